@@ -1,0 +1,31 @@
+using Content.Scenes;
+using Platform.Assets;
+using Platform.Core;
+
+namespace Content;
+
+/// <summary>Registers the game's content with an engine: asset sources, templates and scenes.</summary>
+public static class ContentRegistry
+{
+    private static bool _assetsAdded;
+    private static readonly object _lock = new();
+
+    /// <summary>The scene the game starts in when none is named.</summary>
+    public const string DefaultScene = "Sandbox";
+
+    public static void RegisterAssets()
+    {
+        lock (_lock)
+        {
+            if (_assetsAdded) return;
+            _assetsAdded = true;
+            AssetLibrary.AddSource(new EmbeddedAssetSource(typeof(ContentRegistry).Assembly));
+        }
+    }
+
+    public static void RegisterScenes(Engine engine)
+    {
+        RegisterAssets();
+        engine.Scenes.Register("Sandbox", SandboxScene.Build);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Platform.Core;
+
+/// <summary>Random numbers from the active scene's generator (a process-wide one when no scene runs).</summary>
+public static class Rng
+{
+    private static readonly SceneRandom _fallback = new(12345);
+
+    private static SceneRandom Source => Engine.TryCurrent?.ActiveScene?.Random ?? _fallback;
+
+    public static float Value => Source.Value;
+    public static float Range(float min, float max) => Source.Range(min, max);
+    public static int Range(int min, int max) => Source.Range(min, max);
+    public static Vector3 InsideUnitSphere => Source.InsideUnitSphere;
+    public static Vector2 InsideUnitCircle => Source.InsideUnitCircle;
+    public static Vector3 OnUnitSphere => Source.OnUnitSphere;
+    public static void Seed(int seed) => Source.Seed(seed);
+}

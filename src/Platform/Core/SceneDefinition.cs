@@ -1,0 +1,4 @@
+namespace Platform.Core;
+
+/// <summary>A scene that can be loaded by name or build index: a name and the code that builds it.</summary>
+public sealed record SceneDefinition(string Name, int BuildIndex, Action<Scene> Build);

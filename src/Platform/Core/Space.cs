@@ -1,0 +1,7 @@
+namespace Platform.Core;
+
+public enum Space
+{
+    World,
+    Self,
+}

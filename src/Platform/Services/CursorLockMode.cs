@@ -1,0 +1,8 @@
+namespace Platform.Services;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+    Confined,
+}

@@ -1,0 +1,9 @@
+namespace Platform.Services;
+
+public enum PlatformKind
+{
+    LinuxDesktop,
+    WindowsDesktop,
+    MacDesktop,
+    Headless,
+}
