@@ -238,7 +238,7 @@ public sealed class Mesh : Asset
         _uv = uv is { Length: > 0 } && uv.Length == _vertices.Length ? uv : [];
         _triangles = [];
         _tangents = [];
-        triangles = triangles ?? [];
+        this.triangles = triangles ?? [];
         VertexVersion++; NormalVersion++; TangentVersion++; ColorVersion++; UvVersion++; TopologyVersion++; Version++;
     }
 
