@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (SoundCommands.TryRun(args, out int soundExit)) return soundExit;
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {
