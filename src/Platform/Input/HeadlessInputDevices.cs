@@ -80,10 +80,12 @@ public sealed class HeadlessInputDevices : IInputDevices
     }
 
     // ---- gamepads ----
+    /// <summary>Plugs a pad in at rest; a pad already there under that name keeps its state.</summary>
     public void ConnectGamepad(int index, string name = "Headless Gamepad")
     {
         if (!PadIndex(index)) return;
         var g = _script.Gamepads[index];
+        if (g.Connected && g.Name == name) return;
         g.Clear();
         g.Connected = true;
         g.Name = name;
@@ -105,10 +107,12 @@ public sealed class HeadlessInputDevices : IInputDevices
     }
 
     // ---- joysticks and wheels ----
+    /// <summary>Plugs a joystick or wheel in at rest; one already there under that name keeps its state.</summary>
     public void ConnectJoystick(int index, string productName)
     {
         if (!StickIndex(index)) return;
         var j = _script.Joysticks[index];
+        if (j.Connected && j.Name == productName) return;
         j.Clear();
         j.Connected = true;
         j.Name = productName;

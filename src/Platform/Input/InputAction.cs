@@ -23,7 +23,6 @@ public sealed class InputAction
     private InputValue _lastPerformed;
     private bool _pressed;
     private bool _suppressed;
-    private bool _needsInitialCheck;
     private bool _pressedThisUpdate, _releasedThisUpdate, _performedThisUpdate;
     private PressInteraction? _lastInteraction;
     private string? _activeControlPath;
@@ -87,13 +86,18 @@ public sealed class InputAction
     {
         if (enabled) return;
         _phase = InputActionPhase.Waiting;
-        _needsInitialCheck = true;
         _suppressed = false;
         _pressed = false;
         _value = RestValue;
         _system = InputSystem.Current;
-        if (_system is null) actionMap.LogOnce($"Action map '{actionMap.asset.name}' enabled without an input system; its actions stay at rest.");
-        else _system.Register(this);
+        if (_system is null)
+        {
+            actionMap.LogOnce($"Action map '{actionMap.asset.name}' enabled without an input system; its actions stay at rest.");
+            return;
+        }
+        _system.Register(this);
+        // without the initial check, whatever is already held now must be let go first
+        if (!initialStateCheck && Evaluate(_system.Snapshot, out _, out _, out _) > 0f) _suppressed = true;
     }
 
     public void Disable()
@@ -123,12 +127,38 @@ public sealed class InputAction
     internal void Update(InputSnapshot s)
     {
         _pressedThisUpdate = _releasedThisUpdate = _performedThisUpdate = false;
-        if (_maskVersion != actionMap.asset.MaskVersion) RefreshMasks();
+        float bestMagnitude = Evaluate(s, out var best, out var bestValue, out bool tapped);
 
-        ResolvedBinding? best = null;
-        var bestValue = RestValue;
+        if (_suppressed)
+        {
+            if (bestMagnitude > 0f) return;
+            _suppressed = false;
+        }
+
+        var interaction = ActionInteraction ?? (best?.Interaction ?? (bestMagnitude > 0f ? null : _lastInteraction));
+        if (best is not null) _lastInteraction = best.Interaction;
+        _activeControlPath = best?.ControlPath;
+
+        if (tapped && bestMagnitude == 0f && !_pressed)
+        {
+            Step(1f, IsVector ? new InputValue(new Vector2(1f, 0f)) : new InputValue(1f), interaction);
+            if (!enabled) return;
+            Step(0f, RestValue, interaction);
+        }
+        else
+        {
+            Step(bestMagnitude, bestValue, interaction);
+        }
+    }
+
+    /// <summary>The most actuated binding's value after all processors; returns its magnitude (0 at rest).</summary>
+    private float Evaluate(InputSnapshot s, out ResolvedBinding? best, out InputValue bestValue, out bool tapped)
+    {
+        if (_maskVersion != actionMap.asset.MaskVersion) RefreshMasks();
+        best = null;
+        bestValue = RestValue;
         float bestMagnitude = 0f;
-        bool tapped = false;
+        tapped = false;
         foreach (var rb in _resolved)
         {
             if (!rb.Active) continue;
@@ -155,32 +185,7 @@ public sealed class InputAction
         if (bestMagnitude == 0f) bestValue = RestValue;
         else if (IsVector && !bestValue.IsVector) bestValue = new InputValue(new Vector2(bestValue.V.X, 0f));
         else if (!IsVector && bestValue.IsVector) bestValue = new InputValue(bestValue.AsFloat);
-
-        if (_needsInitialCheck)
-        {
-            _needsInitialCheck = false;
-            if (!initialStateCheck && bestMagnitude > 0f) _suppressed = true;
-        }
-        if (_suppressed)
-        {
-            if (bestMagnitude > 0f) return;
-            _suppressed = false;
-        }
-
-        var interaction = ActionInteraction ?? (best?.Interaction ?? (bestMagnitude > 0f ? null : _lastInteraction));
-        if (best is not null) _lastInteraction = best.Interaction;
-        _activeControlPath = best?.ControlPath;
-
-        if (tapped && bestMagnitude == 0f && !_pressed)
-        {
-            Step(1f, IsVector ? new InputValue(new Vector2(1f, 0f)) : new InputValue(1f), interaction);
-            if (!enabled) return;
-            Step(0f, RestValue, interaction);
-        }
-        else
-        {
-            Step(bestMagnitude, bestValue, interaction);
-        }
+        return bestMagnitude;
     }
 
     private void Step(float magnitude, InputValue value, PressInteraction? interaction)
