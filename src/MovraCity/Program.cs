@@ -13,6 +13,9 @@ public static class Program
     public static int Main(string[] args)
     {
         if (SoundCommands.TryRun(args, out int soundExit)) return soundExit;
+        if (UiSampleCommand.TryRun(args, out int sampleExit))
+            return sampleExit;
+
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {

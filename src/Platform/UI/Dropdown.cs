@@ -22,6 +22,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     public AuthoredEvent<int> OnValueChanged { get; private set; } = new();
 
     public float ItemHeight { get; set; } = 44f;
+    public float ItemSpacing { get; set; } = 2f;
     public float MaxListHeight { get; set; } = 320f;
     public int ItemFontSize { get; set; } = 24;
     public UiTheme Theme { get; set; } = UiTheme.Default;
@@ -123,7 +124,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         var screen = Rect.ScreenRect;
         var screenSize = ui?.CurrentScreenSize ?? new Vector2(1920, 1080);
         float width = screen.width / scale;
-        float height = MathF.Min(Options.Count * ItemHeight + 8f, MaxListHeight);
+        float height = MathF.Min(Options.Count * (ItemHeight + ItemSpacing) - ItemSpacing + 8f, MaxListHeight);
         var belowTop = new Vector2(screen.XMin, screen.YMin) - screenSize * 0.5f;
         bool above = screen.YMin - height * scale < 0 && screen.YMax + height * scale <= screenSize.Y;
         var panel = UiBuilder.CreateRect("Panel", listRoot.Transform);
@@ -135,6 +136,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         panelImage.Type = ImageType.Sliced;
 
         var scroll = UiBuilder.CreateScrollView(panel.Transform, theme, out var content);
+        content.SceneObject.GetComponent<LayoutGroup>()!.Spacing = ItemSpacing;
         scroll.Rect.Stretch(4, 4, 4, 4);
         Button? previous = null;
         Button? current = null;
@@ -167,7 +169,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             }
             previous = button;
         }
-        scroll.ScrollTo(_value, Options.Count, ItemHeight, height - 8f);
+        scroll.ScrollTo(_value, Options.Count, ItemHeight + ItemSpacing, height - 8f);
         if (ui is not null)
         {
             ui.UpdateLayout();

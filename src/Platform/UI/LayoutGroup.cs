@@ -40,8 +40,10 @@ public sealed class LayoutGroup : Component
         bool vertical = Axis == LayoutAxis.Vertical;
         float total = vertical ? PaddingTop + PaddingBottom : PaddingLeft + PaddingRight;
         int n = 0;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<UiRect>() is not { } r) continue;
             total += vertical ? r.SizeDelta.Y : r.SizeDelta.X;
             n++;
@@ -55,8 +57,10 @@ public sealed class LayoutGroup : Component
         bool vertical = Axis == LayoutAxis.Vertical;
         var size = self.Size;
         float cursor = vertical ? PaddingTop : PaddingLeft;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<UiRect>() is not { } r) continue;
             var pivot = r.Pivot;
             var sd = r.SizeDelta;

@@ -59,7 +59,8 @@ public sealed class Text : Graphic
         PreferredSize = new Vector2(widest, lineCount * lineHeight);
         if (color.a <= 0.0005f) return;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
-        float totalHeight = lineCount * lineHeight;
+        // The last line counts only its glyph cell, so centred and bottom text sits on its letters, not on the gap below.
+        float totalHeight = (lineCount - 1) * lineHeight + _fontSize;
         float top = row switch
         {
             0 => r.YMax,

@@ -169,8 +169,19 @@ public static class UiBuilder
         scroll.Content = content;
         scroll.Viewport = viewport;
         var bar = CreateSlider(root.Transform, 0f, 1f, 1f, false, SliderDirection.BottomToTop, theme, "Scrollbar");
-        bar.Rect.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(12, 0));
+        bar.Rect.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(10, 0));
         bar.Navigation = NavigationMode.None;
+        // A thin bar: the track fills the slider, no fill, a full-width handle.
+        bar.Rect.SceneObject.Transform.Find("Background")!.SceneObject.GetComponent<UiRect>()!.Stretch();
+        bar.FillRect!.SceneObject.SetActive(false);
+        bar.FillRect = null;
+        bar.HandleRect!.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.Stretch(0, 20, 0, 20);
+        bar.HandleRect.SizeDelta = new Vector2(0, 40);
+        var handleImage = bar.HandleRect.SceneObject.GetComponent<Image>()!;
+        handleImage.Sprite = theme.PanelSprite;
+        handleImage.Type = ImageType.Sliced;
+        handleImage.PreserveAspect = false;
+        handleImage.Color = theme.MutedText;
         scroll.VerticalBar = bar;
         return scroll;
     }

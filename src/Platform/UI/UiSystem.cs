@@ -299,8 +299,10 @@ public sealed class UiSystem : EngineSystem
     {
         var drag = data.PointerDrag;
         if (drag is null || drag.IsDestroyed) return;
+        bool began = false;
         if (!data.Dragging)
         {
+            began = true;
             float threshold = DragThreshold;
             if (data.UseDragThreshold && (data.Position - data.PressPosition).LengthSquared() < threshold * threshold) return;
             data.Dragging = true;
@@ -312,7 +314,7 @@ public sealed class UiSystem : EngineSystem
                 data.EligibleForClick = false;
             }
         }
-        if (data.Delta != Vector2.Zero || data.Dragging)
+        if (began || data.Delta != Vector2.Zero)
             Execute<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
     }
 
