@@ -38,7 +38,7 @@ public struct Bounds : IEquatable<Bounds>
     public Vector3 min { readonly get => Min; set => Min = value; }
     public Vector3 max { readonly get => Max; set => Max = value; }
 
-    private void SetMinMax(Vector3 lo, Vector3 hi)
+    public void SetMinMax(Vector3 lo, Vector3 hi)
     {
         _extents = (hi - lo) * 0.5f;
         _center = lo + _extents;
@@ -56,6 +56,13 @@ public struct Bounds : IEquatable<Bounds>
 
     /// <summary>Grows the box to include another box.</summary>
     public void Encapsulate(Bounds other) => SetMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    /// <summary>Grows the box by the amount in total size (half on each side).</summary>
+    public void Expand(float amount) => _extents += new Vector3(amount * 0.5f);
+
+    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
+
+    public readonly float SqrDistance(Vector3 point) => (ClosestPoint(point) - point).LengthSquared();
 
     /// <summary>True when the boxes overlap or touch.</summary>
     public readonly bool Intersects(Bounds other)
