@@ -73,6 +73,8 @@ public sealed class DriveSession : EngineSystem
     {
         if (Car == null) return;
         Apply();
+        // Handed in every frame, like any outside driver: a preset or reload resets the car's record.
+        Car.Inputs?.OverrideInputs(_inputs);
     }
 
     private void Apply()
