@@ -16,6 +16,7 @@ public static class Program
         if (UiSampleCommand.TryRun(args, out int sampleExit))
             return sampleExit;
 
+        if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {

@@ -38,8 +38,9 @@ public struct Bounds : IEquatable<Bounds>
     public Vector3 min { readonly get => Min; set => Min = value; }
     public Vector3 max { readonly get => Max; set => Max = value; }
 
-    public void SetMinMax(Vector3 lo, Vector3 hi)
+    public void SetMinMax(Vector3 min, Vector3 max)
     {
+        Vector3 lo = Vector3.Min(min, max), hi = Vector3.Max(min, max);
         _extents = (hi - lo) * 0.5f;
         _center = lo + _extents;
     }
