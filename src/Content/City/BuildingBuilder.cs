@@ -32,14 +32,14 @@ public static class BuildingBuilder
         float top = ground + lot.Height;
         CityShapes.Sides(b, fp, ground, top, facade);
         // a plinth band in a darker shade
-        CityShapes.Sides(b, fp.Inset(-0.06f), ground, ground + 0.5f, facade * 0.75f with { a = 1f });
+        CityShapes.Sides(b, fp.Inset(-0.06f), ground, ground + 0.5f, CityPalette.Shade(facade, 0.75f));
         if (lot.Roof == CityRoofKind.Flat)
         {
             CityShapes.Flat(b, fp.Inset(0.3f), top, CityPalette.RoofFlat);
             // parapet: a low rim round the roof, trim-coloured on top
             var inner = fp.Inset(0.3f);
             CityShapes.Sides(b, fp, top, top + Parapet, facade);
-            InnerSides(b, inner, top, top + Parapet, facade * 0.85f with { a = 1f });
+            InnerSides(b, inner, top, top + Parapet, CityPalette.Shade(facade, 0.85f));
             RoadBuilder.Ring(b, fp.Inset(-0.05f), inner, top + Parapet, CityPalette.Trim);
             // a stair housing on the larger roofs
             if (fp.Width > 12f && fp.Depth > 9f)
@@ -92,7 +92,7 @@ public static class BuildingBuilder
         }
         // underside of the overhang
         var eave = CityShapes.Down(r, eaves - 0.02f);
-        CityShapes.QuadFacing(b, eave[0], eave[1], eave[2], eave[3], -Vector3.UnitY, facade * 0.6f with { a = 1f });
+        CityShapes.QuadFacing(b, eave[0], eave[1], eave[2], eave[3], -Vector3.UnitY, CityPalette.Shade(facade, 0.6f));
     }
 
     // a band of windows per floor on every side; the ground floor gets taller shop windows
@@ -106,7 +106,7 @@ public static class BuildingBuilder
             float y0 = ground + f * lot.FloorHeight + (f == 0 ? 0.7f : 1.0f);
             float y1 = ground + f * lot.FloorHeight + (f == 0 ? 2.7f : 2.3f);
             float cy = (y0 + y1) * 0.5f, hy = (y1 - y0) * 0.5f;
-            var glass = f == 0 ? CityPalette.Glass * 0.8f with { a = 1f } : CityPalette.Glass;
+            var glass = f == 0 ? CityPalette.Shade(CityPalette.Glass, 0.8f) : CityPalette.Glass;
             Side(new Vector3(c.X, cy, fp.MaxZ + WindowOut), Vector3.UnitZ, Vector3.UnitX, fp.Width);
             Side(new Vector3(c.X, cy, fp.MinZ - WindowOut), -Vector3.UnitZ, Vector3.UnitX, fp.Width);
             Side(new Vector3(fp.MaxX + WindowOut, cy, c.Y), Vector3.UnitX, Vector3.UnitZ, fp.Depth);

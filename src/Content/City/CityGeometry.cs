@@ -11,7 +11,7 @@ namespace Content.City;
 /// </summary>
 public sealed class CityGeometry
 {
-    public const float ChunkSize = 96f;
+    public const float ChunkSize = 64f;
     /// <summary>Meshes are split before they pass this many vertices (16-bit index buffers).</summary>
     public const int MaxVertices = 60000;
 

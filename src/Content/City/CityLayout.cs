@@ -28,8 +28,8 @@ public sealed class CityLayout
     }
 
     public CitySettings Settings { get; }
-    public int Columns => ColumnX.Length - 1;
-    public int Rows => RowZ.Length - 1;
+    public int Columns => ColumnX.Count - 1;
+    public int Rows => RowZ.Count - 1;
     public float KerbHeight => Settings.KerbHeight;
 
     /// <summary>x of the centre lines of the roads along z (grid columns 0..Columns).</summary>

@@ -66,6 +66,9 @@ public sealed class CityPalette
 
     public IEnumerable<Material> All => [Surface, Windows, LampGlow];
 
+    /// <summary>A colour darkened (k &lt; 1) or lightened (k &gt; 1), alpha kept.</summary>
+    public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
     public static Color Facade(int index) => _facades[Math.Clamp(index, 0, _facades.Length - 1)];
     public static Color CarPaint(int index) => _paints[Math.Clamp(index, 0, _paints.Length - 1)];
     public static Color Leaves(int index) => _leaves[Math.Clamp(index, 0, _leaves.Length - 1)];

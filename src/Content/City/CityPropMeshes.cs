@@ -67,12 +67,12 @@ public static class CityPropMeshes
             case 1:
                 b.AddCylinder(Vector3.Zero, 0.22f, 1.6f, 6, CityPalette.Bark);
                 b.AddFrustum(new Vector3(0, 1.4f, 0), 2.0f, 0.9f, 2.2f, 7, leaves);
-                b.AddFrustum(new Vector3(0, 3.3f, 0), 1.5f, 0.05f, 3.0f, 7, leaves * 1.08f with { a = 1f });
+                b.AddFrustum(new Vector3(0, 3.3f, 0), 1.5f, 0.05f, 3.0f, 7, CityPalette.Shade(leaves, 1.08f));
                 break;
             default:
                 b.AddCylinder(Vector3.Zero, 0.18f, 2.2f, 6, CityPalette.Bark);
                 b.AddSphere(new Vector3(0.5f, 3.2f, 0.2f), 1.7f, 7, 5, leaves);
-                b.AddSphere(new Vector3(-0.6f, 3.7f, -0.3f), 1.5f, 7, 5, leaves * 1.1f with { a = 1f });
+                b.AddSphere(new Vector3(-0.6f, 3.7f, -0.3f), 1.5f, 7, 5, CityPalette.Shade(leaves, 1.1f));
                 break;
         }
         return b.ToMesh($"City_Tree_{variant}");

@@ -34,7 +34,7 @@ public static class ParkBuilder
                 t[w++] = i00; t[w++] = i11; t[w++] = i10;
             }
         var mesh = new Mesh($"City_Park_{block.Id}");
-        mesh.Assign(v, null!, c, uv, t);
+        mesh.Assign(v, [], c, uv, t);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
