@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Platform.Maths;
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = VectorMath.NormalizeOrZero(direction);
+    }
+
+    public Vector3 Origin { get; }
+
+    public Vector3 Direction { get; }
+
+    public Vector3 origin => Origin;
+    public Vector3 direction => Direction;
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
+}

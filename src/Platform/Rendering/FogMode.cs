@@ -1,0 +1,8 @@
+namespace Platform.Rendering;
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}
