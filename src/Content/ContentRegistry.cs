@@ -27,5 +27,6 @@ public static class ContentRegistry
     {
         RegisterAssets();
         engine.Scenes.Register("Sandbox", SandboxScene.Build);
+        TestTrackScene.Register(engine);
     }
 }

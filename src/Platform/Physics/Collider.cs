@@ -1,8 +1,126 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Platform.Core;
+using Platform.Maths;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
 
-/// <summary>Base of every collider shape.</summary>
+/// <summary>
+/// Base of every collider. A collider on an object with a <see cref="Rigidbody"/> in its ancestors
+/// becomes part of that body's compound shape; without one it is static geometry.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private PhysicsMaterial? _material;
+
+    internal PhysicsWorld? _world;
+    internal Rigidbody? _body;
+    internal JBody? _staticBody;
+    internal readonly List<RigidBodyShape> _shapes = [];
+    internal int _syncedVersion = int.MinValue;
+    internal Matrix4x4 _relative;
+    internal Vector3 _staticScale;
+    internal bool _registered;
+
+    /// <summary>A trigger reports overlaps (enter, stay, exit) and never pushes anything.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value || (value && !IsShapeCollider)) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Surface identity and friction; null means the world's default.</summary>
+    public PhysicsMaterial? material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            _world?.MaterialChanged(this);
+        }
+    }
+
+    public PhysicsMaterial? sharedMaterial { get => material; set => material = value; }
+
+    /// <summary>The body this collider is part of, or null for static geometry.</summary>
+    public Rigidbody? attachedRigidbody => _registered ? _body : GetComponentInParent<Rigidbody>();
+
+    /// <summary>Whether the collider takes part in collisions and queries.</summary>
+    public bool enabled { get => Enabled; set => Enabled = value; }
+
+    /// <summary>World-space box around the collider.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (_registered && _shapes.Count > 0)
+            {
+                _world?.SyncIfNeeded();
+                bool first = true;
+                var b = new Bounds();
+                foreach (var s in _shapes)
+                {
+                    var box = s.WorldBoundingBox;
+                    if (first) { b.SetMinMax(box.Min.ToN(), box.Max.ToN()); first = false; }
+                    else { b.Encapsulate(box.Min.ToN()); b.Encapsulate(box.Max.ToN()); }
+                }
+                return b;
+            }
+            return new Bounds(Transform.Position, Vector3.Zero);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        if (!_registered || _shapes.Count == 0) return position;
+        _world?.SyncIfNeeded();
+        var point = SupportPrimitives.CreatePoint();
+        var pos = position.ToJ();
+        var ori = JQuaternion.Identity;
+        float best = float.PositiveInfinity;
+        Vector3 result = position;
+        foreach (var s in _shapes)
+        {
+            if (!s.Distance(in point, in ori, in pos, out _, out var pointB, out _, out float dist)) return position;
+            if (dist < best)
+            {
+                best = dist;
+                result = pointB.ToN();
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The collider's convex shape in its own frame, sized by the given scale; null when it has none.</summary>
+    internal virtual RigidBodyShape? CreateConvexShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        return null;
+    }
+
+    /// <summary>Triangles of a static mesh in the collider's local frame (unscaled); false when it has none.</summary>
+    internal virtual bool GetTriangles(List<Vector3> vertices, List<int> indices) => false;
+
+    /// <summary>Wheels are rays, not shapes.</summary>
+    internal virtual bool IsShapeCollider => true;
+
+    /// <summary>Called by subclasses when their geometry changed.</summary>
+    protected void ShapeChanged() => _world?.ColliderChanged(this);
+
+    protected override void OnEnable() => (SceneObject.Scene.Engine?.GetSystem<PhysicsWorld>())?.Register(this);
+
+    protected override void OnDisable() => _world?.Unregister(this);
+
+    internal static float SafeSize(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;
 }

@@ -1,0 +1,27 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Platform.Physics;
+
+/// <summary>A library shape that knows the collider it was built for.</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}
+
+/// <summary>A convex collider shape placed in its body's frame (relative to the centre of mass).</summary>
+internal sealed class ColliderConvexShape : TransformedShape, IColliderShape
+{
+    public ColliderConvexShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
+        : base(shape, in translation, in rotation) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+/// <summary>One triangle of a static mesh or terrain collider.</summary>
+internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
+{
+    public ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
+
+    public Collider Collider { get; }
+}

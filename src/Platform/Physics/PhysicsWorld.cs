@@ -1,0 +1,852 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The physics of the active scene: bodies, colliders, wheels and joints over the rigid-body
+/// library. Each fixed step runs: pending forces and kinematic moves, wheel forces, the world
+/// step, body poses to transforms, joint breaks, then contact and trigger callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    private World _world = null!;
+    private readonly TriangleEdgeCollisionFilter _edgeFilter = new();
+    private readonly BroadFilter _broadFilter;
+    private readonly NarrowFilter _narrowFilter;
+
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _staticColliders = [];
+    private readonly List<WheelCollider> _wheels = [];
+    private readonly List<Joint> _joints = [];
+    private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
+    private readonly uint[] _layerCollides = new uint[Layers.Count];
+    private readonly HashSet<long> _ignoredPairs = [];
+
+    private readonly List<Vector3> _tmpVertices = [];
+    private readonly List<int> _tmpIndices = [];
+    private readonly List<RigidBodyShape> _tmpShapes = [];
+    private readonly List<Collider> _tmpColliders = [];
+
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = 1;
+    private int _stepIndex;
+    private bool _stepping;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(_layerCollides, uint.MaxValue);
+        _broadFilter = new BroadFilter(this);
+        _narrowFilter = new NarrowFilter(this);
+        _rayPre = AcceptProxy;
+        _sweepPre = AcceptProxy;
+        CreateWorld();
+    }
+
+    // ---- settings ----
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!PhysicsConvert.IsFinite(value)) { Log.Warning($"Gravity {value} refused."); return; }
+            _gravity = value;
+            _world.Gravity = value.ToJ();
+            foreach (var rb in _bodies) rb._jb?.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Push transforms moved by code to the bodies before each step and query.</summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>Whether queries report triggers when they use the global setting.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solver sub-steps per fixed step (1 = none).</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set { _substeps = Math.Clamp(value, 1, 16); _world.SubstepCount = _substeps; }
+    }
+
+    /// <summary>Solve contacts and joints in a repeatable order (replays).</summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Friction used by colliders without a material.</summary>
+    public float DefaultFriction { get; set; } = 0.6f;
+
+    public int BodyCount => _bodies.Count;
+    public int StaticColliderCount => _staticColliders.Count;
+    public int StepIndex => _stepIndex;
+
+    // ---- layers ----
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) { Log.Warning($"IgnoreLayerCollision: layers {a}, {b} must be 0..31."); return; }
+        if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (_layerCollides[a] & (1u << b)) == 0;
+
+    /// <summary>Whether objects on the two layers collide.</summary>
+    public bool LayersCollide(int a, int b) => (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>The mask of layers that collide with a layer.</summary>
+    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? (int)_layerCollides[layer] : 0;
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a is null || b is null) return;
+        long key = PairKey(a, b);
+        if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
+        a._body?._jb?.SetActivationState(true);
+        b._body?._jb?.SetActivationState(true);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && _ignoredPairs.Contains(PairKey(a, b));
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        uint x = (uint)a.InstanceId, y = (uint)b.InstanceId;
+        return x < y ? ((long)x << 32) | y : ((long)y << 32) | x;
+    }
+
+    private void WakeAll()
+    {
+        foreach (var rb in _bodies) rb._jb?.SetActivationState(true);
+    }
+
+    internal bool CanCollide(Collider a, Collider b)
+    {
+        if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (a._body is { } ra && !ra.detectCollisions) return false;
+        if (b._body is { } rb && !rb.detectCollisions) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b))) return false;
+        return true;
+    }
+
+    // ---- world life ----
+    private void CreateWorld()
+    {
+        _world = new World
+        {
+            Gravity = _gravity.ToJ(),
+            BroadPhaseFilter = _broadFilter,
+            NarrowPhaseFilter = _narrowFilter,
+            SubstepCount = _substeps,
+        };
+    }
+
+    protected internal override void OnSceneUnloaded(Scene scene)
+    {
+        // every component left in OnDisable; start the next scene from an empty world
+        ClearAllTracking();
+        _bodies.Clear();
+        _staticColliders.Clear();
+        _wheels.Clear();
+        _joints.Clear();
+        _shapeById.Clear();
+        _world.Dispose();
+        CreateWorld();
+    }
+
+    protected internal override void OnDetach()
+    {
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+
+    // ---- registration ----
+    internal void Register(Rigidbody rb)
+    {
+        if (rb._world is not null) return;
+        rb._world = this;
+        rb._index = _bodies.Count;
+        _bodies.Add(rb);
+        var jb = _world.CreateRigidBody();
+        jb.Tag = rb;
+        rb._jb = jb;
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.useGravity;
+        jb.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
+        rb._dampingDt = -1f;
+
+        _tmpColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_tmpColliders);
+        var claimed = _tmpColliders.ToArray();
+        foreach (var c in claimed)
+        {
+            if (!c._registered || !ReferenceEquals(FindOwner(c), rb) || ReferenceEquals(c._body, rb)) continue;
+            Detach(c);
+            AttachTo(c, rb);
+        }
+        RebuildBody(rb);
+        var pos = rb.Transform.Position;
+        var rot = rb.Transform.Rotation;
+        rb._prevPos = rb._curPos = pos;
+        rb._prevRot = rb._curRot = rot;
+        if (!rb.isKinematic)
+        {
+            var v = rb.velocity;
+            var w = rb.angularVelocity;
+            jb.Velocity = v.ToJ();
+            jb.AngularVelocity = w.ToJ();
+        }
+        foreach (var j in _joints) if (ReferenceEquals(j.connectedBody, rb)) j.MarkDirty();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!ReferenceEquals(rb._world, this) || rb._jb is null) return;
+        var jb = rb._jb;
+        var colliders = rb._colliders.ToArray();
+        var wheels = rb._wheels.ToArray();
+        foreach (var c in colliders) Detach(c);
+        foreach (var w in wheels) { w._body = null; }
+        rb._wheels.Clear();
+        foreach (var j in _joints)
+            if (ReferenceEquals(j._body, rb) || ReferenceEquals(j.connectedBody, rb)) j.DestroyConstraints();
+        var v = jb.Velocity.ToN();
+        var av = jb.AngularVelocity.ToN();
+        _world.Remove(jb);
+        rb._jb = null;
+        rb._world = null;
+        rb.velocity = v;
+        rb.angularVelocity = av;
+        int i = rb._index;
+        if (i >= 0 && i < _bodies.Count && ReferenceEquals(_bodies[i], rb))
+        {
+            var last = _bodies[^1];
+            _bodies[i] = last;
+            last._index = i;
+            _bodies.RemoveAt(_bodies.Count - 1);
+        }
+        rb._index = -1;
+        foreach (var c in colliders) if (c._registered && !c.IsDestroyed) Attach(c);
+        foreach (var w in wheels) if (w._registered && !w.IsDestroyed) AttachWheel(w);
+        foreach (var j in _joints) j.MarkDirty();
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c._registered) return;
+        c._world = this;
+        c._registered = true;
+        if (c is WheelCollider w)
+        {
+            _wheels.Add(w);
+            AttachWheel(w);
+            return;
+        }
+        Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c._registered || !ReferenceEquals(c._world, this)) return;
+        if (c is WheelCollider w)
+        {
+            _wheels.Remove(w);
+            if (w._body is { } owner) { owner._wheels.Remove(w); UpdateSprungMasses(owner); }
+            w._body = null;
+        }
+        else Detach(c);
+        EndPairsOf(c);
+        c._registered = false;
+        c._world = null;
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (!c._registered) return;
+        if (c is WheelCollider w) { w.RelativePoseChanged(); if (w._body is { } b) UpdateSprungMasses(b); return; }
+        if (c._body is { } rb) RebuildBody(rb);
+        else RebuildStatic(c);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (!c._registered) return;
+        if (c._body is { } rb && rb._jb is { } jb) ApplyMaterial(jb, rb._colliders);
+        else if (c._staticBody is { } sb) ApplyMaterial(sb, c);
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && r._jb is not null && !r.IsDestroyed) return r;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (owner is not null)
+        {
+            AttachTo(c, owner);
+            RebuildBody(owner);
+        }
+        else
+        {
+            _staticColliders.Add(c);
+            RebuildStatic(c);
+        }
+    }
+
+    private static void AttachTo(Collider c, Rigidbody owner)
+    {
+        owner._colliders.Add(c);
+        c._body = owner;
+    }
+
+    /// <summary>Takes a collider's shapes out of the world (body or static) and forgets its owner.</summary>
+    private void Detach(Collider c)
+    {
+        if (c._body is { } rb)
+        {
+            rb._colliders.Remove(c);
+            c._body = null;
+            if (rb._jb is not null) RebuildBody(rb);
+            c._shapes.Clear();
+        }
+        else
+        {
+            ForgetShapes(c);
+            if (c._staticBody is { } sb) { _world.Remove(sb); c._staticBody = null; }
+            _staticColliders.Remove(c);
+        }
+    }
+
+    private void AttachWheel(WheelCollider w)
+    {
+        var owner = FindOwner(w);
+        w._body = owner;
+        if (owner is null) return;
+        owner._wheels.Add(w);
+        w.RelativePoseChanged();
+        UpdateSprungMasses(owner);
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c._shapes) _shapeById.Remove(s.ShapeId);
+        c._shapes.Clear();
+    }
+
+    // ---- building shapes ----
+    private static Matrix4x4 BodyFrameInverse(Vector3 pos, Quaternion rot) =>
+        Matrix4x4.CreateTranslation(-pos) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
+
+    internal static Matrix4x4 RelativeTo(Transform child, Vector3 framePos, Quaternion frameRot) =>
+        child.LocalToWorld * BodyFrameInverse(framePos, frameRot);
+
+    private static void Decompose(in Matrix4x4 m, out Vector3 scale, out Quaternion rot, out Vector3 trans)
+    {
+        if (!Matrix4x4.Decompose(m, out scale, out rot, out trans) || !PhysicsConvert.IsFinite(rot))
+        {
+            trans = m.Translation;
+            scale = Vector3.One;
+            rot = Quaternion.Identity;
+        }
+        rot = Quaternion.Normalize(rot);
+    }
+
+    /// <summary>Rebuilds a body's compound shape and mass properties from its colliders.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        var jb = rb._jb;
+        if (jb is null) return;
+        foreach (var c in rb._colliders) ForgetShapes(c);
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var inv = BodyFrameInverse(pos, rot);
+        _tmpShapes.Clear();
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb._colliders)
+        {
+            c._relative = c.Transform.LocalToWorld * inv;
+            c._syncedVersion = c.Transform.Version;
+            if (!BuildConvex(c, c._relative, dynamic: true)) continue;
+            if (c.isTrigger) continue;
+            foreach (var s in c._shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out float m);
+                volume += m;
+                weighted += com.ToN() * m;
+            }
+        }
+        if (!rb.CenterOfMassSet) rb._com = volume > 1e-9f ? weighted / volume : Vector3.Zero;
+        var shift = rb._com.ToJ();
+        var inertia = new JSymmetricMatrix();
+        float shapeMass = 0f;
+        foreach (var c in rb._colliders)
+            foreach (var s in c._shapes)
+            {
+                var cs = (ColliderConvexShape)s;
+                cs.Translation -= shift;
+                if (c.isTrigger) continue;
+                cs.CalculateMassInertia(out var I, out _, out float m);
+                inertia = JSymmetricMatrix.Add(in inertia, in I);
+                shapeMass += m;
+            }
+        float mass = rb.MassInternal;
+        Matrix4x4 inertiaN;
+        if (rb.InertiaSet) inertiaN = rb.SetInertiaMatrix();
+        else if (shapeMass > 1e-9f) inertiaN = PhysicsConvert.ToN(inertia) * (mass / shapeMass);
+        else inertiaN = Matrix4x4.CreateScale(mass / 6f);
+        inertiaN.M44 = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            // keep the tensor invertible for thin or point-like bodies
+            float floor = mass * 1e-6f;
+            if (i == 0) inertiaN.M11 = MathF.Max(inertiaN.M11, floor);
+            if (i == 1) inertiaN.M22 = MathF.Max(inertiaN.M22, floor);
+            if (i == 2) inertiaN.M33 = MathF.Max(inertiaN.M33, floor);
+        }
+        rb._inertiaBody = inertiaN;
+
+        foreach (var c in rb._colliders) _tmpShapes.AddRange(c._shapes);
+        if (_tmpShapes.Count > 0) jb.AddShapes(_tmpShapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in _tmpShapes) _shapeById[s.ShapeId] = (IColliderShape)s;
+        _tmpShapes.Clear();
+        var I2 = PhysicsConvert.ToJSymmetric(inertiaN);
+        try { jb.SetMassInertia(in I2, mass, false); }
+        catch (ArgumentException)
+        {
+            var fallback = JSymmetricMatrix.CreateScale(mass / 6f, mass / 6f, mass / 6f);
+            jb.SetMassInertia(in fallback, mass, false);
+        }
+        ApplyMaterial(jb, rb._colliders);
+        jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
+        jb.Orientation = rot.ToJ();
+        rb._syncedVersion = t.Version;
+        UpdateSprungMasses(rb);
+        if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+    }
+
+    /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
+    private bool BuildConvex(Collider c, in Matrix4x4 relative, bool dynamic)
+    {
+        Decompose(relative, out var scale, out var rot, out var trans);
+        RigidBodyShape? inner;
+        Vector3 offset;
+        Quaternion localRot;
+        try { inner = c.CreateConvexShape(scale, out offset, out localRot); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"Collider '{c.Name}' has invalid geometry ({e.Message}); it has no shape.");
+            return false;
+        }
+        if (inner is null)
+        {
+            if (dynamic && c is MeshCollider or TerrainCollider)
+                Log.Warning($"Collider '{c.Name}': triangle geometry cannot move with a body; mark the mesh convex.");
+            return false;
+        }
+        if (dynamic && c is MeshCollider { convex: false })
+            Log.Warning($"Mesh collider '{c.Name}' on a moving body is used as its convex hull.");
+        var translation = trans + Vector3.Transform(offset, rot);
+        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(rot * localRot));
+        c._shapes.Add(shape);
+        return true;
+    }
+
+    /// <summary>Rebuilds the static body of a collider without a rigid body.</summary>
+    private void RebuildStatic(Collider c)
+    {
+        ForgetShapes(c);
+        if (c._staticBody is { } old) { _world.Remove(old); c._staticBody = null; }
+        var t = c.Transform;
+        var jb = _world.CreateRigidBody();
+        jb.Tag = c;
+        jb.MotionType = MotionType.Static;
+        c._staticBody = jb;
+        c._staticScale = t.LossyScale;
+        c._syncedVersion = t.Version;
+        var scaleOnly = Matrix4x4.CreateScale(c._staticScale);
+        _tmpVertices.Clear();
+        _tmpIndices.Clear();
+        bool triangles = c is MeshCollider { convex: false } or TerrainCollider && c.GetTriangles(_tmpVertices, _tmpIndices);
+        if (triangles) BuildTriangles(c, scaleOnly);
+        else BuildConvex(c, scaleOnly, dynamic: false);
+        if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c._shapes) _shapeById[s.ShapeId] = (IColliderShape)s;
+        ApplyMaterial(jb, c);
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+    }
+
+    private void BuildTriangles(Collider c, in Matrix4x4 relative)
+    {
+        var verts = new JVector[_tmpVertices.Count];
+        for (int i = 0; i < verts.Length; i++) verts[i] = Vector3.Transform(_tmpVertices[i], relative).ToJ();
+        var idx = _tmpIndices.ToArray();
+        TriangleMesh mesh;
+        try { mesh = new TriangleMesh(verts, idx, true); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            Log.Warning($"Collider '{c.Name}': triangle data rejected ({e.Message}); it has no shape.");
+            return;
+        }
+        int count = mesh.Indices.Length;
+        for (int i = 0; i < count; i++) c._shapes.Add(new ColliderTriangleShape(c, mesh, i));
+    }
+
+    private void ApplyMaterial(JBody jb, List<Collider> colliders)
+    {
+        PhysicsMaterial? m = null;
+        foreach (var c in colliders)
+            if (!c.isTrigger && c.material is { } cm) { m = cm; break; }
+        SetMaterial(jb, m);
+    }
+
+    private void ApplyMaterial(JBody jb, Collider c) => SetMaterial(jb, c.material);
+
+    private void SetMaterial(JBody jb, PhysicsMaterial? m)
+    {
+        jb.Friction = m?.dynamicFriction ?? DefaultFriction;
+        jb.Restitution = m?.bounciness ?? 0f;
+    }
+
+    // ---- transform sync ----
+    /// <summary>Pushes transforms moved by code to the bodies and static colliders.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb._jb;
+            if (jb is null) continue;
+            var t = rb.Transform;
+            bool moved = t.Version != rb._syncedVersion;
+            if (moved) PushPose(rb);
+            bool rebuild = false;
+            var cols = rb._colliders;
+            {
+                Matrix4x4 inv = default;
+                bool haveInv = false;
+                for (int k = 0; k < cols.Count; k++)
+                {
+                    var c = cols[k];
+                    int v = c.Transform.Version;
+                    if (v == c._syncedVersion) continue;
+                    c._syncedVersion = v;
+                    if (!haveInv) { inv = BodyFrameInverse(t.Position, t.Rotation); haveInv = true; }
+                    var rel = c.Transform.LocalToWorld * inv;
+                    if (!NearlyEqual(rel, c._relative)) rebuild = true;
+                }
+            }
+            foreach (var w in rb._wheels)
+                if (w.Transform.Version != w._syncedVersion) { w._syncedVersion = w.Transform.Version; w.RelativePoseChanged(); }
+            if (rebuild) RebuildBody(rb);
+        }
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            var t = c.Transform;
+            if (t.Version == c._syncedVersion || c._staticBody is not { } sb) continue;
+            if (!NearlyEqual(t.LossyScale, c._staticScale)) { RebuildStatic(c); continue; }
+            sb.Position = t.Position.ToJ();
+            sb.Orientation = t.Rotation.ToJ();
+            c._syncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>Runs <see cref="SyncTransforms"/> when automatic syncing is on (queries and reads).</summary>
+    internal void SyncIfNeeded()
+    {
+        if (AutoSyncTransforms && !_stepping) SyncTransforms();
+    }
+
+    /// <summary>Teleports a body to its transform's pose.</summary>
+    internal void PushPose(Rigidbody rb)
+    {
+        var jb = rb._jb;
+        if (jb is null) return;
+        var t = rb.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
+        jb.Orientation = rot.ToJ();
+        rb._prevPos = rb._curPos = pos;
+        rb._prevRot = rb._curRot = rot;
+        rb._syncedVersion = t.Version;
+        if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+    }
+
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
+
+    // ---- the step ----
+    protected internal override void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        _stepIndex++;
+        if (AutoSyncTransforms) SyncTransforms();
+        BuildPendingJoints();
+        PreStepBodies(dt);
+        _stepping = true;
+        try
+        {
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(dt);
+            for (int i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
+            _world.Step(dt, false);
+        }
+        finally { _stepping = false; }
+        PostStepBodies(dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
+        CheckJointBreaks(dt);
+        CollectContacts();
+        CollectTriggers();
+        DispatchEvents();
+    }
+
+    private void PreStepBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb._jb!;
+            if (rb._dampingDt != dt)
+            {
+                jb.Damping = (DampingFactor(rb.drag, dt), DampingFactor(rb.angularDrag, dt));
+                rb._dampingDt = dt;
+            }
+            rb._prevPos = rb._curPos;
+            rb._prevRot = rb._curRot;
+            if (jb.MotionType == MotionType.Kinematic)
+            {
+                if (rb._hasMoveTarget)
+                {
+                    var curRot = jb.Orientation.ToN();
+                    var targetRot = rb._moveRotationSet ? rb._moveRotation : curRot;
+                    var targetCom = rb._movePosition + Vector3.Transform(rb._com, targetRot);
+                    jb.Velocity = ((targetCom - jb.Position.ToN()) / dt).ToJ();
+                    var dq = targetRot * Quaternion.Conjugate(curRot);
+                    if (dq.W < 0f) dq = -dq;
+                    float sin = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                    var w = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * MathF.Atan2(sin, dq.W) / dt) : Vector3.Zero;
+                    jb.AngularVelocity = w.ToJ();
+                    rb._hasMoveTarget = false;
+                    rb._moveRotationSet = false;
+                    rb._kinematicMoving = true;
+                }
+                else if (rb._kinematicMoving)
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                    rb._kinematicMoving = false;
+                }
+                rb.ClearPending();
+            }
+            else if (rb._hasPending)
+            {
+                var v = jb.Velocity.ToN() + rb._accel * dt + rb._dv;
+                var angular = rb._torque * dt + rb._angImpulse;
+                var wv = jb.AngularVelocity.ToN() + rb._angAccel * dt + rb._angDv;
+                if (angular != Vector3.Zero)
+                {
+                    var a = angular.ToJ();
+                    wv += JVector.Transform(in a, in jb.Data.InverseInertiaWorld).ToN();
+                }
+                rb.ClearPending();
+                if (PhysicsConvert.IsFinite(v) && PhysicsConvert.IsFinite(wv))
+                {
+                    jb.Velocity = v.ToJ();
+                    jb.AngularVelocity = wv.ToJ();
+                }
+            }
+            rb._preStepVelocity = jb.Velocity.ToN();
+        }
+    }
+
+    private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
+
+    private void PostStepBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb._jb!;
+            if (jb.MotionType == MotionType.Static) continue;
+            var p = jb.Position.ToN();
+            var q = jb.Orientation.ToN();
+            if (!PhysicsConvert.IsFinite(p) || !PhysicsConvert.IsFinite(q))
+            {
+                Log.Error($"Rigidbody '{rb.Name}' reached a non-finite state; reset to its last pose at rest.");
+                jb.Position = (rb._curPos + Vector3.Transform(rb._com, rb._curRot)).ToJ();
+                jb.Orientation = rb._curRot.ToJ();
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            if (jb.MotionType == MotionType.Dynamic)
+            {
+                var w = jb.AngularVelocity.ToN();
+                float max = rb.maxAngularVelocity;
+                if (w.LengthSquared() > max * max) jb.AngularVelocity = (w * (max / w.Length())).ToJ();
+                var v = jb.Velocity.ToN();
+                float maxV = rb.maxLinearVelocity;
+                if (v.LengthSquared() > maxV * maxV) jb.Velocity = (v * (maxV / v.Length())).ToJ();
+            }
+            var pos = p - Vector3.Transform(rb._com, q);
+            if (pos == rb._curPos && q == rb._curRot) continue;
+            rb._curPos = pos;
+            rb._curRot = q;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(pos, q);
+            rb._syncedVersion = t.Version;
+            var cols = rb._colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
+            var wheels = rb._wheels;
+            for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
+        }
+    }
+
+    protected internal override void Render(float interpolation)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb._jb is not { MotionType: MotionType.Dynamic }) continue;
+            if (rb._prevPos == rb._curPos && rb._prevRot == rb._curRot) continue;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(Vector3.Lerp(rb._prevPos, rb._curPos, interpolation), Quaternion.Slerp(rb._prevRot, rb._curRot, interpolation));
+            rb._syncedVersion = t.Version;
+            var cols = rb._colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
+            var wheels = rb._wheels;
+            for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
+        }
+    }
+
+    // ---- wheels ----
+    /// <summary>Shares the body's mass among its wheels so that their weighted centre is the centre of mass.</summary>
+    internal static void UpdateSprungMasses(Rigidbody rb)
+    {
+        var wheels = rb._wheels;
+        int n = wheels.Count;
+        if (n == 0) return;
+        float m = rb.MassInternal;
+        float mx = 0, mz = 0;
+        for (int i = 0; i < n; i++) { var p = wheels[i].MountInBody; mx += p.X; mz += p.Z; }
+        mx /= n; mz /= n;
+        float sxx = 0, sxz = 0, szz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = wheels[i].MountInBody;
+            float dx = p.X - mx, dz = p.Z - mz;
+            sxx += dx * dx; sxz += dx * dz; szz += dz * dz;
+        }
+        float bx = m * (rb._com.X - mx), bz = m * (rb._com.Z - mz);
+        float det = sxx * szz - sxz * sxz;
+        float l1 = 0, l2 = 0;
+        if (MathF.Abs(det) > 1e-9f) { l1 = (bx * szz - bz * sxz) / det; l2 = (sxx * bz - sxz * bx) / det; }
+        else if (sxx > 1e-9f) l1 = bx / sxx;
+        else if (szz > 1e-9f) l2 = bz / szz;
+        float sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = wheels[i].MountInBody;
+            float w = MathF.Max(0f, m / n + l1 * (p.X - mx) + l2 * (p.Z - mz));
+            wheels[i]._sprungMass = w;
+            sum += w;
+        }
+        for (int i = 0; i < n; i++) wheels[i]._sprungMass = sum > 0 ? wheels[i]._sprungMass * m / sum : m / n;
+    }
+
+    internal World JitterWorld => _world;
+
+    // ---- joints ----
+    internal void Register(Joint j)
+    {
+        if (j._world is not null) return;
+        j._world = this;
+        j.MarkDirty();
+        _joints.Add(j);
+    }
+
+    internal void Unregister(Joint j)
+    {
+        if (!ReferenceEquals(j._world, this)) return;
+        j.DestroyConstraints();
+        _joints.Remove(j);
+        j._world = null;
+    }
+
+    private void BuildPendingJoints()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j._dirty && !j.IsDestroyed) j.TryBuild(_world);
+        }
+    }
+
+    private void CheckJointBreaks(float dt)
+    {
+        float sub = dt / _substeps;
+        for (int i = _joints.Count - 1; i >= 0; i--)
+        {
+            var j = _joints[i];
+            if (j.IsDestroyed) continue;
+            if (j.Measure(sub)) j.Break();
+        }
+    }
+
+    // ---- filters ----
+    private sealed class BroadFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            return owner.CanCollide(a.Collider, b.Collider);
+        }
+    }
+
+    private sealed class NarrowFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is IColliderShape a && shapeB is IColliderShape b)
+            {
+                var ca = a.Collider;
+                var cb = b.Collider;
+                if (ca.isTrigger || cb.isTrigger)
+                {
+                    owner.RecordTrigger(ca, cb);
+                    return false;
+                }
+            }
+            return owner._edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}
