@@ -82,7 +82,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public void OnPointerClick(PointerEventData pointer)
     {
-        if (IsInteractable()) Show();
+        if (pointer.IsPrimary && IsInteractable()) Show();
     }
 
     public void OnSubmit()

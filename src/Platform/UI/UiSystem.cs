@@ -85,8 +85,6 @@ public sealed class UiSystem : EngineSystem
         Tweens.Advance(Engine.Clock.UnscaledDeltaTime);
     }
 
-    protected internal override void Render(float interpolation) => BuildDrawList();
-
     // ---------------- layout ----------------
 
     /// <summary>Lays out all canvases for the current screen size.</summary>
@@ -260,7 +258,8 @@ public sealed class UiSystem : EngineSystem
         data.Position = s.Position;
         data.IsTouch = s.IsTouch;
         data.ScrollDelta = s.Scroll;
-        var current = Raycast(s.Position)?.SceneObject;
+        // Secondary mouse buttons need no hit test while they rest.
+        var current = data.Hovers || s.Pressed || data.IsPressed ? Raycast(s.Position)?.SceneObject : null;
         data.PointerCurrent = current;
         if (data.Hovers) SetEnter(data, current);
 
