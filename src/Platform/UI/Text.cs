@@ -7,12 +7,14 @@ namespace Platform.UI;
 /// <summary>
 /// A text in its element's rectangle: size in canvas units (drawn at the matching pixel size, so it stays
 /// crisp), colour, alignment, optional word wrapping, line spacing, bold. Lines longer than the rectangle
-/// overflow it unless wrapping is on.
+/// overflow it unless wrapping is on; at most <see cref="MaxLines"/> lines are shown.
 /// </summary>
 public sealed class Text : Graphic
 {
     private string _value = "";
     private int _fontSize = 24;
+
+    public const int MaxLines = 128;
 
     public Text() => PointerTarget = false;
 
@@ -44,7 +46,7 @@ public sealed class Text : Graphic
         float maxWidth = Wrap ? r.width : float.PositiveInfinity;
 
         // First pass: line breaks and widths; second pass: place glyphs.
-        Span<(int start, int end, float width)> lines = stackalloc (int, int, float)[64];
+        Span<(int start, int end, float width)> lines = stackalloc (int, int, float)[MaxLines];
         int lineCount = 0;
         float widest = 0;
         int i = 0;
