@@ -41,7 +41,6 @@ public sealed class Text : Graphic
         int px = Math.Clamp((int)MathF.Round(_fontSize * scale), 1, 2000);
         float unitsPerPixel = _fontSize / (float)px;
         float lineHeight = metrics.GetLineHeight(px, Bold) * unitsPerPixel * LineSpacing;
-        float size = _fontSize;
         var r = Rect.LocalRect;
         float maxWidth = Wrap ? r.width : float.PositiveInfinity;
 
@@ -82,6 +81,7 @@ public sealed class Text : Graphic
                 if (Rune.DecodeFromUtf16(_value.AsSpan(j), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
                 j += Math.Max(used, 1);
                 int cp = rune.Value;
+                if (cp == '\r') continue;
                 if (cp != ' ' && cp != '\t') list.AddGlyph(cp, UiRect.Project(new Vector2(x, y), m));
                 x += metrics.GetAdvance(cp, px, Bold) * unitsPerPixel;
             }
@@ -100,6 +100,7 @@ public sealed class Text : Graphic
         {
             char ch = _value[j];
             if (ch == '\n') { width = w; next = j + 1; return j; }
+            if (ch == '\r') { j++; continue; }
             if (Rune.DecodeFromUtf16(_value.AsSpan(j), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
             float adv = metrics.GetAdvance(rune.Value, px, Bold) * unitsPerPixel;
             if (ch == ' ') { lastSpace = j; widthAtSpace = w; }

@@ -160,7 +160,7 @@ public sealed class UiSystem : EngineSystem
                 var r = rect.ScreenRect;
                 state = state with { HasClip = true, Clip = state.HasClip ? state.Clip.Intersect(r) : r };
             }
-        group?.Arrange(rect);
+        group?.Arrange();
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {

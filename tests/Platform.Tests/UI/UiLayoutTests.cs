@@ -182,7 +182,7 @@ public class UiLayoutTests
         {
             var canvas = UiBuilder.CreateCanvas("Canvas", new Vector2(1920, 1080));
             // Headless metrics at size 20: glyphs 12 wide, spaces 6; the box is 130 wide.
-            text = UiBuilder.CreateText(canvas.Transform, "aaaa bbbb cccc\ndd", 20, TextAnchor.UpperLeft, Platform.Maths.Color.White);
+            text = UiBuilder.CreateText(canvas.Transform, "aaaa bbbb cccc\r\ndd", 20, TextAnchor.UpperLeft, Platform.Maths.Color.White);
             text.Rect.SizeDelta = new Vector2(130, 200);
             text.Wrap = true;
         });
