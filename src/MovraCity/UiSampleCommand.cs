@@ -106,8 +106,6 @@ public static class UiSampleCommand
                 }
                 Raylib_cs.Raylib.EndDrawing();
             }
-            painter.Dispose();
-            fonts.Dispose();
         }
         finally
         {

@@ -19,6 +19,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     /// <summary>Shows the chosen option's label.</summary>
     public Text? CaptionText { get; set; }
 
+    /// <summary>Shows the chosen option's picture (hidden when it has none).</summary>
+    public Image? CaptionImage { get; set; }
+
     public AuthoredEvent<int> OnValueChanged { get; private set; } = new();
 
     public float ItemHeight { get; set; } = 44f;
@@ -65,7 +68,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public void RefreshShownValue()
     {
-        if (CaptionText != null) CaptionText!.Value = _value < Options.Count ? Options[_value].Text : "";
+        var option = _value < Options.Count ? Options[_value] : null;
+        if (CaptionText != null) CaptionText!.Value = option?.Text ?? "";
+        if (CaptionImage != null)
+        {
+            CaptionImage!.Sprite = option?.Image;
+            CaptionImage.Enabled = option?.Image is not null;
+        }
     }
 
     protected override void OnEnable()
@@ -82,7 +91,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public void OnPointerClick(PointerEventData pointer)
     {
-        if (IsInteractable()) Show();
+        if (pointer.IsPrimary && IsInteractable()) Show();
     }
 
     public void OnSubmit()
@@ -156,6 +165,15 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             button.OnClick.AddListener(_ => Pick(index));
             var label = UiBuilder.CreateText(item.Transform, Options[i].Text, ItemFontSize, TextAnchor.MiddleLeft, theme.TextColor);
             label.Rect.Stretch(14, 0, 40, 0);
+            if (Options[i].Image is { } picture)
+            {
+                float side = ItemHeight - 10f;
+                var icon = UiBuilder.CreateImage(item.Transform, Color.White, picture, "Image");
+                icon.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(side, side));
+                icon.PreserveAspect = true;
+                icon.PointerTarget = false;
+                label.Rect.Stretch(20 + side, 0, 40, 0);
+            }
             if (i == _value)
             {
                 var mark = UiBuilder.CreateText(item.Transform, "\u2713", ItemFontSize, TextAnchor.MiddleRight, theme.Accent);

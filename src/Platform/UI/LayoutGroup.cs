@@ -52,10 +52,9 @@ public sealed class LayoutGroup : Component
         return total;
     }
 
-    internal void Arrange(UiRect self)
+    internal void Arrange()
     {
         bool vertical = Axis == LayoutAxis.Vertical;
-        var size = self.Size;
         float cursor = vertical ? PaddingTop : PaddingLeft;
         var children = Transform.Children;
         for (int c = 0; c < children.Count; c++)
@@ -103,7 +102,6 @@ public sealed class LayoutGroup : Component
                 cursor += w + Spacing;
             }
         }
-        _ = size;
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

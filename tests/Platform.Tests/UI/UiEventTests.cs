@@ -112,6 +112,34 @@ public class UiEventTests
     }
 
     [Fact]
+    public void Only_the_primary_button_uses_widgets()
+    {
+        using var rig = new UiRig();
+        int clicks = 0;
+        Slider slider = null!;
+        rig.Build(_ =>
+        {
+            var canvas = UiBuilder.CreateCanvas("Canvas", new Vector2(1920, 1080));
+            var b = UiBuilder.CreateButton(canvas.Transform, "b");
+            b.Rect.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 60));
+            b.OnClick.AddListener(_ => clicks++);
+            slider = UiBuilder.CreateSlider(canvas.Transform, 0, 1, 0);
+            slider.Rect.Place(Vector2.Zero, new Vector2(100, 300), new Vector2(320, 36));
+        });
+        foreach (int button in new[] { 1, 2 })
+        {
+            rig.Pointers.PressMouse(new Vector2(150, 120), button); rig.Frame();
+            rig.Pointers.ReleaseMouse(button); rig.Frame();
+            rig.Pointers.PressMouse(new Vector2(300, 318), button); rig.Frame();
+            rig.Pointers.ReleaseMouse(button); rig.Frame();
+        }
+        Assert.Equal(0, clicks);
+        Assert.Equal(0f, slider.Value);
+        rig.Click(new Vector2(150, 120));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Two_touches_on_two_widgets_are_tracked_independently()
     {
         using var rig = new UiRig();

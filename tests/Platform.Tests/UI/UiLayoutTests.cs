@@ -140,6 +140,39 @@ public class UiLayoutTests
         AssertRect(new Rect(8, 1080 - 5 - 40 - 10 - 20, 284, 20), items[2].ScreenRect);
     }
 
+    [Theory]
+    // Box 200x100 at (100, 100); "abc" is 36 wide with the headless metrics at size 20 (cell 20 high).
+    [InlineData(TextAnchor.UpperLeft, 100f, 200f)]
+    [InlineData(TextAnchor.MiddleCenter, 182f, 160f)]
+    [InlineData(TextAnchor.LowerRight, 264f, 120f)]
+    public void Text_aligns_its_block_inside_the_rectangle(TextAnchor alignment, float firstX, float top)
+    {
+        using var rig = new UiRig(1920, 1080);
+        rig.Build(_ =>
+        {
+            var canvas = UiBuilder.CreateCanvas("Canvas", new Vector2(1920, 1080));
+            var text = UiBuilder.CreateText(canvas.Transform, "abc", 20, alignment, Platform.Maths.Color.White);
+            text.Rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+        });
+        var glyphs = rig.Ui.BuildDrawList().Glyphs;
+        Assert.Equal(3, glyphs.Length);
+        Assert.Equal(firstX, glyphs[0].Position.X, 2);
+        Assert.Equal(top, glyphs[0].Position.Y, 2);
+        Assert.Equal(20, rig.Ui.DrawList.Commands[0].FontPixelSize);
+    }
+
+    [Fact]
+    public void Text_is_laid_out_at_the_pixel_size_it_is_drawn_at()
+    {
+        using var rig = new UiRig(1280, 720);
+        rig.Build(_ =>
+        {
+            var canvas = UiBuilder.CreateCanvas("Canvas", new Vector2(1920, 1080));
+            UiBuilder.CreateText(canvas.Transform, "Speed", 36, TextAnchor.MiddleLeft, Platform.Maths.Color.White);
+        });
+        Assert.Equal(24, rig.Ui.BuildDrawList().Commands[0].FontPixelSize);
+    }
+
     [Fact]
     public void Wrapped_text_breaks_at_spaces_within_the_width()
     {
@@ -149,7 +182,7 @@ public class UiLayoutTests
         {
             var canvas = UiBuilder.CreateCanvas("Canvas", new Vector2(1920, 1080));
             // Headless metrics at size 20: glyphs 12 wide, spaces 6; the box is 130 wide.
-            text = UiBuilder.CreateText(canvas.Transform, "aaaa bbbb cccc\ndd", 20, TextAnchor.UpperLeft, Platform.Maths.Color.White);
+            text = UiBuilder.CreateText(canvas.Transform, "aaaa bbbb cccc\r\ndd", 20, TextAnchor.UpperLeft, Platform.Maths.Color.White);
             text.Rect.SizeDelta = new Vector2(130, 200);
             text.Wrap = true;
         });
