@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (InputProbeCommand.TryRun(args, out int probeExit))
+            return probeExit;
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {
