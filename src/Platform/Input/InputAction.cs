@@ -295,6 +295,8 @@ public sealed class InputAction
 
     private void Fire(InputActionPhase phase, Action<CallbackContext>? handlers)
     {
+        // a callback may have disabled the action: it stays disabled
+        if (!enabled) return;
         _phase = phase;
         if (phase == InputActionPhase.Performed)
         {
