@@ -17,6 +17,8 @@ public static class Program
             return sampleExit;
 
         if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
+        if (InputProbeCommand.TryRun(args, out int probeExit))
+            return probeExit;
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {

@@ -89,6 +89,28 @@ public class HostileActionMapTests
         Assert.Single(log.AtLeast(LogLevel.Warning));
     }
 
+    [Theory]
+    // a float control read by a vector action (found by the fuzz test), and plain overflows
+    [InlineData("Stick", "leftStick/x", "Scale(factor=1e9);Scale(factor=1e9);Scale(factor=1e9);Scale(factor=1e9)")]
+    [InlineData("Axis", "leftStick/x", "Scale(factor=1e9);Scale(factor=1e9);Scale(factor=1e9);Scale(factor=1e9);Scale(factor=1e9)")]
+    [InlineData("Axis", "leftStick", "ScaleVector2(x=1e9,y=1e9);ScaleVector2(x=1e9,y=1e9);ScaleVector2(x=1e9,y=1e9);ScaleVector2(x=1e9,y=1e9)")]
+    public void ValuesThatOverflowReadAsRest(string control, string path, string processors)
+    {
+        using var rig = new InputRig();
+        var asset = InputActionAsset.FromJson($$"""
+            { "maps": [ { "name": "M", "actions": [ { "name": "A", "expectedControlType": "{{control}}" } ],
+              "bindings": [ { "path": "<Gamepad>/{{path}}", "processors": "{{processors}}", "action": "A" } ] } ] }
+            """);
+        asset.Enable();
+        rig.Devices.ConnectGamepad(0);
+        rig.Devices.SetGamepadAxis(0, GamepadAxis.LeftStickX, 1f);
+        rig.Devices.SetGamepadAxis(0, GamepadAxis.LeftStickY, 1f);
+        rig.Frame();
+        var a = asset.FindAction("M/A")!;
+        Assert.True(float.IsFinite(a.ReadValue<float>()));
+        Assert.True(float.IsFinite(a.ReadValue<System.Numerics.Vector2>().X));
+    }
+
     [Fact]
     public void HugeTextsAreRefusedOrCapped()
     {
