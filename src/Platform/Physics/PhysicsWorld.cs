@@ -476,7 +476,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (dynamic && c is MeshCollider { convex: false })
             Log.Warning($"Mesh collider '{c.Name}' on a moving body is used as its convex hull.");
         var translation = trans + Vector3.Transform(offset, rot);
-        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(rot * localRot), !dynamic);
+        var finalRot = rot * localRot;
+        if (!dynamic && translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(finalRot.W) - 1f) < 1e-7f)
+        {
+            // centred static shapes skip the transform wrapper: exact ray tests and cheaper support maps
+            if (inner is BoxShape box) { c._shapes.Add(new ColliderBoxShape(c, box.Size)); return true; }
+            if (inner is SphereShape sphere) { c._shapes.Add(new ColliderSphereShape(c, sphere.Radius)); return true; }
+        }
+        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(finalRot), !dynamic);
         c._shapes.Add(shape);
         return true;
     }
@@ -905,22 +912,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // static geometry never touches static geometry: reject it before any lookups
-            Collider ca, cb;
-            if (proxyA is ColliderConvexShape sa)
+            if (!Classify(proxyA, out var ca, out bool staticA) || !Classify(proxyB, out var cb, out bool staticB)) return true;
+            if (staticA && staticB) return false;
+            return owner.CanCollide(ca!, cb!);
+        }
+
+        private static bool Classify(IDynamicTreeProxy p, out Collider? c, out bool staticGeometry)
+        {
+            switch (p)
             {
-                if (sa.StaticGeometry && (proxyB is ColliderTriangleShape || proxyB is ColliderConvexShape { StaticGeometry: true })) return false;
-                ca = sa.Collider;
+                case ColliderBoxShape b: c = b.Collider; staticGeometry = true; return true;
+                case ColliderConvexShape s: c = s.Collider; staticGeometry = s.StaticGeometry; return true;
+                case ColliderTriangleShape t: c = t.Collider; staticGeometry = true; return true;
+                case ColliderSphereShape sp: c = sp.Collider; staticGeometry = true; return true;
+                default: c = null; staticGeometry = false; return false;
             }
-            else if (proxyA is ColliderTriangleShape ta)
-            {
-                if (proxyB is ColliderTriangleShape || proxyB is ColliderConvexShape { StaticGeometry: true }) return false;
-                ca = ta.Collider;
-            }
-            else return true;
-            if (proxyB is ColliderConvexShape sb) cb = sb.Collider;
-            else if (proxyB is ColliderTriangleShape tb) cb = tb.Collider;
-            else return true;
-            return owner.CanCollide(ca, cb);
         }
     }
 

@@ -345,18 +345,29 @@ public sealed class WheelCollider : Collider
     {
         if (stiffLoad <= 0f || !(MathF.Abs(u0) > 1e-7f)) return 0f;
         float sign = MathF.Sign(u0);
-        float lo = 0f, hi = stiffLoad * curve.Peak;
         float absU = MathF.Abs(u0);
         float invD = 1f / D;
-        for (int i = 0; i < 12; i++)
+        float lo = 0f, hi = stiffLoad * curve.Peak;
+        float tolerance = MathF.Max(1e-4f * hi, 1e-3f);
+        // g(F) = F − load·curve(slip) rises from g(0) ≤ 0 to g(peak) ≥ 0: Newton steps kept inside the bracket
+        float k0 = stiffLoad * curve.InitialSlope * invD;
+        float f = Math.Clamp(k0 * absU / (1f + k0 * a), lo, hi);
+        for (int i = 0; i < 16; i++)
         {
-            float mid = 0.5f * (lo + hi);
-            float u = (absU - a * mid) * invD;
-            float slip = lateral ? FastAtan(u) : u;
-            float g = mid - stiffLoad * curve.Evaluate(slip);
-            if (g > 0f) hi = mid; else lo = mid;
+            float u = (absU - a * f) * invD;
+            float slip, dslip;
+            if (lateral) { slip = FastAtan(u); dslip = 1f / (1f + u * u); }
+            else { slip = u; dslip = 1f; }
+            float value = stiffLoad * (slip >= 0f ? curve.EvaluatePositive(slip, out float slope) : -curve.EvaluatePositive(-slip, out slope));
+            float g = f - value;
+            if (g > 0f) hi = f; else lo = f;
+            float dg = 1f + stiffLoad * slope * dslip * a * invD;
+            float next = dg > 1e-6f ? f - g / dg : 0.5f * (lo + hi);
+            if (!(next > lo && next < hi)) next = 0.5f * (lo + hi);
+            if (MathF.Abs(next - f) < tolerance) { f = next; break; }
+            f = next;
         }
-        return sign * 0.5f * (lo + hi);
+        return sign * f;
     }
 
     /// <summary>Arc tangent within about 0.1 degree, for the force solve (read-outs use the exact one).</summary>
