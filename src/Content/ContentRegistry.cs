@@ -32,5 +32,6 @@ public static class ContentRegistry
         engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
+        engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
     }
 }
