@@ -29,8 +29,11 @@ public static class ContentRegistry
         engine.Scenes.Register("Sandbox", SandboxScene.Build);
         engine.Scenes.Register("Street", StreetScene.BuildDay);
         engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
+        engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);
+        engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
+        engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
     }
 }

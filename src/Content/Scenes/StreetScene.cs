@@ -14,12 +14,20 @@ namespace Content.Scenes;
 /// </summary>
 public static class StreetScene
 {
-    /// <summary>Which camera position the scene starts from (0 or 1).</summary>
+    /// <summary>Which camera position the scene starts from (0 street, 1 high, 2 fountain close-up).</summary>
     public static int ViewIndex { get; set; }
 
     public static void BuildDay(Scene scene) => Build(scene, night: false);
 
     public static void BuildNight(Scene scene) => Build(scene, night: true);
+
+    /// <summary>The day street seen through a replacement material for everything tagged "Car".</summary>
+    public static void BuildReplacement(Scene scene)
+    {
+        Build(scene, night: false);
+        var highlight = new Material(ShaderKind.Unlit, "Highlight") { color = new Color(0.1f, 1f, 0.3f) };
+        scene.Find("Main Camera")!.GetComponent<Camera>()!.SetReplacementShader(highlight, "Car");
+    }
 
     public static void Build(Scene scene, bool night)
     {
@@ -44,6 +52,7 @@ public static class StreetScene
         }
         sky.fog = true;
         sky.fogMode = FogMode.Exponential;
+        sky.sunShadows = !night;
 
         var sunObj = new SceneObject("Sun");
         sunObj.Transform.Rotation = VectorMath.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f)));
@@ -88,7 +97,7 @@ public static class StreetScene
         if (night)
         {
             winMat.EnableKeyword(Material.EmissionKeyword);
-            winMat.SetColor(Material.EmissionColor, new Color(0.35f, 0.3f, 0.18f));
+            winMat.SetColor(Material.EmissionColor, new Color(0.85f, 0.85f, 0.85f));
         }
         var pave = new MeshBuilder();
         foreach (int sx in new[] { -1, 1 })
@@ -104,12 +113,18 @@ public static class StreetScene
                         float h = 8 + (float)rng.NextDouble() * (night ? 22 : 26);
                         var pos = new Vector3(sx * (16 + i * 17f), 0.16f, sz * (16 + j * 17f));
                         var wall = palette[rng.Next(palette.Length)];
-                        var bmesh = StreetProps.Building(w, d, h, wall, new Color(0.25f, 0.3f, 0.38f));
-                        Static($"Building {sx},{sz},{i},{j}", bmesh, wallMat, pos);
+                        var shell = new MeshBuilder();
+                        StreetProps.BuildingShell(shell, w, d, h, wall);
+                        var building = Static($"Building {sx},{sz},{i},{j}", shell.ToMesh("Building"), wallMat, pos);
+                        var bands = new MeshBuilder();
+                        // at night some floors are lit, some dark
+                        var lit = !night ? new Color(0.25f, 0.3f, 0.38f) : rng.NextDouble() < 0.55 ? new Color(1f, 0.82f, 0.5f) : new Color(0.04f, 0.05f, 0.07f);
+                        StreetProps.WindowBands(bands, w, d, h, lit);
+                        var win = Static("Windows", bands.ToMesh("Windows"), winMat, pos);
+                        win.Transform.SetParent(building.Transform, true);
                     }
             }
         Static("Pavements", pave.ToMesh("Pavements"), concrete, Vector3.Zero);
-        _ = winMat;
 
         // parked cars: both share the blue paint; the second takes its own copy and turns red
         var sharedPaint = new Material(ShaderKind.Lit, "CarPaint") { color = new Color(0.12f, 0.32f, 0.75f) };
@@ -240,6 +255,19 @@ public static class StreetScene
         line.endColor = new Color(0.1f, 1f, 0.4f);
         line.sharedMaterial = new Material(ShaderKind.Unlit, "Cable");
 
+        // a banner on a mast by the fountain, its cloth rewritten every frame
+        var mast = new SceneObject("Flag Mast");
+        mast.Transform.Position = fountainPos + new Vector3(-4f, 0, -3f);
+        mast.AddComponent<MeshFilter>().sharedMesh = Shapes.Cylinder(0.07f, 8f, 8, new Color(0.8f, 0.8f, 0.82f));
+        mast.Transform.Position += new Vector3(0, 4f, 0);
+        mast.AddComponent<MeshRenderer>().sharedMaterial = metal;
+        var flagObj = new SceneObject("Flag", mast.Transform);
+        flagObj.Transform.LocalPosition = new Vector3(0.05f, 1.9f, 0);
+        flagObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        flagObj.AddComponent<MeshFilter>();
+        flagObj.AddComponent<WavingFlag>();
+        flagObj.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit, "Flag Cloth");
+
         // orientation marker: red, on the +x side of the camera looking along +z
         var marker = new SceneObject("Marker +X");
         marker.Transform.Position = new Vector3(7.5f, 0.16f, -4f);
@@ -254,7 +282,13 @@ public static class StreetScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 600f;
-        if (ViewIndex == 1)
+        if (ViewIndex == 2)
+        {
+            // close to the fountain plaza
+            camObj.Transform.Position = fountainPos + new Vector3(-9f, 3.5f, -9f);
+            camObj.Transform.LookAt(fountainPos + new Vector3(0, 2.5f, 0));
+        }
+        else if (ViewIndex == 1)
         {
             camObj.Transform.Position = new Vector3(-3f, 13f, -42f);
             camObj.Transform.LookAt(new Vector3(8f, 1f, 14f));
