@@ -82,6 +82,12 @@ internal sealed class RoomReverb
         _lateDelay = Math.Max(1, (int)((Math.Clamp(p.reflectionsDelay, 0f, 0.3f) + Math.Clamp(p.reverbDelay, 0f, 0.1f)) * _rate));
     }
 
+    private float Tap(int write, int delay, int len)
+    {
+        int idx = write - delay;
+        return _pre[idx < 0 ? idx + len : idx];
+    }
+
     private static float Db(float db) => db <= -100f ? 0f : MathF.Pow(10f, db / 20f);
 
     /// <summary>Reverberates the mono input and adds it to the outputs; wet ramps to the target over the block.</summary>
@@ -102,23 +108,18 @@ internal sealed class RoomReverb
 
         // pre-delay line, early taps (alternating sides) and the late-reverb feed
         int tapMax = preLen - n - 1;
+        Span<int> taps = stackalloc int[4];
+        for (int t = 0; t < 4; t++) taps[t] = Math.Min(tapMax, (int)(_earlyDelay * TapTimes[t]));
+        int lateD = Math.Min(tapMax, _lateDelay);
+        float g0 = TapGains[0] * _earlyGain, g1 = TapGains[1] * _earlyGain, g2 = TapGains[2] * _earlyGain, g3 = TapGains[3] * _earlyGain;
         for (int i = 0; i < n; i++)
         {
-            _pre[_preWrite] = input[i];
-            float e0 = 0f, e1 = 0f;
-            for (int t = 0; t < TapTimes.Length; t++)
-            {
-                int d = Math.Min(tapMax, (int)(_earlyDelay * TapTimes[t]));
-                int idx = _preWrite - d;
-                if (idx < 0) idx += preLen;
-                if ((t & 1) == 0) e0 += _pre[idx] * TapGains[t]; else e1 += _pre[idx] * TapGains[t];
-            }
-            l[i] = e0 * _earlyGain;
-            r[i] = e1 * _earlyGain;
-            int li = _preWrite - Math.Min(tapMax, _lateDelay);
-            if (li < 0) li += preLen;
-            late[i] = _pre[li];
-            if (++_preWrite == preLen) _preWrite = 0;
+            int w = _preWrite;
+            _pre[w] = input[i];
+            l[i] = Tap(w, taps[0], preLen) * g0 + Tap(w, taps[2], preLen) * g2;
+            r[i] = Tap(w, taps[1], preLen) * g1 + Tap(w, taps[3], preLen) * g3;
+            late[i] = Tap(w, lateD, preLen);
+            _preWrite = w + 1 == preLen ? 0 : w + 1;
         }
 
         Span<float> tmpL = stackalloc float[n];

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Platform.Audio;
 
@@ -322,8 +324,6 @@ internal sealed class SoftwareMixer : IAudioStream
                 st.LpQ = p.LowPassQ;
                 st.Lp.SetLowPass(Rate, p.LowPassCutoff, p.LowPassQ);
             }
-            st.Lp.ProcessLeft(sl);
-            if (stereo) st.Lp.ProcessRight(sr);
         }
         else st.LpCut = 0f;
         if (p.HighPass)
@@ -335,10 +335,23 @@ internal sealed class SoftwareMixer : IAudioStream
                 st.HpQ = p.HighPassQ;
                 st.Hp.SetHighPass(Rate, p.HighPassCutoff, p.HighPassQ);
             }
+        }
+        else st.HpCut = 0f;
+        if (p.LowPass && p.HighPass)
+        {
+            Biquad.CascadeLeft(ref st.Lp, ref st.Hp, sl);
+            if (stereo) Biquad.CascadeRight(ref st.Lp, ref st.Hp, sr);
+        }
+        else if (p.LowPass)
+        {
+            st.Lp.ProcessLeft(sl);
+            if (stereo) st.Lp.ProcessRight(sr);
+        }
+        else if (p.HighPass)
+        {
             st.Hp.ProcessLeft(sl);
             if (stereo) st.Hp.ProcessRight(sr);
         }
-        else st.HpCut = 0f;
 
         // pan, attenuate and send, with every gain ramped over the block
         int group = p.Group >= 0 && p.Group < snap.GroupCount ? p.Group : -1;
@@ -404,6 +417,7 @@ internal sealed class SoftwareMixer : IAudioStream
     /// <summary>
     /// Adds one clip pass into the scratch at a rate ramped from speed0 to speed1 (times the clip's rate over
     /// the mixer's) and an envelope ramped from env0 to env1. Returns true when a non-looping clip ended.
+    /// The position runs in 32.32 fixed point; samples away from the clip's ends take a path without checks.
     /// </summary>
     private static bool Resample(AudioClip clip, ref double position, bool loop, float speed0, float speed1, float env0, float env1,
         float gain, Span<float> l, Span<float> r, bool stereoOut)
@@ -411,55 +425,93 @@ internal sealed class SoftwareMixer : IAudioStream
         float[] data = clip.Data;
         int ch = clip.channels, len = clip.samples;
         if (len <= 0) return true;
+        const double One = 4294967296.0;
+        const float InvOne = 1f / 4294967296f;
         double ratio = (double)clip.frequency / Rate;
-        double rate = speed0 * ratio, dRate = (speed1 - speed0) * ratio / Block;
+        long p = (long)(position * One);
+        long step = (long)(speed0 * ratio * One), dStep = (long)((speed1 - speed0) * ratio * One / Block);
+        long lenFixed = (long)len << 32;
         float e = env0 * gain, de = (env1 - env0) * gain / Block;
-        double pos = position;
+        ref float d = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float lo = ref MemoryMarshal.GetReference(l);
+        ref float ro = ref MemoryMarshal.GetReference(r);
         bool ended = false;
-        for (int i = 0; i < Block; i++)
+        int i = 0;
+        while (i < Block)
         {
-            if (!loop && pos >= len) { ended = true; break; }
-            int i0 = (int)pos;
-            float t = (float)(pos - i0);
-            e += de;
-            if (ch == 1)
+            int idx = (int)(p >> 32);
+            if (idx >= 1 && idx + 2 < len)
             {
-                float xm1, x0, x1, x2;
-                if (i0 >= 1 && i0 + 2 < len)
+                // interior: no index checks
+                if (ch == 1 && !stereoOut)
                 {
-                    xm1 = data[i0 - 1]; x0 = data[i0]; x1 = data[i0 + 1]; x2 = data[i0 + 2];
+                    for (; i < Block; i++)
+                    {
+                        idx = (int)(p >> 32);
+                        if (idx + 2 >= len) break;
+                        float t = (uint)p * InvOne;
+                        ref float s0 = ref Unsafe.Add(ref d, idx - 1);
+                        e += de;
+                        Unsafe.Add(ref lo, i) += Hermite(t, s0, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 3)) * e;
+                        p += step;
+                        step += dStep;
+                    }
+                }
+                else if (ch == 1)
+                {
+                    for (; i < Block; i++)
+                    {
+                        idx = (int)(p >> 32);
+                        if (idx + 2 >= len) break;
+                        float t = (uint)p * InvOne;
+                        ref float s0 = ref Unsafe.Add(ref d, idx - 1);
+                        e += de;
+                        float v = Hermite(t, s0, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 3)) * e;
+                        Unsafe.Add(ref lo, i) += v;
+                        Unsafe.Add(ref ro, i) += v;
+                        p += step;
+                        step += dStep;
+                    }
                 }
                 else
                 {
-                    xm1 = At(data, i0 - 1, 1, 0, len, loop); x0 = At(data, i0, 1, 0, len, loop);
-                    x1 = At(data, i0 + 1, 1, 0, len, loop); x2 = At(data, i0 + 2, 1, 0, len, loop);
+                    for (; i < Block; i++)
+                    {
+                        idx = (int)(p >> 32);
+                        if (idx + 2 >= len) break;
+                        float t = (uint)p * InvOne;
+                        ref float s0 = ref Unsafe.Add(ref d, (idx - 1) * 2);
+                        e += de;
+                        Unsafe.Add(ref lo, i) += Hermite(t, s0, Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 4), Unsafe.Add(ref s0, 6)) * e;
+                        Unsafe.Add(ref ro, i) += Hermite(t, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 3), Unsafe.Add(ref s0, 5), Unsafe.Add(ref s0, 7)) * e;
+                        p += step;
+                        step += dStep;
+                    }
                 }
-                float v = Hermite(t, xm1, x0, x1, x2) * e;
+                continue;
+            }
+            // near the ends: wrap or pad with silence
+            if (!loop && idx >= len) { ended = true; break; }
+            float tt = (uint)p * InvOne;
+            e += de;
+            if (ch == 1)
+            {
+                float v = Hermite(tt, At(data, idx - 1, 1, 0, len, loop), At(data, idx, 1, 0, len, loop),
+                    At(data, idx + 1, 1, 0, len, loop), At(data, idx + 2, 1, 0, len, loop)) * e;
                 l[i] += v;
                 if (stereoOut) r[i] += v;
             }
             else
             {
-                float a, b;
-                if (i0 >= 1 && i0 + 2 < len)
-                {
-                    int k = i0 * 2;
-                    a = Hermite(t, data[k - 2], data[k], data[k + 2], data[k + 4]);
-                    b = Hermite(t, data[k - 1], data[k + 1], data[k + 3], data[k + 5]);
-                }
-                else
-                {
-                    a = Hermite(t, At(data, i0 - 1, 2, 0, len, loop), At(data, i0, 2, 0, len, loop), At(data, i0 + 1, 2, 0, len, loop), At(data, i0 + 2, 2, 0, len, loop));
-                    b = Hermite(t, At(data, i0 - 1, 2, 1, len, loop), At(data, i0, 2, 1, len, loop), At(data, i0 + 1, 2, 1, len, loop), At(data, i0 + 2, 2, 1, len, loop));
-                }
-                l[i] += a * e;
-                r[i] += b * e;
+                l[i] += Hermite(tt, At(data, idx - 1, 2, 0, len, loop), At(data, idx, 2, 0, len, loop), At(data, idx + 1, 2, 0, len, loop), At(data, idx + 2, 2, 0, len, loop)) * e;
+                r[i] += Hermite(tt, At(data, idx - 1, 2, 1, len, loop), At(data, idx, 2, 1, len, loop), At(data, idx + 1, 2, 1, len, loop), At(data, idx + 2, 2, 1, len, loop)) * e;
             }
-            pos += rate;
-            rate += dRate;
-            if (loop && pos >= len) pos %= len;
+            p += step;
+            step += dStep;
+            if (loop && p >= lenFixed) p %= lenFixed;
+            i++;
         }
-        position = pos;
+        position = p / One;
         return ended;
     }
 
@@ -474,12 +526,16 @@ internal sealed class SoftwareMixer : IAudioStream
         return d[idx * ch + c];
     }
 
+    // 4-point, 3rd-order Hermite (Catmull-Rom) in its cheapest arrangement
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Hermite(float t, float xm1, float x0, float x1, float x2)
     {
-        float c1 = 0.5f * (x1 - xm1);
-        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
-        return ((c3 * t + c2) * t + c1) * t + x0;
+        float c = (x1 - xm1) * 0.5f;
+        float v = x0 - x1;
+        float w = c + v;
+        float a = w + v + (x2 - x0) * 0.5f;
+        float b = w + a;
+        return ((a * t - b) * t + c) * t + x0;
     }
 
     private void MixGroups(MixSnapshot snap)
