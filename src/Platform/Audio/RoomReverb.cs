@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Platform.Audio;
 
 /// <summary>
@@ -132,13 +135,24 @@ internal sealed class RoomReverb
             int idx = _combIdx[c], len = buf.Length;
             float filt = _combFilt[c], g = _combG[c], d = _combD[c], d1 = 1f - d;
             var dst = c < Combs ? tmpL : tmpR;
-            for (int i = 0; i < n; i++)
+            ref float bufRef = ref MemoryMarshal.GetArrayDataReference(buf);
+            int i = 0;
+            while (i < n)
             {
-                float y = buf[idx];
-                filt = y * d1 + filt * d;
-                buf[idx] = late[i] + filt * g;
-                dst[i] += y;
-                if (++idx == len) idx = 0;
+                // run up to the wrap point without checks
+                int run = Math.Min(n - i, len - idx);
+                ref float bp = ref Unsafe.Add(ref bufRef, idx);
+                for (int k = 0; k < run; k++)
+                {
+                    ref float cell = ref Unsafe.Add(ref bp, k);
+                    float y = cell;
+                    filt = y * d1 + filt * d;
+                    cell = late[i + k] + filt * g;
+                    dst[i + k] += y;
+                }
+                i += run;
+                idx += run;
+                if (idx == len) idx = 0;
             }
             if (MathF.Abs(filt) < 1e-20f) filt = 0f;
             _combIdx[c] = idx;

@@ -359,17 +359,8 @@ internal sealed class SoftwareMixer : IAudioStream
         float[] outR = group >= 0 ? _groupR[group] : _masterR;
         if (group >= 0) _groups[group].Active = 8;
         const float inv = 1f / Block;
-        if (!stereo)
-        {
-            float gl = st.GL, gr = st.GR, dgl = (tGL - gl) * inv, dgr = (tGR - gr) * inv;
-            for (int i = 0; i < Block; i++)
-            {
-                gl += dgl; gr += dgr;
-                float v = sl[i];
-                outL[i] += v * gl;
-                outR[i] += v * gr;
-            }
-        }
+        bool send = reverbOn && (tSend > 0f || st.Send > 0f);
+        if (!stereo) MixMono(_scratchL, outL, outR, send ? _revIn : null, st.GL, tGL, st.GR, tGR, st.Send, tSend);
         else
         {
             float ll = st.LL, lr = st.LR, rr = st.RR, rl = st.RL;
@@ -381,18 +372,51 @@ internal sealed class SoftwareMixer : IAudioStream
                 outL[i] += a * ll + b * lr;
                 outR[i] += b * rr + a * rl;
             }
-        }
-        if (reverbOn && (tSend > 0f || st.Send > 0f))
-        {
-            float g = st.Send, dg = (tSend - g) * inv;
-            if (!stereo)
-                for (int i = 0; i < Block; i++) { g += dg; _revIn[i] += sl[i] * g; }
-            else
+            if (send)
+            {
+                float g = st.Send, dg = (tSend - g) * inv;
                 for (int i = 0; i < Block; i++) { g += dg; _revIn[i] += (sl[i] + sr[i]) * 0.5f * g; }
+            }
         }
         st.GL = tGL; st.GR = tGR; st.LL = tLL; st.LR = tLR; st.RR = tRR; st.RL = tRL; st.Send = tSend; st.Speed = tSpeed;
         Position[slot] = st.Position;
         ShotCount[slot] = st.Shots;
+    }
+
+    /// <summary>Pans a mono block into the outputs (and the reverb send) with every gain ramped linearly, a vector at a time.</summary>
+    private static void MixMono(float[] src, float[] outL, float[] outR, float[]? rev, float gl0, float gl1, float gr0, float gr1, float gs0, float gs1)
+    {
+        const float inv = 1f / Block;
+        int w = Vector<float>.Count;
+        var ramp = new Vector<float>(RampSteps, 0);
+        var vdl = new Vector<float>((gl1 - gl0) * inv);
+        var vdr = new Vector<float>((gr1 - gr0) * inv);
+        var vds = new Vector<float>((gs1 - gs0) * inv);
+        ref float s0 = ref MemoryMarshal.GetArrayDataReference(src);
+        ref float l0 = ref MemoryMarshal.GetArrayDataReference(outL);
+        ref float r0 = ref MemoryMarshal.GetArrayDataReference(outR);
+        for (int i = 0; i < Block; i += w)
+        {
+            var k = new Vector<float>(i) + ramp;
+            var x = Vector.LoadUnsafe(ref s0, (nuint)i);
+            (Vector.LoadUnsafe(ref l0, (nuint)i) + x * (new Vector<float>(gl0) + vdl * k)).StoreUnsafe(ref l0, (nuint)i);
+            (Vector.LoadUnsafe(ref r0, (nuint)i) + x * (new Vector<float>(gr0) + vdr * k)).StoreUnsafe(ref r0, (nuint)i);
+            if (rev is not null)
+            {
+                ref float v0 = ref MemoryMarshal.GetArrayDataReference(rev);
+                (Vector.LoadUnsafe(ref v0, (nuint)i) + x * (new Vector<float>(gs0) + vds * k)).StoreUnsafe(ref v0, (nuint)i);
+            }
+        }
+    }
+
+    /// <summary>1, 2, 3 ...: the ramp offset of each lane.</summary>
+    private static readonly float[] RampSteps = BuildRamp();
+
+    private static float[] BuildRamp()
+    {
+        var r = new float[Math.Max(Vector<float>.Count, 16)];
+        for (int i = 0; i < r.Length; i++) r[i] = i + 1;
+        return r;
     }
 
     private static double ClampStart(double sample, AudioClip? clip)
