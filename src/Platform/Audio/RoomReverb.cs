@@ -91,6 +91,19 @@ internal sealed class RoomReverb
         return _pre[idx < 0 ? idx + len : idx];
     }
 
+    private bool _cleared = true;
+
+    /// <summary>Forgets the old tail so a room entered later does not replay it.</summary>
+    private void Clear()
+    {
+        Array.Clear(_pre);
+        foreach (var b in _comb) Array.Clear(b);
+        foreach (var b in _ap) Array.Clear(b);
+        Array.Clear(_combFilt);
+        _hfL = _hfR = 0f;
+        _cleared = true;
+    }
+
     private static float Db(float db) => db <= -100f ? 0f : MathF.Pow(10f, db / 20f);
 
     /// <summary>Reverberates the mono input and adds it to the outputs; wet ramps to the target over the block.</summary>
@@ -99,9 +112,11 @@ internal sealed class RoomReverb
         int n = input.Length;
         if (wetTarget <= 0f && _wet <= 0f)
         {
+            if (!_cleared) Clear();
             _wet = 0f;
             return;
         }
+        _cleared = false;
         int preLen = _pre.Length;
         var late = _late.AsSpan(0, n);
         var l = _outL.AsSpan(0, n);
@@ -166,10 +181,11 @@ internal sealed class RoomReverb
             var x = a < 4 ? tmpL : tmpR;
             for (int i = 0; i < n; i++)
             {
-                float b = buf[idx];
-                float v = x[i];
-                buf[idx] = v + b * fb;
-                x[i] = b - v;
+                // a true all-pass: (-g + z^-L) / (1 - g z^-L), unit energy
+                float vd = buf[idx];
+                float vn = x[i] + fb * vd;
+                x[i] = vd - fb * vn;
+                buf[idx] = vn;
                 if (++idx == len) idx = 0;
             }
             _apIdx[a] = idx;

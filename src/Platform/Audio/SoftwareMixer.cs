@@ -62,6 +62,8 @@ internal sealed class SoftwareMixer : IAudioStream
     private readonly float[] _block = new float[Block * 2];
     private int _blockPos = Block;
     private int _highWater;
+    private float _limiterGain = 1f;
+    private const float LimiterRelease = 1f / (0.05f * Rate);
     private readonly RoomReverb _reverb = new(Rate, Block);
 
     // read back by the game thread
@@ -127,11 +129,18 @@ internal sealed class SoftwareMixer : IAudioStream
         if (reverbOn) _reverb.Process(_revIn, _masterL, _masterR, snap.ReverbWet);
         MixGroups(snap);
 
+        // master limiter: above full scale the gain drops at once and recovers over about 50 ms
+        float lg = _limiterGain;
         for (int i = 0; i < Block; i++)
         {
-            _block[2 * i] = _masterL[i];
-            _block[2 * i + 1] = _masterR[i];
+            float l = _masterL[i], r = _masterR[i];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (peak * lg > 1f) lg = 1f / peak;
+            _block[2 * i] = l * lg;
+            _block[2 * i + 1] = r * lg;
+            lg += (1f - lg) * LimiterRelease;
         }
+        _limiterGain = float.IsFinite(lg) ? lg : 1f;
         FramesRendered += Block;
     }
 

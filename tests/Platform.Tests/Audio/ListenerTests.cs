@@ -18,21 +18,21 @@ public class ListenerTests
         {
             using var rig = new AudioRig();
             var normal = rig.Source(Signal.Sine(400, 2f), Vector3.Zero, spatialBlend: 0f);
-            var menu = rig.Source(Signal.Sine(900, 2f), Vector3.Zero, spatialBlend: 0f);
+            var menu = rig.Source(Signal.Sine(900, 2f, amp: 0.5f), Vector3.Zero, spatialBlend: 0f);
             menu.ignoreListenerPause = true;
             menu.ignoreListenerVolume = true;
             AudioListener.volume = 0.25f;
             rig.Frame(0.05f);
             var buf = Signal.Left(rig.Frame(0.3f));
             Assert.InRange(Signal.Amplitude(buf, 400), 0.24f, 0.26f);
-            Assert.InRange(Signal.Amplitude(buf, 900), 0.98f, 1.02f);
+            Assert.InRange(Signal.Amplitude(buf, 900), 0.49f, 0.51f);
 
             AudioListener.pause = true;
             float before = normal.time;
             rig.Frame(0.05f);
             buf = Signal.Left(rig.Frame(0.3f));
             Assert.True(Signal.Amplitude(buf, 400) < 0.001f);
-            Assert.InRange(Signal.Amplitude(buf, 900), 0.98f, 1.02f);
+            Assert.InRange(Signal.Amplitude(buf, 900), 0.49f, 0.51f);
             Assert.InRange(normal.time, before - 0.001f, before + 0.01f);
             Assert.True(normal.isPlaying, "a listener pause keeps the source's own state");
 
