@@ -60,7 +60,7 @@ public static class TestTrackScene
         SpawnPoints.Add("start", new Vector3(0f, SpawnHeight, 0f), Quaternion.Identity);
         SpawnPoints.Add("wall", new Vector3(0f, SpawnHeight, -150f), Euler.ToQuaternion(0f, 180f, 0f));
         SpawnPoints.Add("grass", new Vector3(525f, SpawnHeight, -150f), Quaternion.Identity);
-        SpawnPoints.Add("terrain", new Vector3(-675f, SpawnHeight, 10f), Quaternion.Identity);
+        SpawnPoints.Add("terrain", new Vector3(-710f, SpawnHeight, 10f), Quaternion.Identity);
         var onSlope = along * 60f + up * SpawnHeight + new Vector3(-505f, 0f, 0f);
         SpawnPoints.Add("slope", onSlope, tilt);
 
