@@ -33,5 +33,6 @@ public static class ContentRegistry
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         TestTrackScene.Register(engine);
+        engine.Scenes.Register("City", CityScene.Build);
     }
 }

@@ -48,7 +48,7 @@ internal sealed class CallList
             for (int i = 0; i < n; i++)
             {
                 var c = _items[i];
-                if (c is null || c.IsDestroyed || !c._enableCalled) continue;
+                if (c is null || c.IsDestroyed || !c._enableCalled || !c._started) continue;
                 try { call(c); }
                 catch (Exception e) { Scene.ReportException(c, e); }
             }

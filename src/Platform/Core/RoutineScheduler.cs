@@ -30,6 +30,7 @@ public sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
+            if (r.Owner.IsDestroyed) { r.Stop(); return; }
             if (r.Stack.Count == 0) { r.Stop(); return; }
             var top = r.Stack.Peek();
             bool moved;

@@ -227,13 +227,18 @@ public sealed class Scene
     private static void MarkSubtree(SceneObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components) c.IsDestroyed = true;
+        foreach (var c in o.Components)
+        {
+            c.IsDestroyed = true;
+            c.StopAllRoutines();
+        }
         foreach (var child in o.Transform.Children) MarkSubtree(child.SceneObject);
     }
 
     internal void MarkDestroyed(Component c)
     {
         c.IsDestroyed = true;
+        c.StopAllRoutines();
         _destroyQueue.Add(c);
         if (IsTemplateStore) ProcessDestroyQueue();
     }

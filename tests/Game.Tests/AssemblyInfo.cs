@@ -1,0 +1,1 @@
+// Game logic tests live in folders named after the subsystems they cover.
