@@ -31,5 +31,6 @@ public static class ContentRegistry
         engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         engine.Scenes.Register("City", CityScene.Build);
+        TestTrackScene.Register(engine);
     }
 }

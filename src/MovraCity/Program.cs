@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {

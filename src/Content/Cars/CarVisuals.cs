@@ -1,0 +1,181 @@
+using System.Numerics;
+using Content.Meshes;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Rendering;
+
+namespace Content.Cars;
+
+/// <summary>
+/// The visible parts of a car: a lofted low-poly body with cabin glass, lights and style details
+/// (dense enough to dent), and wheels with tyre and rim.
+/// </summary>
+public static class CarVisuals
+{
+    private const int HullRings = 34;
+    private const int HullPoints = 20;
+    private static readonly Color Glass = new(0.12f, 0.16f, 0.2f, 1f);
+    private static readonly Color Tyre = new(0.08f, 0.08f, 0.08f, 1f);
+    private static readonly Color Rim = new(0.75f, 0.76f, 0.78f, 1f);
+    private static readonly Color Trim = new(0.1f, 0.1f, 0.11f, 1f);
+    private static readonly Color HeadLight = new(1f, 0.97f, 0.85f, 1f);
+    private static readonly Color TailLight = new(0.85f, 0.05f, 0.05f, 1f);
+
+    public static void AddBody(SceneObject root, CarDefinition def)
+    {
+        var body = new SceneObject("Body", root.Transform);
+        var filter = body.AddComponent<MeshFilter>();
+        filter.sharedMesh = BodyMesh(def);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(ShaderKind.Lit, def.name + "_Paint") { color = new Color(1f, 1f, 1f, 1f) };
+    }
+
+    /// <summary>The body mesh in car space (origin between the axles at suspension-top height).</summary>
+    public static Mesh BodyMesh(CarDefinition def)
+    {
+        var b = def.body;
+        var mb = new MeshBuilder();
+        float floor = def.wheels.y + b.floorOffset;
+        float belt = b.height * 0.55f;
+        float halfL = b.length / 2f;
+        float halfW = b.width / 2f;
+        var paint = def.color;
+
+        // Lower hull: rounded cross-sections along the length; nose and tail lower and narrower.
+        var rings = new List<Vector3[]>(HullRings);
+        for (int i = 0; i < HullRings; i++)
+        {
+            float t = i / (float)(HullRings - 1);
+            float z = -halfL + t * b.length;
+            float end = MathF.Min(t, 1f - t) * 2f; // 0 at the ends, 1 in the middle
+            float taper = 0.86f + 0.14f * MathF.Sqrt(Mathx.Clamp01(end * 4f));
+            float top = floor + belt * (t > 0.5f ? NoseDrop(def, t) : TailDrop(def, t));
+            float bottom = floor + 0.04f * (1f - Mathx.Clamp01(end * 6f));
+            rings.Add(Section(z, halfW * taper, bottom, top));
+        }
+        mb.AddLoft(rings, capStart: true, capEnd: true, paint, smooth: false);
+
+        // Cabin: glass greenhouse with a painted roof.
+        float cabinL = CarShapes.CabinLength(def);
+        float cabinZ = CarShapes.CabinCenterZ(def);
+        float cabinH = b.height - belt;
+        float cabinBottom = floor + belt;
+        var cabin = new List<Vector3[]>(8);
+        for (int i = 0; i < 8; i++)
+        {
+            float t = i / 7f;
+            float z = cabinZ - cabinL / 2f + t * cabinL;
+            // Rake of the windscreen (front) and rear window: the roof is shorter than the base.
+            float rake = MathF.Min(t, 1f - t) * 2f;
+            float h = cabinH * (0.35f + 0.65f * Mathx.Clamp01(rake * 2.5f));
+            cabin.Add(Section(z, halfW * 0.84f * (0.92f + 0.08f * rake), cabinBottom, cabinBottom + h, points: 12));
+        }
+        mb.AddLoft(cabin, capStart: true, capEnd: true, Glass);
+        mb.AddBevelledBox(new Vector3(0f, cabinBottom + cabinH + 0.015f, cabinZ), new Vector3(b.width * 0.74f, 0.04f, cabinL * 0.62f), 0.01f, paint);
+
+        // Lights, bumpers and style details.
+        float lightY = floor + belt * 0.72f;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            mb.AddBox(new Vector3(s * halfW * 0.62f, lightY, halfL + 0.005f), new Vector3(b.width * 0.2f, 0.09f, 0.04f), HeadLight);
+            mb.AddBox(new Vector3(s * halfW * 0.66f, lightY, -halfL - 0.005f), new Vector3(b.width * 0.18f, 0.08f, 0.04f), TailLight);
+        }
+        mb.AddBox(new Vector3(0f, floor + 0.12f, halfL + 0.02f), new Vector3(b.width * 0.9f, 0.12f, 0.06f), Trim);
+        mb.AddBox(new Vector3(0f, floor + 0.12f, -halfL - 0.02f), new Vector3(b.width * 0.9f, 0.12f, 0.06f), Trim);
+        switch (b.shape)
+        {
+            case "pickup":
+                float bedZ = -halfL * 0.45f;
+                float bedL = b.length * 0.42f;
+                mb.AddBox(new Vector3(-halfW * 0.95f, floor + belt + 0.15f, bedZ), new Vector3(0.06f, 0.3f, bedL), paint);
+                mb.AddBox(new Vector3(halfW * 0.95f, floor + belt + 0.15f, bedZ), new Vector3(0.06f, 0.3f, bedL), paint);
+                mb.AddBox(new Vector3(0f, floor + belt + 0.15f, -halfL + 0.05f), new Vector3(b.width * 0.95f, 0.3f, 0.06f), paint);
+                break;
+            case "coupe":
+                mb.AddBox(new Vector3(0f, floor + belt + 0.18f, -halfL + 0.2f), new Vector3(b.width * 0.8f, 0.04f, 0.25f), Trim);
+                mb.AddBox(new Vector3(-b.width * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
+                mb.AddBox(new Vector3(b.width * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
+                break;
+            case "muscle":
+                mb.AddBevelledBox(new Vector3(0f, floor + belt + 0.04f, halfL * 0.5f), new Vector3(b.width * 0.3f, 0.08f, b.length * 0.22f), 0.02f, Trim);
+                mb.AddBox(new Vector3(-0.18f, floor + belt + 0.002f, 0f), new Vector3(0.12f, 0.004f, b.length * 0.98f), new Color(1f, 1f, 1f, 1f));
+                mb.AddBox(new Vector3(0.18f, floor + belt + 0.002f, 0f), new Vector3(0.12f, 0.004f, b.length * 0.98f), new Color(1f, 1f, 1f, 1f));
+                break;
+        }
+        if (b.lightBar)
+        {
+            float roof = cabinBottom + cabinH + 0.05f;
+            mb.AddBox(new Vector3(-0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.9f, 0.05f, 0.05f, 1f));
+            mb.AddBox(new Vector3(0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.05f, 0.2f, 0.95f, 1f));
+            mb.AddBox(new Vector3(0f, floor + belt * 0.55f, 0f), new Vector3(b.width * 1.005f, 0.18f, b.length * 0.5f), new Color(0.05f, 0.05f, 0.08f, 1f));
+        }
+        return mb.ToMesh(def.name + "_Body");
+    }
+
+    // Height factor of the hull top toward the nose (t from 0.5 to 1) and the tail (0 to 0.5).
+    private static float NoseDrop(CarDefinition def, float t)
+    {
+        float k = (t - 0.5f) * 2f;
+        float drop = def.body.shape switch { "pickup" => 0.05f, "muscle" => 0.1f, "hatch" => 0.22f, _ => 0.18f };
+        return 1f - drop * k * k;
+    }
+
+    private static float TailDrop(CarDefinition def, float t)
+    {
+        float k = (0.5f - t) * 2f;
+        float drop = def.body.shape switch { "pickup" => 0.02f, "hatch" => 0.02f, "muscle" => 0.06f, _ => 0.1f };
+        return 1f - drop * k * k;
+    }
+
+    /// <summary>A rounded box section at z: flat bottom, slightly bulged sides, rounded shoulders.</summary>
+    private static Vector3[] Section(float z, float halfWidth, float bottom, float top, int points = HullPoints)
+    {
+        var ring = new Vector3[points];
+        float h = top - bottom;
+        float cy = bottom + h / 2f;
+        for (int i = 0; i < points; i++)
+        {
+            float a = i / (float)points * MathF.Tau;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            // Superellipse: close to a box, with rounded corners.
+            float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.35f) * halfWidth;
+            float y = MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.35f) * h / 2f;
+            ring[i] = new Vector3(x, cy + y, z);
+        }
+        return ring;
+    }
+
+    /// <summary>A wheel model (tyre and rim) at the rest position of its wheel.</summary>
+    public static SceneObject AddWheel(SceneObject root, string name, Vector3 localPosition, CarDefinition def, bool left)
+    {
+        var o = new SceneObject(name, root.Transform);
+        o.Transform.LocalPosition = localPosition;
+        var filter = o.AddComponent<MeshFilter>();
+        filter.sharedMesh = WheelMesh(def.wheels.radius, def.wheels.tyreWidth, left);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = WheelMaterial;
+        return o;
+    }
+
+    private static readonly Material WheelMaterial = new(ShaderKind.Lit, "Car_Wheel") { color = new Color(1f, 1f, 1f, 1f) };
+
+    /// <summary>Tyre and rim around the local x axis, centred on the origin; the rim faces outward.</summary>
+    public static Mesh WheelMesh(float radius, float width, bool left)
+    {
+        var mb = new MeshBuilder();
+        var toX = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        using (mb.Push(toX))
+        {
+            mb.AddCylinder(new Vector3(0f, -width / 2f, 0f), radius, width, 20, Tyre, smooth: true);
+            float face = left ? -width / 2f - 0.005f : width / 2f - 0.03f;
+            mb.AddCylinder(new Vector3(0f, face, 0f), radius * 0.62f, 0.035f, 16, Rim);
+            for (int i = 0; i < 5; i++)
+            {
+                float a = i * MathF.Tau / 5f;
+                var spoke = new Vector3(MathF.Cos(a) * radius * 0.3f, face + (left ? -0.005f : 0.03f), MathF.Sin(a) * radius * 0.3f);
+                mb.AddBox(spoke, new Vector3(0.05f, 0.012f, 0.05f), Trim);
+            }
+        }
+        return mb.ToMesh("Wheel");
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Scene;
+using Game.Vehicle;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Maths;
+
+namespace Content.Cars;
+
+/// <summary>
+/// Runs a drive script inside an engine: spawns the car at the spawn point, feeds the timeline
+/// into the car's input record at the start of each frame, optionally writes telemetry after each
+/// physics step, and asks the engine to quit at the end time.
+/// </summary>
+public sealed class DriveSession : EngineSystem
+{
+    private readonly DriveScript _script;
+    private readonly Movra_Inputs _inputs = new();
+    private TelemetryWriter? _telemetry;
+    private int _next;
+    private float _time;
+
+    public DriveSession(DriveScript script, TelemetryWriter? telemetry = null)
+    {
+        _script = script;
+        _telemetry = telemetry;
+    }
+
+    // After the physics world has stepped.
+    public override int Order => 10000;
+
+    public Movra_CarController? Car { get; private set; }
+    public float Time => _time;
+    public bool Finished { get; private set; }
+
+    /// <summary>Called on each physics step after the world step (tests read the car here).</summary>
+    public event Action<DriveSession>? Stepped;
+
+    /// <summary>Loads the scene and spawns the car; returns an error text for bad script input.</summary>
+    public string? Begin()
+    {
+        CarLibrary.RegisterTemplates();
+        if (Engine.Scenes.Find(_script.Scene) is null) return $"field 'scene': unknown scene '{_script.Scene}' (see --list-scenes)";
+        if (!CarLibrary.CarNames.Contains(_script.Car)) return $"field 'car': unknown car '{_script.Car}' (see --list-cars)";
+        if (!Engine.LoadScene(_script.Scene)) return $"field 'scene': scene '{_script.Scene}' failed to load";
+        Vector3 position;
+        Quaternion rotation;
+        if (_script.SpawnName is { } name)
+        {
+            var point = SceneObject.Find(SpawnPoints.Prefix + name);
+            if (point == null) return $"field 'spawn': scene '{_script.Scene}' has no spawn point '{name}'";
+            position = point.Transform.Position;
+            rotation = point.Transform.Rotation;
+        }
+        else
+        {
+            position = _script.SpawnPosition;
+            rotation = Euler.ToQuaternion(0f, _script.SpawnYaw, 0f);
+        }
+        var template = Templates.Get(_script.Car)?.GetComponent<Movra_CarController>();
+        if (template == null) return $"field 'car': car '{_script.Car}' could not be built";
+        Car = Movra.SpawnMovra(template, position, rotation, true, true, true);
+        if (Car == null) return $"field 'car': car '{_script.Car}' could not be spawned";
+        Car.Inputs?.OverrideInputs(_inputs);
+        _time = 0f;
+        _next = 0;
+        Apply();
+        return null;
+    }
+
+    protected override void PollInput()
+    {
+        if (Car == null) return;
+        Apply();
+        // Handed in every frame, like any outside driver: a preset or reload resets the car's record.
+        Car.Inputs?.OverrideInputs(_inputs);
+    }
+
+    private void Apply()
+    {
+        var steps = _script.Steps;
+        while (_next < steps.Count && steps[_next].At <= _time + 1e-4f)
+        {
+            var s = steps[_next++];
+            if (s.Throttle is { } th) _inputs.throttleInput = th;
+            if (s.Brake is { } br) _inputs.brakeInput = br;
+            if (s.Steer is { } st) _inputs.steerInput = st;
+            if (s.Handbrake is { } hb) _inputs.handbrakeInput = hb;
+            if (s.Clutch is { } cl) _inputs.clutchInput = cl;
+            if (s.Nos is { } n) _inputs.nosInput = n;
+            if (s.CallName is not null) Call(s.CallName, s.CallArgument);
+        }
+    }
+
+    private void Call(string name, string? arg)
+    {
+        var car = Car!;
+        int number = arg is not null && int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        bool flag = arg is "true" or "on";
+        switch (name)
+        {
+            case "StartEngine": car.StartEngine(); break;
+            case "KillEngine": car.KillEngine(); break;
+            case "StopEngine": car.Engine?.StopEngine(); break;
+            case "ShiftUp": car.Gearbox?.ShiftUp(); break;
+            case "ShiftDown": car.Gearbox?.ShiftDown(); break;
+            case "ShiftToN": car.Gearbox?.ShiftToN(); break;
+            case "ShiftReverse": car.Gearbox?.ShiftReverse(); break;
+            case "ShiftToGear": car.Gearbox?.ShiftToGear(number); break;
+            case "SetBehavior": Movra.SetBehavior(number); break;
+            case "SetAutomaticGear": Movra.SetAutomaticGear(car, flag); break;
+            case "SetControl": Movra.SetControl(car, flag); break;
+            case "ABS": if (car.Stability != null) car.Stability.ABS = flag; break;
+            case "ESP": if (car.Stability != null) car.Stability.ESP = flag; break;
+            case "TCS": if (car.Stability != null) car.Stability.TCS = flag; break;
+            case "Repair": Movra.Repair(car); break;
+            case "Deflate": Wheel(car, number)?.Deflate(); break;
+            case "Inflate": Wheel(car, number)?.Inflate(); break;
+        }
+    }
+
+    private static Movra_WheelCollider? Wheel(Movra_CarController car, int index)
+    {
+        var wheels = car.AllWheelColliders;
+        if ((uint)index < (uint)wheels.Length) return wheels[index];
+        Log.Warning($"Drive script: the car has no wheel {index}.");
+        return null;
+    }
+
+    protected override void Step(float dt)
+    {
+        if (Car == null || Finished) return;
+        _time += dt;
+        _telemetry?.Write(_time, Car);
+        Stepped?.Invoke(this);
+        if (_time >= _script.Until - 1e-4f)
+        {
+            Finished = true;
+            Engine.RequestQuit();
+        }
+    }
+
+    /// <summary>Runs frames of the given step until the script ends (headless).</summary>
+    public void RunToEnd(float frameStep = 0.02f)
+    {
+        int guard = (int)(_script.Until / frameStep) + 100;
+        while (!Finished && guard-- > 0) Engine.RunFrame(frameStep);
+    }
+
+    public void CloseTelemetry()
+    {
+        _telemetry?.Dispose();
+        _telemetry = null;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Game.Vehicle;
+
+namespace Content.Cars;
+
+/// <summary>Writes one JSON line per physics step with the car's pose, drivetrain, inputs, wheels and aids.</summary>
+public sealed class TelemetryWriter : IDisposable
+{
+    private readonly Stream _out;
+    private readonly bool _ownsStream;
+    private readonly MemoryStream _buffer = new(4096);
+    private readonly Utf8JsonWriter _json;
+
+    public TelemetryWriter(Stream output, bool ownsStream = true)
+    {
+        _out = output;
+        _ownsStream = ownsStream;
+        _json = new Utf8JsonWriter(_buffer);
+    }
+
+    public static TelemetryWriter Create(string path) =>
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+
+    public int Lines { get; private set; }
+
+    public void Write(float time, Movra_CarController car)
+    {
+        _buffer.SetLength(0);
+        _json.Reset(_buffer);
+        var j = _json;
+        var t = car.Transform;
+        j.WriteStartObject();
+        j.WriteNumber("time", Math.Round(time, 4));
+        Vector(j, "position", t.Position);
+        Vector(j, "euler", t.EulerAngles);
+        var body = car.Rigid;
+        Vector(j, "velocity", body != null ? body.velocity : default);
+        j.WriteNumber("speed", car.speed);
+        j.WriteNumber("engineRPM", car.engineRPM);
+        j.WriteNumber("currentGear", car.currentGear);
+        j.WriteNumber("direction", car.direction);
+        j.WriteBoolean("shiftingNow", car.shiftingNow);
+        j.WriteNumber("fuelInput_V", car.fuelInput_V);
+        j.WriteNumber("throttleInput_V", car.throttleInput_V);
+        j.WriteNumber("brakeInput_V", car.brakeInput_V);
+        j.WriteNumber("steerInput_V", car.steerInput_V);
+        j.WriteNumber("handbrakeInput_V", car.handbrakeInput_V);
+        j.WriteNumber("clutchInput_V", car.clutchInput_V);
+        j.WriteNumber("gearInput_V", car.gearInput_V);
+        j.WriteNumber("nosInput_V", car.nosInput_V);
+        j.WriteNumber("clutch", car.Clutch != null ? car.Clutch.clutchInput : 0f);
+        j.WriteStartArray("wheels");
+        foreach (var w in car.AllWheelColliders)
+        {
+            if (w == null) continue;
+            var physical = w.WheelCollider;
+            j.WriteStartObject();
+            j.WriteString("name", w.Transform.Parent?.SceneObject.Name + "/" + w.SceneObject.Name);
+            j.WriteNumber("rpm", physical != null ? physical.rpm : 0f);
+            j.WriteNumber("forwardSlip", w.wheelHit.forwardSlip);
+            j.WriteNumber("sidewaysSlip", w.wheelHit.sidewaysSlip);
+            j.WriteNumber("slipForward", w.wheelSlipAmountForward);
+            j.WriteNumber("slipSideways", w.wheelSlipAmountSideways);
+            j.WriteNumber("totalSlip", w.totalSlip);
+            j.WriteBoolean("grounded", w.isGrounded);
+            j.WriteNumber("groundIndex", w.groundIndex);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+        var stability = car.Stability;
+        j.WriteBoolean("ABSEngaged", stability != null && stability.ABSEngaged);
+        j.WriteBoolean("TCSEngaged", stability != null && stability.TCSEngaged);
+        j.WriteBoolean("ESPEngaged", stability != null && stability.ESPEngaged);
+        j.WriteEndObject();
+        j.Flush();
+        _buffer.WriteByte((byte)'\n');
+        _out.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+        Lines++;
+    }
+
+    private static void Vector(Utf8JsonWriter j, string name, System.Numerics.Vector3 v)
+    {
+        j.WriteStartObject(name);
+        j.WriteNumber("x", v.X);
+        j.WriteNumber("y", v.Y);
+        j.WriteNumber("z", v.Z);
+        j.WriteEndObject();
+    }
+
+    public void Dispose()
+    {
+        _json.Dispose();
+        _out.Flush();
+        if (_ownsStream) _out.Dispose();
+    }
+}

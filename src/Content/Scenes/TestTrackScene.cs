@@ -1,0 +1,130 @@
+using System.Numerics;
+using Content.Cars;
+using Content.Meshes;
+using Game.Scene;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The vehicle test track: a long flat asphalt pad, a 15 % slope, a grass field, a terrain patch
+/// with grass and dirt layers, and a concrete wall. Spawn points: start, slope, grass, terrain, wall.
+/// </summary>
+public static class TestTrackScene
+{
+    public const string Name = "TestTrack";
+
+    /// <summary>The slope's gradient (rise over run).</summary>
+    public const float SlopeGradient = 0.15f;
+
+    public static readonly float SlopeAngle = MathF.Atan(SlopeGradient) * 180f / MathF.PI;
+
+    /// <summary>Spawn heights leave the cars a short drop onto their wheels.</summary>
+    private const float SpawnHeight = 0.7f;
+
+    /// <summary>Registers the car templates and the scene.</summary>
+    public static void Register(Engine engine)
+    {
+        CarLibrary.RegisterTemplates();
+        engine.Scenes.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var asphalt = AssetLibrary.Load<PhysicsMaterial>("Ground_Asphalt");
+        var concrete = AssetLibrary.Load<PhysicsMaterial>("Ground_Concrete");
+        var grass = AssetLibrary.Load<PhysicsMaterial>("Ground_Grass");
+        var terrainMaterial = AssetLibrary.Load<PhysicsMaterial>("Ground_Terrain");
+
+        // Pad: x -150..150, z -200..3000, top at y = 0.
+        Slab("Asphalt Pad", new Vector3(0f, -0.5f, 1400f), new Vector3(300f, 1f, 3200f), Quaternion.Identity, asphalt, new Color(0.22f, 0.22f, 0.24f, 1f));
+        // Grass field beside the pad: x 150..400.
+        Slab("Grass Field", new Vector3(275f, -0.5f, 150f), new Vector3(250f, 1f, 700f), Quaternion.Identity, grass, new Color(0.25f, 0.55f, 0.2f, 1f));
+        // Slope: 15 % up toward +z, x -240..-170, its foot at z = 0 on the ground plane.
+        float length = 160f;
+        var tilt = Euler.ToQuaternion(-SlopeAngle, 0f, 0f);
+        var along = Vector3.Transform(Vector3.UnitZ, tilt);
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        var slopeCenter = along * (length / 2f) - up * 0.5f + new Vector3(-205f, 0f, 0f);
+        Slab("Slope", slopeCenter, new Vector3(70f, 1f, length), tilt, concrete, new Color(0.6f, 0.6f, 0.58f, 1f));
+        Slab("Slope Apron", new Vector3(-205f, -0.5f, -40f), new Vector3(70f, 1f, 80f), Quaternion.Identity, concrete, new Color(0.6f, 0.6f, 0.58f, 1f));
+        // Wall across the pad's near end.
+        Slab("Wall", new Vector3(0f, 1.5f, -195f), new Vector3(300f, 3f, 1f), Quaternion.Identity, concrete, new Color(0.75f, 0.72f, 0.68f, 1f));
+
+        TerrainPatch(terrainMaterial);
+
+        SpawnPoints.Add("start", new Vector3(0f, SpawnHeight, 0f), Quaternion.Identity);
+        SpawnPoints.Add("wall", new Vector3(0f, SpawnHeight, -150f), Euler.ToQuaternion(0f, 180f, 0f));
+        SpawnPoints.Add("grass", new Vector3(275f, SpawnHeight, -150f), Quaternion.Identity);
+        SpawnPoints.Add("terrain", new Vector3(-375f, SpawnHeight, 10f), Quaternion.Identity);
+        var onSlope = along * 60f + up * SpawnHeight + new Vector3(-205f, 0f, 0f);
+        SpawnPoints.Add("slope", onSlope, tilt);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        _ = Movra_SceneManager.Instance;
+        _ = scene;
+    }
+
+    private static void Slab(string name, Vector3 center, Vector3 size, Quaternion rotation, PhysicsMaterial? material, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetPositionAndRotation(center, rotation);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = size;
+        box.material = material;
+        o.AddComponent<MeshFilter>().sharedMesh = Shapes.Box(size, color);
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMaterial = GroundMaterial;
+        r.isStatic = true;
+    }
+
+    private static readonly Material GroundMaterial = new(ShaderKind.Lit, "TestTrack_Ground") { color = new Color(1f, 1f, 1f, 1f) };
+
+    /// <summary>A flat 150 m square terrain at x -450..-300, z 0..150: grass on its west half, dirt on its east half.</summary>
+    private static void TerrainPatch(PhysicsMaterial? material)
+    {
+        const int heights = 33;
+        const int splat = 64;
+        var data = new TerrainData
+        {
+            Name = "TestTrack_Terrain",
+            heightmapResolution = heights,
+            size = new Vector3(150f, 10f, 150f),
+            alphamapResolution = splat,
+            terrainLayers = ["grass", "dirt"],
+        };
+        data.SetHeights(0, 0, new float[heights, heights]);
+        var weights = new float[splat, splat, 2];
+        for (int z = 0; z < splat; z++)
+            for (int x = 0; x < splat; x++)
+            {
+                float dirt = Mathx.Clamp01((x - splat / 2f + 2f) / 4f);
+                weights[z, x, 0] = 1f - dirt;
+                weights[z, x, 1] = dirt;
+            }
+        data.SetAlphamaps(0, 0, weights);
+        var o = new SceneObject("Terrain Patch");
+        o.Transform.Position = new Vector3(-450f, 0f, 0f);
+        var terrain = o.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        var collider = o.AddComponent<TerrainCollider>();
+        collider.terrainData = data;
+        collider.material = material;
+        var mb = new MeshBuilder();
+        var grassColor = new Color(0.3f, 0.5f, 0.22f, 1f);
+        var dirtColor = new Color(0.5f, 0.38f, 0.24f, 1f);
+        mb.AddBox(new Vector3(37.5f, -0.05f, 75f), new Vector3(75f, 0.1f, 150f), grassColor);
+        mb.AddBox(new Vector3(112.5f, -0.05f, 75f), new Vector3(75f, 0.1f, 150f), dirtColor);
+        o.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh("TestTrack_TerrainSurface");
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMaterial = GroundMaterial;
+        r.isStatic = true;
+    }
+}

@@ -1,0 +1,8 @@
+using Game.Vehicle;
+
+namespace Game.Customization;
+
+/// <summary>The car's customizer.</summary>
+public class Movra_Customizer : Movra_Component
+{
+}

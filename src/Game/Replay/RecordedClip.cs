@@ -1,0 +1,7 @@
+namespace Game.Replay;
+
+/// <summary>A recorded drive.</summary>
+public class RecordedClip
+{
+    public string recordName = "New Record";
+}

@@ -1,0 +1,95 @@
+using Content;
+using Content.Cars;
+using Platform.Core;
+using Platform.Physics;
+
+namespace MovraCity;
+
+/// <summary>The vehicle tools of the command line: --list-cars, and --input-script FILE with optional --telemetry FILE.</summary>
+public static class VehicleCommands
+{
+    public static bool TryRun(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        bool listCars = Array.IndexOf(args, "--list-cars") >= 0;
+        string? script = Value(args, "--input-script");
+        string? telemetry = Value(args, "--telemetry");
+        if (!listCars && script is null && telemetry is null) return false;
+
+        if (listCars)
+        {
+            ContentRegistry.RegisterAssets();
+            foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
+            return true;
+        }
+        if (script is null || script.StartsWith("--", StringComparison.Ordinal))
+        {
+            exitCode = Fail(script is null ? "--telemetry needs --input-script FILE" : "--input-script needs a file");
+            return true;
+        }
+        if (telemetry is not null && telemetry.StartsWith("--", StringComparison.Ordinal))
+        {
+            exitCode = Fail("--telemetry needs a file");
+            return true;
+        }
+        exitCode = RunScript(script, telemetry, Array.IndexOf(args, "--headless") >= 0);
+        return true;
+    }
+
+    private static string? Value(string[] args, string option)
+    {
+        int i = Array.IndexOf(args, option);
+        if (i < 0) return null;
+        return i + 1 < args.Length ? args[i + 1] : "--";
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        return 2;
+    }
+
+    private static int RunScript(string path, string? telemetryPath, bool headless)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail($"cannot read input script '{path}': {e.Message}");
+        }
+        var script = DriveScript.Parse(text, out string? error);
+        if (script is null) return Fail($"{path}: {error}");
+
+        TelemetryWriter? telemetry = null;
+        if (telemetryPath is not null)
+        {
+            try { telemetry = TelemetryWriter.Create(telemetryPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"cannot write telemetry file '{telemetryPath}': {e.Message}");
+            }
+        }
+
+        using var engine = new Engine(new PhysicsWorld());
+        ContentRegistry.RegisterScenes(engine);
+        var session = engine.AddSystem(new DriveSession(script, telemetry));
+        try
+        {
+            error = session.Begin();
+            if (error is not null) return Fail($"{path}: {error}");
+            if (!headless)
+                Console.Error.WriteLine("note: this build has no window back-end for scripted drives; driving without a window.");
+            session.RunToEnd();
+        }
+        finally
+        {
+            session.CloseTelemetry();
+        }
+        var car = session.Car!;
+        var p = car.Transform.Position;
+        string lines = telemetry is not null ? FormattableString.Invariant($", {telemetry.Lines} telemetry lines") : "";
+        Console.WriteLine(FormattableString.Invariant(
+            $"drove {script.Car} on {script.Scene} for {session.Time:0.00} s: speed {car.speed:0.0} km/h, gear {car.currentGear + 1}, rpm {car.engineRPM:0}, position ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}){lines}"));
+        return 0;
+    }
+}
