@@ -56,7 +56,7 @@ public static class CityGenerator
         float min = Math.Clamp(s.BlockSizeMin, 30f, 200f);
         float max = Math.Clamp(s.BlockSizeMax, min, 200f);
         if (min != s.BlockSizeMin || max != s.BlockSizeMax || c != s)
-            Log.Info("City: settings adjusted to the supported ranges.");
+            Log.Warning("City: some layout settings were outside the supported ranges and were clamped.");
         return c with { BlockSizeMin = min, BlockSizeMax = max };
     }
 

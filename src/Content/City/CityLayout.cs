@@ -80,6 +80,45 @@ public sealed class CityLayout
         return null;
     }
 
+    /// <summary>The junction a lane runs into.</summary>
+    public CityJunction EndJunctionOf(CityLane lane)
+    {
+        var road = _roads[lane.RoadId];
+        return _junctions[lane.Forward ? road.EndJunction : road.StartJunction];
+    }
+
+    /// <summary>The junction a lane comes out of.</summary>
+    public CityJunction StartJunctionOf(CityLane lane)
+    {
+        var road = _roads[lane.RoadId];
+        return _junctions[lane.Forward ? road.StartJunction : road.EndJunction];
+    }
+
+    /// <summary>Lanes that end at a junction (traffic arriving), in road order.</summary>
+    public List<CityLane> IncomingLanes(int junctionId)
+    {
+        var result = new List<CityLane>();
+        if ((uint)junctionId >= (uint)_junctions.Count) return result;
+        foreach (int id in _junctions[junctionId].Roads)
+            foreach (var lane in _roads[id].Lanes)
+                if (EndJunctionOf(lane).Id == junctionId) result.Add(lane);
+        return result;
+    }
+
+    /// <summary>Lanes that start at a junction (traffic leaving), in road order.</summary>
+    public List<CityLane> OutgoingLanes(int junctionId)
+    {
+        var result = new List<CityLane>();
+        if ((uint)junctionId >= (uint)_junctions.Count) return result;
+        foreach (int id in _junctions[junctionId].Roads)
+            foreach (var lane in _roads[id].Lanes)
+                if (StartJunctionOf(lane).Id == junctionId) result.Add(lane);
+        return result;
+    }
+
+    /// <summary>Where a lane's stop line crosses its centre, before the crossing at its end.</summary>
+    public static Vector3 StopLinePoint(CityLane lane) => lane.End - lane.Direction * CityGenerator.StopLineOffset;
+
     /// <summary>True when a ground point lies on a road segment or a junction (kerb to kerb).</summary>
     public bool IsOnRoad(Vector3 p) => RoadAt(p) is not null || JunctionAt(p) is not null;
 
