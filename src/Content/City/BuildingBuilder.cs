@@ -24,6 +24,19 @@ public static class BuildingBuilder
                 Windows(geo.At(palette.Windows, at), geo.At(palette.WindowsDark, at), lot, layout.KerbHeight, block.Id * 1009 + i * 97 + layout.Settings.Seed);
             }
         }
+        Backdrop(layout, geo, palette);
+    }
+
+    private static void Backdrop(CityLayout layout, CityGeometry geo, CityPalette palette)
+    {
+        for (int i = 0; i < layout.Backdrop.Count; i++)
+        {
+            var lot = layout.Backdrop[i];
+            var c = lot.Footprint.Center;
+            var at = new Vector3(c.X, 0, c.Y);
+            Walls(geo.At(palette.Surface, at), lot, layout.KerbHeight);
+            Windows(geo.At(palette.Windows, at), geo.At(palette.WindowsDark, at), lot, layout.KerbHeight, 7_000_003 + i * 97 + layout.Settings.Seed);
+        }
     }
 
     private static void Walls(MeshBuilder b, CityBuildingLot lot, float ground)

@@ -116,6 +116,11 @@ public static class CityDistrict
         BoxObject("Outskirts_S", parent, new CityRect(outer.MinX, outer.MinZ, outer.MaxX, inner.MinZ), -GroundDepth, kerb, ground.Concrete);
         BoxObject("Outskirts_W", parent, new CityRect(outer.MinX, inner.MinZ, inner.MinX, inner.MaxZ), -GroundDepth, kerb, ground.Concrete);
         BoxObject("Outskirts_E", parent, new CityRect(inner.MaxX, inner.MinZ, outer.MaxX, inner.MaxZ), -GroundDepth, kerb, ground.Concrete);
+        for (int k = 0; k < layout.Backdrop.Count; k++)
+        {
+            var lot = layout.Backdrop[k];
+            BoxObject($"Backdrop_{k}", parent, lot.Footprint, kerb, kerb + lot.TopHeight, ground.Concrete);
+        }
         int w = 0;
         foreach (var wall in RoadBuilder.WallRects(layout))
             BoxObject($"BoundaryWall_{w++}", parent, wall, kerb, kerb + RoadBuilder.BoundaryWallHeight, ground.Concrete);

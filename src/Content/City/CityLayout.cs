@@ -17,6 +17,7 @@ public sealed class CityLayout
     internal readonly List<CityProp> _trees = [];
     internal readonly List<CityProp> _parkedCars = [];
     internal readonly List<CitySpawnPoint> _spawnPoints = [];
+    internal readonly List<CityBuildingLot> _backdrop = [];
 
     internal CityLayout(CitySettings settings, float[] columnX, float[] rowZ, CityRoadKind[] columnKinds, CityRoadKind[] rowKinds)
     {
@@ -46,6 +47,8 @@ public sealed class CityLayout
     public IReadOnlyList<CityProp> StreetLights => _streetLights;
     public IReadOnlyList<CityProp> Trees => _trees;
     public IReadOnlyList<CityProp> ParkedCars => _parkedCars;
+    /// <summary>The ring of buildings beyond the boundary wall that closes the view out of the district.</summary>
+    public IReadOnlyList<CityBuildingLot> Backdrop => _backdrop;
     /// <summary>"PlayerSpawn" first, then "Spawn_1", "Spawn_2", ...</summary>
     public IReadOnlyList<CitySpawnPoint> SpawnPoints => _spawnPoints;
 

@@ -114,6 +114,10 @@ public class CityLayoutTests
                     Assert.False(f.Inset(0.01f).Overlaps(b.Buildings[j].Footprint), $"block {b.Id}: {i} and {j}");
             }
         }
+        // the backdrop closes the view outside the boundary wall, clear of the outer pavement
+        Assert.NotEmpty(l.Backdrop);
+        var walk = l.RoadBounds.Inset(-RoadBuilder.OuterPavementWidth);
+        foreach (var b in l.Backdrop) Assert.False(b.Footprint.Overlaps(walk));
         var all = l.Blocks.SelectMany(b => b.Buildings).ToList();
         Assert.Contains(all, b => b.Roof == CityRoofKind.Pitched);
         Assert.Contains(all, b => b.Roof == CityRoofKind.Flat);

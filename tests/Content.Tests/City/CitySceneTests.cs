@@ -78,7 +78,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.Equal(CityGroundMaterials.ConcreteName, top.collider.material?.Name);
             // a wheel-height ray along the road into the kerb face stops at the block's edge
             var from = new Vector3(lot.Center.X, kerb * 0.5f, lot.MinZ - 2f);
-            Assert.True(Physics.Raycast(from, Vector3.UnitZ, out var face, 10f));
+            // (parked cars in the strip are bodies; the kerb is the first static surface)
+            var face = Physics.RaycastAll(from, Vector3.UnitZ, 10f).First(h => h.rigidbody == null);
             Assert.Equal(lot.MinZ, face.point.Z, 2);
             Assert.True(face.normal.Z < -0.9f);
         }
