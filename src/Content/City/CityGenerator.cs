@@ -313,7 +313,7 @@ public static class CityGenerator
     private static CitySpawnPoint LaneSpawn(string name, CityRoad road, int laneIndex, float fraction)
     {
         var lane = road.Lanes[Math.Clamp(laneIndex, 0, road.Lanes.Count - 1)];
-        var p = Vector3.Lerp(lane.Start, lane.End, fraction);
+        var p = Vector3.Lerp(lane.Start, lane.End, fraction) + new Vector3(0, CitySpawnPoint.DropHeight, 0);
         return new CitySpawnPoint(name, p, lane.Direction, road.Id);
     }
 
