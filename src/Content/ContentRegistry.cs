@@ -30,7 +30,7 @@ public static class ContentRegistry
         engine.Scenes.Register("Street", StreetScene.BuildDay);
         engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
-        engine.Scenes.Register("City", CityScene.Build);
         TestTrackScene.Register(engine);
+        engine.Scenes.Register("City", CityScene.Build);
     }
 }

@@ -29,7 +29,7 @@ public static class StreetScene
             sky.skyTopColor = new Color(0.01f, 0.015f, 0.05f);
             sky.skyHorizonColor = new Color(0.06f, 0.07f, 0.12f);
             sky.skyGroundColor = new Color(0.03f, 0.03f, 0.04f);
-            sky.ambientLight = new Color(0.07f, 0.08f, 0.13f);
+            sky.ambientLight = new Color(0.10f, 0.11f, 0.17f);
             sky.fogColor = sky.skyHorizonColor;
             sky.fogDensity = 0.012f;
         }
@@ -242,7 +242,7 @@ public static class StreetScene
 
         // orientation marker: red, on the +x side of the camera looking along +z
         var marker = new SceneObject("Marker +X");
-        marker.Transform.Position = new Vector3(9f, 0.16f, 2f);
+        marker.Transform.Position = new Vector3(7.5f, 0.16f, -4f);
         marker.AddComponent<MeshFilter>().sharedMesh = Shapes.BevelledBox(new Vector3(1.2f, 5f, 1.2f), 0.15f);
         marker.Transform.Position += new Vector3(0, 2.5f, 0);
         var mm = new Material(ShaderKind.Lit, "Marker") { color = new Color(0.95f, 0.08f, 0.08f) };
@@ -256,8 +256,8 @@ public static class StreetScene
         cam.farClipPlane = 600f;
         if (ViewIndex == 1)
         {
-            camObj.Transform.Position = new Vector3(30f, 16f, -16f);
-            camObj.Transform.LookAt(new Vector3(0, 2f, 18f));
+            camObj.Transform.Position = new Vector3(-3f, 13f, -42f);
+            camObj.Transform.LookAt(new Vector3(8f, 1f, 14f));
         }
         else
         {

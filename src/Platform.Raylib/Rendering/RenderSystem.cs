@@ -467,7 +467,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (fx.Quads == 0) return;
         fx.End();
         var mat = cam.UsesReplacementFor(r.SceneObject) ? cam.ReplacementMaterial! : r.MaterialAt(0) ?? _effectMaterial;
-        DrawEffectMesh(fx, mat);
+        DrawEffectMesh(fx, mat, soft: r is ParticleEmitter);
     }
 
     private static void Ribbon(EffectMesh fx, Vector3 a, Vector3 b, Vector3 camPos, float wa, float wb, PColor ca, PColor cb)
@@ -480,13 +480,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         fx.Quad(a - sa, b - sb, b + sb, a + sa, ca, cb, cb, ca);
     }
 
-    private void DrawEffectMesh(EffectMesh fx, PMaterial mat)
+    private void DrawEffectMesh(EffectMesh fx, PMaterial mat, bool soft)
     {
         var prog = _plain!;
         ApplyMaterial(prog, mat);
-        if (mat.mainTexture is null && mat.shader is ShaderKind.Additive or ShaderKind.UnlitTransparent)
-            prog.Material.Maps[0].Texture = mat == _effectMaterial ? _white : _glow;
-        if (mat == _effectMaterial) prog.Material.Maps[0].Texture = _white;
+        // particles without a texture of their own are soft round sprites; ribbons are solid
+        if (mat.mainTexture is null) prog.Material.Maps[0].Texture = soft ? _glow : _white;
         var mesh = fx.Gpu.Mesh;
         mesh.TriangleCount = fx.Quads * 2;
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);

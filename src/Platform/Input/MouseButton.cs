@@ -1,0 +1,10 @@
+namespace Platform.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+    Back,
+    Forward,
+}

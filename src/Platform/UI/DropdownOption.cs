@@ -1,0 +1,14 @@
+namespace Platform.UI;
+
+/// <summary>One entry of a drop-down: a label and an optional picture.</summary>
+public sealed class DropdownOption
+{
+    public DropdownOption(string text, Sprite? image = null)
+    {
+        Text = text ?? "";
+        Image = image;
+    }
+
+    public string Text { get; set; }
+    public Sprite? Image { get; set; }
+}

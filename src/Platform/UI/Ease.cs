@@ -1,0 +1,11 @@
+namespace Platform.UI;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    OutCubic,
+    OutBack,
+}

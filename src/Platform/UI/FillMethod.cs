@@ -1,0 +1,9 @@
+namespace Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    /// <summary>A full turn around the centre.</summary>
+    Radial,
+}

@@ -1,0 +1,9 @@
+namespace Platform.UI;
+
+public enum UiTweenProperty
+{
+    Alpha,
+    Position,
+    Scale,
+    Color,
+}
