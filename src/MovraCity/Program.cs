@@ -70,11 +70,12 @@ public static class Program
             StreetScene.ViewIndex = v;
         }
 
-        engine.AddSystem(new RenderSystem());
+        var render = engine.AddSystem(new RenderSystem());
+        if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
         // device systems (input devices, audio output, UI painter) are added here, before the loop starts
 
         engine.LoadScene(sceneName);
-        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen };
+        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
         return RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
     }
 

@@ -49,13 +49,13 @@ public static class StreetProps
     /// <summary>A car object: paint and details as two renderers; returns the paint renderer.</summary>
     public static MeshRenderer SpawnCar(string name, Vector3 position, float yaw, Material paint, Material details, Mesh body, Mesh parts)
     {
-        var car = new SceneObject(name);
+        var car = new SceneObject(name) { Tag = "Car" };
         car.Transform.Position = position;
         car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         car.AddComponent<MeshFilter>().sharedMesh = body;
         var r = car.AddComponent<MeshRenderer>();
         r.sharedMaterial = paint;
-        var d = new SceneObject(name + " Details", car.Transform);
+        var d = new SceneObject(name + " Details", car.Transform) { Tag = "Car" };
         d.AddComponent<MeshFilter>().sharedMesh = parts;
         d.AddComponent<MeshRenderer>().sharedMaterial = details;
         return r;
@@ -79,8 +79,20 @@ public static class StreetProps
     public static Mesh Building(float width, float depth, float height, Color wall, Color windows)
     {
         var b = new MeshBuilder();
+        BuildingShell(b, width, depth, height, wall);
+        WindowBands(b, width, depth, height, windows);
+        return b.ToMesh("Building");
+    }
+
+    public static void BuildingShell(MeshBuilder b, float width, float depth, float height, Color wall)
+    {
         b.AddBevelledBox(new Vector3(0, height * 0.5f, 0), new Vector3(width, height, depth), 0.25f, wall);
         b.AddBox(new Vector3(0, height + 0.15f, 0), new Vector3(width - 0.6f, 0.3f, depth - 0.6f), wall * 0.8f);
+    }
+
+    /// <summary>Window bands, one per floor, on all four faces (a separate part so they can glow at night).</summary>
+    public static void WindowBands(MeshBuilder b, float width, float depth, float height, Color windows)
+    {
         int floors = Math.Max(1, (int)(height / 3.2f));
         for (int f = 0; f < floors; f++)
         {
@@ -89,6 +101,5 @@ public static class StreetProps
             b.AddBox(new Vector3(0, y, 0), new Vector3(width + 0.06f, 1.2f, depth - 1.2f), windows);
             b.AddBox(new Vector3(0, y, 0), new Vector3(width - 1.2f, 1.2f, depth + 0.06f), windows);
         }
-        return b.ToMesh("Building");
     }
 }
