@@ -12,10 +12,17 @@ internal interface IColliderShape
 /// <summary>A convex collider shape placed in its body's frame (relative to the centre of mass).</summary>
 internal sealed class ColliderConvexShape : TransformedShape, IColliderShape
 {
-    public ColliderConvexShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
-        : base(shape, in translation, in rotation) => Collider = collider;
+    public ColliderConvexShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation, bool staticGeometry)
+        : base(shape, in translation, in rotation)
+    {
+        Collider = collider;
+        StaticGeometry = staticGeometry;
+    }
 
     public Collider Collider { get; }
+
+    /// <summary>Part of a collider without a body (never moves by simulation).</summary>
+    public readonly bool StaticGeometry;
 }
 
 /// <summary>One triangle of a static mesh or terrain collider.</summary>
@@ -24,4 +31,6 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
     public ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
 
     public Collider Collider { get; }
+
+    public const bool StaticGeometry = true;
 }

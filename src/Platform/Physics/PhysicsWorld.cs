@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     public int StaticColliderCount => _staticColliders.Count;
     public int StepIndex => _stepIndex;
 
+    /// <summary>Length of the last fixed step (the default step before the first).</summary>
+    public float LastStepDt { get; private set; } = 0.02f;
+
     // ---- layers ----
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -148,6 +151,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
         };
+        _world.PreStep += OnWorldPreStep;
     }
 
     protected internal override void OnSceneUnloaded(Scene scene)
@@ -171,8 +175,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     // ---- registration ----
     internal void Register(Rigidbody rb)
     {
-        if (rb._world is not null) return;
+        if (rb._world is not null && rb._registeredId == rb.InstanceId) return;
+        if (rb._registeredId != rb.InstanceId) rb.ForgetCopiedState();
         rb._world = this;
+        rb._registeredId = rb.InstanceId;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
         var jb = _world.CreateRigidBody();
@@ -241,9 +247,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(Collider c)
     {
-        if (c._registered) return;
+        if (c._registered && c._registeredId == c.InstanceId) return;
+        if (c._registeredId != c.InstanceId) c.ForgetCopiedState();
+        c._registeredId = c.InstanceId;
         c._world = this;
         c._registered = true;
+        c._transform = c.Transform;
         if (c is WheelCollider w)
         {
             _wheels.Add(w);
@@ -289,7 +298,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody r && r._jb is not null && !r.IsDestroyed) return r;
+                if (comps[i] is Rigidbody r && r._jb is not null && r._registeredId == r.InstanceId && !r.IsDestroyed) return r;
         }
         return null;
     }
@@ -428,6 +437,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var c in rb._colliders) _tmpShapes.AddRange(c._shapes);
         if (_tmpShapes.Count > 0) jb.AddShapes(_tmpShapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in _tmpShapes) _shapeById[s.ShapeId] = (IColliderShape)s;
+        _shapesAddedSinceOptimize += _tmpShapes.Count;
         _tmpShapes.Clear();
         var I2 = PhysicsConvert.ToJSymmetric(inertiaN);
         try { jb.SetMassInertia(in I2, mass, false); }
@@ -466,7 +476,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (dynamic && c is MeshCollider { convex: false })
             Log.Warning($"Mesh collider '{c.Name}' on a moving body is used as its convex hull.");
         var translation = trans + Vector3.Transform(offset, rot);
-        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(rot * localRot));
+        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(rot * localRot), !dynamic);
         c._shapes.Add(shape);
         return true;
     }
@@ -491,6 +501,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else BuildConvex(c, scaleOnly, dynamic: false);
         if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c._shapes) _shapeById[s.ShapeId] = (IColliderShape)s;
+        _shapesAddedSinceOptimize += c._shapes.Count;
         ApplyMaterial(jb, c);
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
@@ -532,6 +543,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Pushes transforms moved by code to the bodies and static colliders.</summary>
     public void SyncTransforms()
     {
+        SyncTransformsCore();
+        MarkInSync();
+    }
+
+    private void SyncTransformsCore()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -563,7 +580,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            var t = c.Transform;
+            var t = c._transform!;
             if (t.Version == c._syncedVersion || c._staticBody is not { } sb) continue;
             if (!NearlyEqual(t.LossyScale, c._staticScale)) { RebuildStatic(c); continue; }
             sb.Position = t.Position.ToJ();
@@ -575,8 +592,23 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Runs <see cref="SyncTransforms"/> when automatic syncing is on (queries and reads).</summary>
     internal void SyncIfNeeded()
     {
-        if (AutoSyncTransforms && !_stepping) SyncTransforms();
+        if (!AutoSyncTransforms || _stepping) return;
+        var scene = Engine?.ActiveScene;
+        if (scene is not null && ReferenceEquals(scene, _stampScene) && scene.TransformStamp == _stamp) return;
+        SyncTransforms();
     }
+
+    // the active scene's transform stamp when bodies and transforms last agreed
+    private Scene? _stampScene;
+    private int _stamp;
+
+    private void MarkInSync()
+    {
+        _stampScene = Engine?.ActiveScene;
+        _stamp = _stampScene?.TransformStamp ?? 0;
+    }
+
+    private bool InSync() => Engine?.ActiveScene is { } s && ReferenceEquals(s, _stampScene) && s.TransformStamp == _stamp;
 
     /// <summary>Teleports a body to its transform's pose.</summary>
     internal void PushPose(Rigidbody rb)
@@ -610,7 +642,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         _stepIndex++;
-        if (AutoSyncTransforms) SyncTransforms();
+        LastStepDt = dt;
+        SyncIfNeeded();
+        MaintainTree();
         BuildPendingJoints();
         PreStepBodies(dt);
         _stepping = true;
@@ -627,6 +661,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         CollectContacts();
         CollectTriggers();
         DispatchEvents();
+    }
+
+    private int _shapesAddedSinceOptimize;
+
+    /// <summary>After a large batch of new geometry (a scene load), regroup the query tree once: rays get much cheaper.</summary>
+    private void MaintainTree()
+    {
+        if (_shapesAddedSinceOptimize < 256) return;
+        _shapesAddedSinceOptimize = 0;
+        int proxies = _world.DynamicTree.Proxies.Count;
+        _world.DynamicTree.Optimize(Math.Clamp(40000 / Math.Max(proxies, 1), 1, 20), 0.5f, false);
     }
 
     private void PreStepBodies(float dt)
@@ -685,12 +730,35 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
             rb._preStepVelocity = jb.Velocity.ToN();
+            if (rb._wakeVelocity) { _waking.Add(rb); rb._wakeVelocity = false; }
         }
+    }
+
+    // bodies woken with a set velocity: the library wakes them at the start of its step, so the
+    // velocity is written again once they are awake
+    private readonly List<Rigidbody> _waking = [];
+
+    private void OnWorldPreStep(TimeStep step)
+    {
+        foreach (var rb in _waking)
+        {
+            if (rb._jb is not { } jb) continue;
+            jb.Velocity = rb.linearVelocityRequested.ToJ();
+            jb.AngularVelocity = rb.angularVelocityRequested.ToJ();
+        }
+        _waking.Clear();
     }
 
     private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
 
     private void PostStepBodies(float dt)
+    {
+        bool wasInSync = InSync();
+        PostStepBodiesCore();
+        if (wasInSync) MarkInSync();
+    }
+
+    private void PostStepBodiesCore()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -732,6 +800,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     protected internal override void Render(float interpolation)
+    {
+        bool wasInSync = InSync();
+        RenderCore(interpolation);
+        if (wasInSync) MarkInSync();
+    }
+
+    private void RenderCore(float interpolation)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -788,7 +863,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     // ---- joints ----
     internal void Register(Joint j)
     {
-        if (j._world is not null) return;
+        if (j._world is not null && j._registeredId == j.InstanceId) return;
+        if (j._registeredId != j.InstanceId) j.ForgetCopiedState();
+        j._registeredId = j.InstanceId;
         j._world = this;
         j.MarkDirty();
         _joints.Add(j);
@@ -827,8 +904,23 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            return owner.CanCollide(a.Collider, b.Collider);
+            // static geometry never touches static geometry: reject it before any lookups
+            Collider ca, cb;
+            if (proxyA is ColliderConvexShape sa)
+            {
+                if (sa.StaticGeometry && (proxyB is ColliderTriangleShape || proxyB is ColliderConvexShape { StaticGeometry: true })) return false;
+                ca = sa.Collider;
+            }
+            else if (proxyA is ColliderTriangleShape ta)
+            {
+                if (proxyB is ColliderTriangleShape || proxyB is ColliderConvexShape { StaticGeometry: true }) return false;
+                ca = ta.Collider;
+            }
+            else return true;
+            if (proxyB is ColliderConvexShape sb) cb = sb.Collider;
+            else if (proxyB is ColliderTriangleShape tb) cb = tb.Collider;
+            else return true;
+            return owner.CanCollide(ca, cb);
         }
     }
 

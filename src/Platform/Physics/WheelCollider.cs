@@ -343,19 +343,30 @@ public sealed class WheelCollider : Collider
     /// <summary>Solves F = load · curve(slip(u0 − a·F)) for F by bisection; the curve is odd, so F has the sign of u0.</summary>
     private static float SolveForce(float u0, float a, float stiffLoad, in WheelFrictionCurve curve, float D, bool lateral)
     {
-        if (stiffLoad <= 0f || u0 == 0f || !float.IsFinite(u0)) return 0f;
+        if (stiffLoad <= 0f || !(MathF.Abs(u0) > 1e-7f)) return 0f;
         float sign = MathF.Sign(u0);
         float lo = 0f, hi = stiffLoad * curve.Peak;
         float absU = MathF.Abs(u0);
-        for (int i = 0; i < 18; i++)
+        float invD = 1f / D;
+        for (int i = 0; i < 12; i++)
         {
             float mid = 0.5f * (lo + hi);
-            float u = absU - a * mid;
-            float slip = lateral ? MathF.Atan(u / D) : u / D;
+            float u = (absU - a * mid) * invD;
+            float slip = lateral ? FastAtan(u) : u;
             float g = mid - stiffLoad * curve.Evaluate(slip);
             if (g > 0f) hi = mid; else lo = mid;
         }
         return sign * 0.5f * (lo + hi);
+    }
+
+    /// <summary>Arc tangent within about 0.1 degree, for the force solve (read-outs use the exact one).</summary>
+    private static float FastAtan(float x)
+    {
+        float ax = MathF.Abs(x);
+        float t = ax > 1f ? 1f / ax : ax;
+        float r = t * (MathF.PI / 4f) - t * (t - 1f) * (0.2447f + 0.0663f * t);
+        if (ax > 1f) r = MathF.PI / 2f - r;
+        return x < 0f ? -r : r;
     }
 
     private void SpinFree(float dt, float I)
