@@ -52,7 +52,8 @@ public sealed class CityPalette
         WindowsDark = new Material(ShaderKind.Lit, "City_WindowsDark");
         LampGlow = new Material(ShaderKind.Lit, "City_LampGlow") { color = new Color(0.95f, 0.93f, 0.85f) };
         LampGlow.SetColor(Material.EmissionColor, new Color(1f, 0.85f, 0.55f));
-        WindowGlow = new Color(0.85f, 0.70f, 0.42f);
+        // the renderer tints emission by the vertex colour: this over the blue glass gives a warm glow
+        WindowGlow = new Color(3.0f, 1.8f, 0.7f);
     }
 
     /// <summary>Vertex-coloured lit surface of roads, pavements, walls, roofs and props.</summary>
