@@ -17,11 +17,25 @@ public static class BuildingBuilder
         {
             var c = block.Bounds.Center;
             var at = new Vector3(c.X, 0, c.Y);
-            foreach (var lot in block.Buildings)
+            for (int i = 0; i < block.Buildings.Count; i++)
             {
+                var lot = block.Buildings[i];
                 Walls(geo.At(palette.Surface, at), lot, layout.KerbHeight);
-                Windows(geo.At(palette.Windows, at), lot, layout.KerbHeight);
+                Windows(geo.At(palette.Windows, at), geo.At(palette.WindowsDark, at), lot, layout.KerbHeight, block.Id * 1009 + i * 97 + layout.Settings.Seed);
             }
+        }
+        Backdrop(layout, geo, palette);
+    }
+
+    private static void Backdrop(CityLayout layout, CityGeometry geo, CityPalette palette)
+    {
+        for (int i = 0; i < layout.Backdrop.Count; i++)
+        {
+            var lot = layout.Backdrop[i];
+            var c = lot.Footprint.Center;
+            var at = new Vector3(c.X, 0, c.Y);
+            Walls(geo.At(palette.Surface, at), lot, layout.KerbHeight);
+            Windows(geo.At(palette.Windows, at), geo.At(palette.WindowsDark, at), lot, layout.KerbHeight, 7_000_003 + i * 97 + layout.Settings.Seed);
         }
     }
 
@@ -95,9 +109,14 @@ public static class BuildingBuilder
         CityShapes.QuadFacing(b, eave[0], eave[1], eave[2], eave[3], -Vector3.UnitY, CityPalette.Shade(facade, 0.6f));
     }
 
-    // a band of windows per floor on every side; the ground floor gets taller shop windows
-    private static void Windows(MeshBuilder b, CityBuildingLot lot, float ground)
+    /// <summary>Share of windows that stay dark at night.</summary>
+    public const float DarkWindowShare = 0.35f;
+
+    // a band of windows per floor on every side; the ground floor gets taller shop windows.
+    // Each window goes to the glowing or the dark-at-night material by a hash of its place.
+    private static void Windows(MeshBuilder lit, MeshBuilder dark, CityBuildingLot lot, float ground, int salt)
     {
+        int index = 0;
         var fp = lot.Footprint;
         int floors = Math.Max(1, (int)((lot.Height - 0.6f) / lot.FloorHeight));
         var c = fp.Center;
@@ -122,9 +141,19 @@ public static class BuildingBuilder
                 for (int i = 0; i < n; i++)
                 {
                     float o = -usable * 0.5f + pitch * (i + 0.5f);
+                    uint h = Hash((uint)(salt * 7919 + index++));
+                    var b = (h % 1000) < DarkWindowShare * 1000f ? dark : lit;
                     CityShapes.Quad(b, centre + along * o, normal, Vector3.UnitY, hw, hy, glass);
                 }
             }
         }
+    }
+
+    private static uint Hash(uint x)
+    {
+        x ^= x >> 16; x *= 0x7feb352d;
+        x ^= x >> 15; x *= 0x846ca68b;
+        x ^= x >> 16;
+        return x;
     }
 }

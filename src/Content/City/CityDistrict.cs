@@ -116,6 +116,11 @@ public static class CityDistrict
         BoxObject("Outskirts_S", parent, new CityRect(outer.MinX, outer.MinZ, outer.MaxX, inner.MinZ), -GroundDepth, kerb, ground.Concrete);
         BoxObject("Outskirts_W", parent, new CityRect(outer.MinX, inner.MinZ, inner.MinX, inner.MaxZ), -GroundDepth, kerb, ground.Concrete);
         BoxObject("Outskirts_E", parent, new CityRect(inner.MaxX, inner.MinZ, outer.MaxX, inner.MaxZ), -GroundDepth, kerb, ground.Concrete);
+        for (int k = 0; k < layout.Backdrop.Count; k++)
+        {
+            var lot = layout.Backdrop[k];
+            BoxObject($"Backdrop_{k}", parent, lot.Footprint, kerb, kerb + lot.TopHeight, ground.Concrete);
+        }
         int w = 0;
         foreach (var wall in RoadBuilder.WallRects(layout))
             BoxObject($"BoundaryWall_{w++}", parent, wall, kerb, kerb + RoadBuilder.BoundaryWallHeight, ground.Concrete);
@@ -190,17 +195,8 @@ public static class CityDistrict
         }
     }
 
-    private static void ParkedCars(CityLayout layout, SceneObject root, CityPalette palette)
-    {
-        var parent = new SceneObject("ParkedCars", root.Transform).Transform;
-        int n = 0;
-        foreach (var c in layout.ParkedCars)
-        {
-            var o = Static($"ParkedCar_{n++}", parent, CityPropMeshes.ParkedCar(c.Variant), palette.Surface, c.Position, c.Yaw);
-            var s = CityPropMeshes.CarSize;
-            Box(o, new Vector3(0, s.Y * 0.5f + 0.05f, 0), s with { Y = s.Y - 0.1f }, null);
-        }
-    }
+    private static void ParkedCars(CityLayout layout, SceneObject root, CityPalette palette) =>
+        ParkedCarBuilder.Build(layout, new SceneObject("ParkedCars", root.Transform).Transform, palette);
 
     private static void StreetLights(CityLayout layout, SceneObject root, CityPalette palette, CityLighting lighting)
     {
@@ -217,8 +213,8 @@ public static class CityDistrict
             var light = lo.AddComponent<Light>();
             light.type = LightType.Spot;
             light.spotAngle = 120f;
-            light.range = 16f;
-            light.intensity = 1.6f;
+            light.range = 18f;
+            light.intensity = 2.4f;
             light.color = new Color(1f, 0.86f, 0.62f);
             light.enabled = false;
             lighting.AddStreetLight(light);

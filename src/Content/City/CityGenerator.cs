@@ -32,6 +32,7 @@ public static class CityGenerator
             if (b.Kind == CityBlockKind.Buildings) AddBuildings(layout, b, rng);
             else AddParkTrees(layout, b, rng);
         }
+        AddBackdrop(layout, rng);
         AddStreetLights(layout);
         AddParkedCars(layout, rng);
         AddSpawnPoints(layout, rng);
@@ -56,7 +57,7 @@ public static class CityGenerator
         float min = Math.Clamp(s.BlockSizeMin, 30f, 200f);
         float max = Math.Clamp(s.BlockSizeMax, min, 200f);
         if (min != s.BlockSizeMin || max != s.BlockSizeMax || c != s)
-            Log.Info("City: settings adjusted to the supported ranges.");
+            Log.Warning("City: some layout settings were outside the supported ranges and were clamped.");
         return c with { BlockSizeMin = min, BlockSizeMax = max };
     }
 
@@ -175,8 +176,30 @@ public static class CityGenerator
         Row(l, block, rng, lot.MinZ + ds, lot.MaxZ - dn, false, lot.MaxX - de, lot.MaxX, centrality);
     }
 
-    // a row of buildings between a0 and a1 along x (alongX) or z; b0..b1 the depth across it
+    /// <summary>Gap between the boundary wall and the backdrop buildings.</summary>
+    public const float BackdropGap = 3f;
+    public const float BackdropDepth = 14f;
+
+    // rows of plain buildings just outside the boundary wall, all four sides
+    private static void AddBackdrop(CityLayout l, SceneRandom rng)
+    {
+        var outer = l.RoadBounds.Inset(-(RoadBuilder.OuterPavementWidth + BackdropGap));
+        var far = outer.Inset(-BackdropDepth);
+        Row(l, l._backdrop, rng, far.MinX, far.MaxX, true, outer.MaxZ, far.MaxZ, 0.45f);
+        Row(l, l._backdrop, rng, far.MinX, far.MaxX, true, far.MinZ, outer.MinZ, 0.45f);
+        Row(l, l._backdrop, rng, outer.MinZ, outer.MaxZ, false, far.MinX, outer.MinX, 0.45f);
+        Row(l, l._backdrop, rng, outer.MinZ, outer.MaxZ, false, outer.MaxX, far.MaxX, 0.45f);
+    }
+
     private static void Row(CityLayout l, CityBlock block, SceneRandom rng, float a0, float a1, bool alongX, float b0, float b1, float centrality)
+    {
+        var list = new List<CityBuildingLot>();
+        Row(l, list, rng, a0, a1, alongX, b0, b1, centrality);
+        foreach (var b in list) block.AddBuilding(b);
+    }
+
+    // a row of buildings between a0 and a1 along x (alongX) or z; b0..b1 the depth across it
+    private static void Row(CityLayout l, List<CityBuildingLot> into, SceneRandom rng, float a0, float a1, bool alongX, float b0, float b1, float centrality)
     {
         float a = a0;
         while (a1 - a >= 6f)
@@ -192,7 +215,7 @@ public static class CityGenerator
             float floorH = 3.2f;
             var roof = floors <= 4 && rng.Value < 0.6f ? CityRoofKind.Pitched : CityRoofKind.Flat;
             float roofH = roof == CityRoofKind.Pitched ? MathF.Min(fp.Width, fp.Depth) * rng.Range(0.25f, 0.4f) : 0f;
-            block.AddBuilding(new CityBuildingLot(fp, floors * floorH + 0.6f, roof, roofH, rng.Range(0, CityPalette.FacadeCount), floorH));
+            into.Add(new CityBuildingLot(fp, floors * floorH + 0.6f, roof, roofH, rng.Range(0, CityPalette.FacadeCount), floorH));
             a = end + gap;
         }
     }
@@ -290,7 +313,7 @@ public static class CityGenerator
     private static CitySpawnPoint LaneSpawn(string name, CityRoad road, int laneIndex, float fraction)
     {
         var lane = road.Lanes[Math.Clamp(laneIndex, 0, road.Lanes.Count - 1)];
-        var p = Vector3.Lerp(lane.Start, lane.End, fraction);
+        var p = Vector3.Lerp(lane.Start, lane.End, fraction) + new Vector3(0, CitySpawnPoint.DropHeight, 0);
         return new CitySpawnPoint(name, p, lane.Direction, road.Id);
     }
 

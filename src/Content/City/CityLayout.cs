@@ -17,6 +17,7 @@ public sealed class CityLayout
     internal readonly List<CityProp> _trees = [];
     internal readonly List<CityProp> _parkedCars = [];
     internal readonly List<CitySpawnPoint> _spawnPoints = [];
+    internal readonly List<CityBuildingLot> _backdrop = [];
 
     internal CityLayout(CitySettings settings, float[] columnX, float[] rowZ, CityRoadKind[] columnKinds, CityRoadKind[] rowKinds)
     {
@@ -46,6 +47,8 @@ public sealed class CityLayout
     public IReadOnlyList<CityProp> StreetLights => _streetLights;
     public IReadOnlyList<CityProp> Trees => _trees;
     public IReadOnlyList<CityProp> ParkedCars => _parkedCars;
+    /// <summary>The ring of buildings beyond the boundary wall that closes the view out of the district.</summary>
+    public IReadOnlyList<CityBuildingLot> Backdrop => _backdrop;
     /// <summary>"PlayerSpawn" first, then "Spawn_1", "Spawn_2", ...</summary>
     public IReadOnlyList<CitySpawnPoint> SpawnPoints => _spawnPoints;
 
@@ -79,6 +82,45 @@ public sealed class CityLayout
             if (s.Name == name) return s;
         return null;
     }
+
+    /// <summary>The junction a lane runs into.</summary>
+    public CityJunction EndJunctionOf(CityLane lane)
+    {
+        var road = _roads[lane.RoadId];
+        return _junctions[lane.Forward ? road.EndJunction : road.StartJunction];
+    }
+
+    /// <summary>The junction a lane comes out of.</summary>
+    public CityJunction StartJunctionOf(CityLane lane)
+    {
+        var road = _roads[lane.RoadId];
+        return _junctions[lane.Forward ? road.StartJunction : road.EndJunction];
+    }
+
+    /// <summary>Lanes that end at a junction (traffic arriving), in road order.</summary>
+    public List<CityLane> IncomingLanes(int junctionId)
+    {
+        var result = new List<CityLane>();
+        if ((uint)junctionId >= (uint)_junctions.Count) return result;
+        foreach (int id in _junctions[junctionId].Roads)
+            foreach (var lane in _roads[id].Lanes)
+                if (EndJunctionOf(lane).Id == junctionId) result.Add(lane);
+        return result;
+    }
+
+    /// <summary>Lanes that start at a junction (traffic leaving), in road order.</summary>
+    public List<CityLane> OutgoingLanes(int junctionId)
+    {
+        var result = new List<CityLane>();
+        if ((uint)junctionId >= (uint)_junctions.Count) return result;
+        foreach (int id in _junctions[junctionId].Roads)
+            foreach (var lane in _roads[id].Lanes)
+                if (StartJunctionOf(lane).Id == junctionId) result.Add(lane);
+        return result;
+    }
+
+    /// <summary>Where a lane's stop line crosses its centre, before the crossing at its end.</summary>
+    public static Vector3 StopLinePoint(CityLane lane) => lane.End - lane.Direction * CityGenerator.StopLineOffset;
 
     /// <summary>True when a ground point lies on a road segment or a junction (kerb to kerb).</summary>
     public bool IsOnRoad(Vector3 p) => RoadAt(p) is not null || JunctionAt(p) is not null;

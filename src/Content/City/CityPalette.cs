@@ -49,22 +49,25 @@ public sealed class CityPalette
     {
         Surface = new Material(ShaderKind.Lit, "City_Surface");
         Windows = new Material(ShaderKind.Lit, "City_Windows");
-        Windows.SetFloat("_Glossiness", 0.7f);
+        WindowsDark = new Material(ShaderKind.Lit, "City_WindowsDark");
         LampGlow = new Material(ShaderKind.Lit, "City_LampGlow") { color = new Color(0.95f, 0.93f, 0.85f) };
         LampGlow.SetColor(Material.EmissionColor, new Color(1f, 0.85f, 0.55f));
-        WindowGlow = new Color(0.85f, 0.70f, 0.42f);
+        // the renderer tints emission by the vertex colour: this over the blue glass gives a warm glow
+        WindowGlow = new Color(3.0f, 1.8f, 0.7f);
     }
 
     /// <summary>Vertex-coloured lit surface of roads, pavements, walls, roofs and props.</summary>
     public Material Surface { get; }
     /// <summary>Window bands; emissive at night.</summary>
     public Material Windows { get; }
+    /// <summary>Window bands of rooms left unlit at night.</summary>
+    public Material WindowsDark { get; }
     /// <summary>Street-light heads; emissive at night.</summary>
     public Material LampGlow { get; }
     /// <summary>The night emission of the window bands.</summary>
     public Color WindowGlow { get; }
 
-    public IEnumerable<Material> All => [Surface, Windows, LampGlow];
+    public IEnumerable<Material> All => [Surface, Windows, WindowsDark, LampGlow];
 
     /// <summary>A colour darkened (k &lt; 1) or lightened (k &gt; 1), alpha kept.</summary>
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);

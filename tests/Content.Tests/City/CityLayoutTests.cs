@@ -114,6 +114,10 @@ public class CityLayoutTests
                     Assert.False(f.Inset(0.01f).Overlaps(b.Buildings[j].Footprint), $"block {b.Id}: {i} and {j}");
             }
         }
+        // the backdrop closes the view outside the boundary wall, clear of the outer pavement
+        Assert.NotEmpty(l.Backdrop);
+        var walk = l.RoadBounds.Inset(-RoadBuilder.OuterPavementWidth);
+        foreach (var b in l.Backdrop) Assert.False(b.Footprint.Overlaps(walk));
         var all = l.Blocks.SelectMany(b => b.Buildings).ToList();
         Assert.Contains(all, b => b.Roof == CityRoofKind.Pitched);
         Assert.Contains(all, b => b.Roof == CityRoofKind.Flat);
@@ -165,6 +169,38 @@ public class CityLayoutTests
         Assert.Equal(16, l.Rows);
         Assert.Equal(0.4f, l.KerbHeight);
         Assert.Single(log.Entries);
-        Assert.Empty(log.AtLeast(Platform.Core.LogLevel.Warning));
+        Assert.Equal(Platform.Core.LogLevel.Warning, log.Entries[0].Level);
+        using var quiet = Platform.Core.Log.Capture();
+        CityGenerator.Generate(new CitySettings { Seed = 3 });
+        Assert.Empty(quiet.Entries);
+    }
+}
+
+public class CityLaneNetworkTests
+{
+    [Fact]
+    public void EveryJunctionHasAsManyLanesInAsOutAndLanesEndAtTheirJunction()
+    {
+        var l = CityGenerator.Generate();
+        foreach (var j in l.Junctions)
+        {
+            var inc = l.IncomingLanes(j.Id);
+            var outg = l.OutgoingLanes(j.Id);
+            Assert.NotEmpty(inc);
+            Assert.Equal(inc.Count, outg.Count);
+            // corners join two roads, edges three, the inside four
+            Assert.InRange(j.Roads.Count, 2, 4);
+            foreach (var lane in inc)
+            {
+                Assert.True(j.Contains(lane.End, 0.01f));
+                var stop = CityLayout.StopLinePoint(lane);
+                Assert.True(l.IsOnRoad(stop) && !j.Contains(stop));
+                // the stop line lies behind the zebra crossing of that end
+                Assert.DoesNotContain(l.Crossings, c => c.Area.Contains(stop));
+            }
+            foreach (var lane in outg) Assert.True(j.Contains(lane.Start, 0.01f));
+        }
+        Assert.Empty(l.IncomingLanes(-1));
+        Assert.Empty(l.OutgoingLanes(l.Junctions.Count));
     }
 }

@@ -78,7 +78,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.Equal(CityGroundMaterials.ConcreteName, top.collider.material?.Name);
             // a wheel-height ray along the road into the kerb face stops at the block's edge
             var from = new Vector3(lot.Center.X, kerb * 0.5f, lot.MinZ - 2f);
-            Assert.True(Physics.Raycast(from, Vector3.UnitZ, out var face, 10f));
+            // (parked cars in the strip are bodies; the kerb is the first static surface)
+            var face = Physics.RaycastAll(from, Vector3.UnitZ, 10f).First(h => h.rigidbody == null);
             Assert.Equal(lot.MinZ, face.point.Z, 2);
             Assert.True(face.normal.Z < -0.9f);
         }
@@ -124,6 +125,28 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     }
 
     [Fact]
+    public void ParkedCarsSettleOnTheirWheelsWhereTheyWerePlacedAndBlockTheWay()
+    {
+        for (int i = 0; i < 90; i++) f.Engine.RunFrame(1f / 60f);
+        var cars = f.District.Root.Transform.Find("ParkedCars")!.Children;
+        Assert.Equal(f.Layout.ParkedCars.Count, cars.Count);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var placed = f.Layout.ParkedCars[i];
+            var body = cars[i].SceneObject.GetComponent<Rigidbody>();
+            Assert.NotNull(body);
+            var p = cars[i].Position;
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(placed.Position.X, placed.Position.Z)) < 0.2f, cars[i].SceneObject.Name);
+            Assert.True(cars[i].Up.Y > 0.99f);
+            Assert.True(body!.velocity.Length() < 0.2f);
+            // the car stands in the way of a ray along its parking strip
+            var from = placed.Position + new Vector3(0, 0.6f, 0) - cars[i].Forward * 3.2f;
+            Assert.True(Physics.Raycast(from, cars[i].Forward, out var hit, 4f));
+            Assert.Same(body, hit.rigidbody);
+        }
+    }
+
+    [Fact]
     public void StaticGeometryFitsTheDrawCallBudget()
     {
         // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
@@ -142,7 +165,7 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         Assert.InRange(groups.Count + dynamicDraws, 1, 300);
         // a small palette of shared materials
         var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
-        Assert.InRange(materials.Count, 1, 4);
+        Assert.InRange(materials.Count, 1, 5);
     }
 
     [Fact]
