@@ -35,7 +35,12 @@ public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputMana
         }
     }
 
-    protected override void OnCreate() => inputs = new Movra_Inputs();
+    protected override void OnCreate()
+    {
+        inputs = new Movra_Inputs();
+        // The legacy path reads named axes; give the platform's axis set defaults for any it lacks.
+        if (InputSystem.Current is { } system) Movra_LegacyAxes.DefineMissing(system.Axes);
+    }
 
     public Movra_Inputs GetInputs() => inputs;
 
