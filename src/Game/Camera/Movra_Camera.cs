@@ -180,8 +180,15 @@ public class Movra_Camera : Platform.Core.Component
         cameraMode = (CameraMode)cameraSwitchCount;
     }
 
-    /// <summary>Selects a mode directly; one whose mount is missing falls back to the chase view.</summary>
-    public void ChangeCamera(CameraMode mode) => cameraMode = mode;
+    /// <summary>
+    /// Selects a mode directly; one whose camera or mount is missing falls back to the chase view.
+    /// The cycle continues from the selected mode.
+    /// </summary>
+    public void ChangeCamera(CameraMode mode)
+    {
+        cameraMode = mode;
+        if ((int)mode is >= 0 and < 6) cameraSwitchCount = (int)mode;
+    }
 
     public void ToggleCamera(bool state) => isRendering = state;
 
