@@ -40,28 +40,28 @@ public static class TestTrackScene
         var grass = AssetLibrary.Load<PhysicsMaterial>("Ground_Grass");
         var terrainMaterial = AssetLibrary.Load<PhysicsMaterial>("Ground_Terrain");
 
-        // Pad: x -150..150, z -200..3000, top at y = 0.
-        Slab("Asphalt Pad", new Vector3(0f, -0.5f, 1400f), new Vector3(300f, 1f, 3200f), Quaternion.Identity, asphalt, new Color(0.22f, 0.22f, 0.24f, 1f));
-        // Grass field beside the pad: x 150..400.
-        Slab("Grass Field", new Vector3(275f, -0.5f, 150f), new Vector3(250f, 1f, 700f), Quaternion.Identity, grass, new Color(0.25f, 0.55f, 0.2f, 1f));
-        // Slope: 15 % up toward +z, x -240..-170, its foot at z = 0 on the ground plane.
+        // Pad: x -400..400, z -200..12000, top at y = 0: long and wide enough to reach top speed.
+        Slab("Asphalt Pad", new Vector3(0f, -0.5f, 5900f), new Vector3(800f, 1f, 12200f), Quaternion.Identity, asphalt, new Color(0.22f, 0.22f, 0.24f, 1f));
+        // Grass field beside the pad: x 400..650.
+        Slab("Grass Field", new Vector3(525f, -0.5f, 150f), new Vector3(250f, 1f, 700f), Quaternion.Identity, grass, new Color(0.25f, 0.55f, 0.2f, 1f));
+        // Slope: 15 % up toward +z, x -540..-470, its foot at z = 0 on the ground plane.
         float length = 160f;
         var tilt = Euler.ToQuaternion(-SlopeAngle, 0f, 0f);
         var along = Vector3.Transform(Vector3.UnitZ, tilt);
         var up = Vector3.Transform(Vector3.UnitY, tilt);
-        var slopeCenter = along * (length / 2f) - up * 0.5f + new Vector3(-205f, 0f, 0f);
+        var slopeCenter = along * (length / 2f) - up * 0.5f + new Vector3(-505f, 0f, 0f);
         Slab("Slope", slopeCenter, new Vector3(70f, 1f, length), tilt, concrete, new Color(0.6f, 0.6f, 0.58f, 1f));
-        Slab("Slope Apron", new Vector3(-205f, -0.5f, -40f), new Vector3(70f, 1f, 80f), Quaternion.Identity, concrete, new Color(0.6f, 0.6f, 0.58f, 1f));
+        Slab("Slope Apron", new Vector3(-505f, -0.5f, -40f), new Vector3(70f, 1f, 80f), Quaternion.Identity, concrete, new Color(0.6f, 0.6f, 0.58f, 1f));
         // Wall across the pad's near end.
-        Slab("Wall", new Vector3(0f, 1.5f, -195f), new Vector3(300f, 3f, 1f), Quaternion.Identity, concrete, new Color(0.75f, 0.72f, 0.68f, 1f));
+        Slab("Wall", new Vector3(0f, 1.5f, -195f), new Vector3(800f, 3f, 1f), Quaternion.Identity, concrete, new Color(0.75f, 0.72f, 0.68f, 1f));
 
         TerrainPatch(terrainMaterial);
 
         SpawnPoints.Add("start", new Vector3(0f, SpawnHeight, 0f), Quaternion.Identity);
         SpawnPoints.Add("wall", new Vector3(0f, SpawnHeight, -150f), Euler.ToQuaternion(0f, 180f, 0f));
-        SpawnPoints.Add("grass", new Vector3(275f, SpawnHeight, -150f), Quaternion.Identity);
-        SpawnPoints.Add("terrain", new Vector3(-375f, SpawnHeight, 10f), Quaternion.Identity);
-        var onSlope = along * 60f + up * SpawnHeight + new Vector3(-205f, 0f, 0f);
+        SpawnPoints.Add("grass", new Vector3(525f, SpawnHeight, -150f), Quaternion.Identity);
+        SpawnPoints.Add("terrain", new Vector3(-710f, SpawnHeight, 10f), Quaternion.Identity);
+        var onSlope = along * 60f + up * SpawnHeight + new Vector3(-505f, 0f, 0f);
         SpawnPoints.Add("slope", onSlope, tilt);
 
         var sun = new SceneObject("Sun");
@@ -87,7 +87,7 @@ public static class TestTrackScene
 
     private static readonly Material GroundMaterial = new(ShaderKind.Lit, "TestTrack_Ground") { color = new Color(1f, 1f, 1f, 1f) };
 
-    /// <summary>A flat 150 m square terrain at x -450..-300, z 0..150: grass on its west half, dirt on its east half.</summary>
+    /// <summary>A flat 150 m square terrain at x -750..-600, z 0..150: grass on its west half, dirt on its east half.</summary>
     private static void TerrainPatch(PhysicsMaterial? material)
     {
         const int heights = 33;
@@ -111,7 +111,7 @@ public static class TestTrackScene
             }
         data.SetAlphamaps(0, 0, weights);
         var o = new SceneObject("Terrain Patch");
-        o.Transform.Position = new Vector3(-450f, 0f, 0f);
+        o.Transform.Position = new Vector3(-750f, 0f, 0f);
         var terrain = o.AddComponent<Terrain>();
         terrain.terrainData = data;
         var collider = o.AddComponent<TerrainCollider>();
