@@ -9,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
+        if (InputProbeCommand.TryRun(args, out int probeExit))
+            return probeExit;
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {

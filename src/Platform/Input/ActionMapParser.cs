@@ -192,12 +192,20 @@ internal static class ActionMapParser
             }
             string w = $"{where}, binding {index}";
             if (b.ValueKind != JsonValueKind.Object) { asset.LogOnce($"{w} is not an object; skipped."); continue; }
-            bool allOk = true;
+            string? problem = null;
             string? S(string key)
             {
-                var s = Str(b, key, w, out bool ok, asset);
-                allOk &= ok;
-                return s is null ? null : key == "path" || key == "processors" || key == "interactions" ? s : Shorten(s);
+                if (!b.TryGetProperty(key, out var p) || p.ValueKind == JsonValueKind.Null) return null;
+                if (p.ValueKind != JsonValueKind.String) { problem ??= $"\"{key}\" is not a string"; return null; }
+                string s = p.GetString()!;
+                return key is "path" or "processors" or "interactions" ? s : Shorten(s);
+            }
+            bool B(string key)
+            {
+                if (!b.TryGetProperty(key, out var p) || p.ValueKind == JsonValueKind.Null) return false;
+                if (p.ValueKind is JsonValueKind.True or JsonValueKind.False) return p.GetBoolean();
+                problem ??= $"\"{key}\" is not true or false";
+                return false;
             }
             string? path = S("path");
             if (path is { Length: > ControlPaths.MaxPathLength }) { asset.LogOnce($"{w}: path is too long; skipped."); continue; }
@@ -210,10 +218,10 @@ internal static class ActionMapParser
                 processors = S("processors"),
                 groups = S("groups"),
                 action = S("action"),
-                isComposite = Bool(b, "isComposite", false, w, asset, out bool ok1),
-                isPartOfComposite = Bool(b, "isPartOfComposite", false, w, asset, out bool ok2),
+                isComposite = B("isComposite"),
+                isPartOfComposite = B("isPartOfComposite"),
             };
-            if (!allOk || !ok1 || !ok2) { asset.LogOnce($"{w} has members of the wrong type; skipped."); continue; }
+            if (problem is not null) { asset.LogOnce($"{w}: {problem}; skipped."); continue; }
             if (binding.isComposite && binding.isPartOfComposite) { asset.LogOnce($"{w} is both a composite and a part; skipped."); continue; }
             map.BindingList.Add(binding);
         }

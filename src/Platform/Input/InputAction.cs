@@ -185,6 +185,14 @@ public sealed class InputAction
         if (bestMagnitude == 0f) bestValue = RestValue;
         else if (IsVector && !bestValue.IsVector) bestValue = new InputValue(new Vector2(bestValue.V.X, 0f));
         else if (!IsVector && bestValue.IsVector) bestValue = new InputValue(bestValue.AsFloat);
+        // values so large that they overflow read as rest rather than as infinity
+        float final = bestValue.Magnitude;
+        if (!float.IsFinite(final) || !float.IsFinite(bestValue.V.X) || !float.IsFinite(bestValue.V.Y))
+        {
+            best = null;
+            bestValue = RestValue;
+            return 0f;
+        }
         return bestMagnitude;
     }
 
@@ -287,6 +295,8 @@ public sealed class InputAction
 
     private void Fire(InputActionPhase phase, Action<CallbackContext>? handlers)
     {
+        // a callback may have disabled the action: it stays disabled
+        if (!enabled) return;
         _phase = phase;
         if (phase == InputActionPhase.Performed)
         {

@@ -124,6 +124,33 @@ public class ActionCallbackTests
     }
 
     [Fact]
+    public void ACallbackThatDisablesItsActionLeavesItDisabled()
+    {
+        using var rig = new InputRig();
+        var asset = InputActionAsset.FromJson(InputRig.FixtureText);
+        asset.Enable();
+        var throttle = asset.FindAction("Vehicle/Throttle")!;
+        rig.Record(throttle);
+        bool once = true;
+        throttle.started += _ =>
+        {
+            if (once) throttle.Disable();
+            once = false;
+        };
+        rig.Devices.KeyDown(KeyCode.W);
+        rig.Frame();
+        Assert.False(throttle.enabled);
+        Assert.Equal(0f, throttle.ReadValue<float>());
+        Assert.Equal("started, canceled", rig.TakeEvents());
+        rig.Frame();
+        Assert.Equal("", rig.TakeEvents());
+        throttle.Enable();
+        rig.Frame();
+        Assert.Equal(1f, throttle.ReadValue<float>());
+        Assert.Equal("started, performed 1", rig.TakeEvents());
+    }
+
+    [Fact]
     public void ACallbackThatThrowsIsLoggedAndTheOthersStillRun()
     {
         using var log = Log.Capture();
