@@ -88,7 +88,8 @@ public sealed class HingeJoint : Joint
         if (_angularMotor is null || !_angularMotor.IsValid) return;
         bool on = _useMotor && !_motor.freeSpin;
         _angularMotor.MaximumTorque = on ? MathF.Max(0f, float.IsFinite(_motor.force) ? _motor.force : 0f) : 0f;
-        _angularMotor.TargetVelocity = on && float.IsFinite(_motor.targetVelocity) ? _motor.targetVelocity * Mathx.Deg2Rad : 0f;
+        // the library drives body 2 against body 1: negate to drive this body
+        _angularMotor.TargetVelocity = on && float.IsFinite(_motor.targetVelocity) ? -_motor.targetVelocity * Mathx.Deg2Rad : 0f;
         _b1?.SetActivationState(true);
     }
 

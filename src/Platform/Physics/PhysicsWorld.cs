@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     public int StaticColliderCount => _staticColliders.Count;
     public int StepIndex => _stepIndex;
 
+    /// <summary>Length of the last fixed step (the default step before the first).</summary>
+    public float LastStepDt { get; private set; } = 0.02f;
+
     // ---- layers ----
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -148,6 +151,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
         };
+        _world.PreStep += OnWorldPreStep;
     }
 
     protected internal override void OnSceneUnloaded(Scene scene)
@@ -610,6 +614,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         _stepIndex++;
+        LastStepDt = dt;
         if (AutoSyncTransforms) SyncTransforms();
         BuildPendingJoints();
         PreStepBodies(dt);
@@ -685,7 +690,23 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
             rb._preStepVelocity = jb.Velocity.ToN();
+            if (rb._wakeVelocity) { _waking.Add(rb); rb._wakeVelocity = false; }
         }
+    }
+
+    // bodies woken with a set velocity: the library wakes them at the start of its step, so the
+    // velocity is written again once they are awake
+    private readonly List<Rigidbody> _waking = [];
+
+    private void OnWorldPreStep(TimeStep step)
+    {
+        foreach (var rb in _waking)
+        {
+            if (rb._jb is not { } jb) continue;
+            jb.Velocity = rb.linearVelocityRequested.ToJ();
+            jb.AngularVelocity = rb.angularVelocityRequested.ToJ();
+        }
+        _waking.Clear();
     }
 
     private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);

@@ -159,9 +159,17 @@ public sealed class Rigidbody : Component
         {
             if (!PhysicsConvert.IsFinite(value)) { Log.Warning($"Rigidbody '{Name}': velocity {value} refused."); return; }
             _velocity = value;
-            if (_jb is not null && _jb.MotionType != MotionType.Static) _jb.Velocity = value.ToJ();
+            if (_jb is not null && _jb.MotionType != MotionType.Static)
+            {
+                _jb.Velocity = value.ToJ();
+                if (!_jb.IsActive) { if (!_wakeVelocity) _angularVelocity = _jb.AngularVelocity.ToN(); _wakeVelocity = true; _jb.SetActivationState(true); }
+            }
         }
     }
+
+    internal bool _wakeVelocity;
+    internal Vector3 linearVelocityRequested => _velocity;
+    internal Vector3 angularVelocityRequested => _angularVelocity;
 
     public Vector3 linearVelocity { get => velocity; set => velocity = value; }
 
@@ -173,7 +181,11 @@ public sealed class Rigidbody : Component
         {
             if (!PhysicsConvert.IsFinite(value)) { Log.Warning($"Rigidbody '{Name}': angular velocity {value} refused."); return; }
             _angularVelocity = value;
-            if (_jb is not null && _jb.MotionType != MotionType.Static) _jb.AngularVelocity = value.ToJ();
+            if (_jb is not null && _jb.MotionType != MotionType.Static)
+            {
+                _jb.AngularVelocity = value.ToJ();
+                if (!_jb.IsActive) { if (!_wakeVelocity) _velocity = _jb.Velocity.ToN(); _wakeVelocity = true; _jb.SetActivationState(true); }
+            }
         }
     }
 
@@ -200,8 +212,16 @@ public sealed class Rigidbody : Component
         get => _useGravity;
         set
         {
+            if (_useGravity == value) return;
             _useGravity = value;
-            if (_jb is not null) { _jb.AffectedByGravity = value; _jb.SetActivationState(true); }
+            if (_jb is not null)
+            {
+                // the library prepares a step's gravity at the end of the step before: take it back or add it now
+                if (_jb.MotionType == MotionType.Dynamic && _world is not null)
+                    _jb.Data.DeltaVelocity += (_world.Gravity * (value ? 1f : -1f) * _world.LastStepDt / (float)_world.SubstepCount).ToJ();
+                _jb.AffectedByGravity = value;
+                _jb.SetActivationState(true);
+            }
         }
     }
 

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Physics;
+using static Platform.Tests.Physics.PhysicsFixture;
+
+namespace Platform.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void ImpulseOfACarSizedBodyHittingAWallIsMassTimesVelocityChange()
+    {
+        using var e = NewEngine();
+        Rigidbody rb = null!;
+        ContactRecorder rec = null!;
+        e.LoadScene("t", s =>
+        {
+            Ground(size: new Vector3(2f, 6f, 10f), position: new Vector3(0f, 2f, 8f));
+            rb = Box("car", new Vector3(0f, 2f, 0f), new Vector3(1.8f, 1.4f, 4.2f), 1350f);
+            rb.useGravity = false;
+            rec = rb.SceneObject.AddComponent<ContactRecorder>();
+        });
+        rb.velocity = new Vector3(0f, 0f, 10f);
+        e.Run(30);
+        float dv = 10f - rb.velocity.Z;
+        Assert.Equal(1, rec.Begins);
+        Assert.InRange(dv, 9f, 11f);
+        Assert.InRange(-rec.ImpulseSum.Z, 1350f * dv * 0.9f, 1350f * dv * 1.1f);
+        Assert.True(rec.LastNormal.Z < -0.9f, $"normal {rec.LastNormal} points back at the car");
+        Assert.InRange(rec.FirstRelativeVelocity.Z, -10.5f, -9.5f);
+    }
+
+    [Fact]
+    public void PersistFiresEveryStepAndEndFiresOnSeparation()
+    {
+        using var e = NewEngine();
+        Rigidbody rb = null!;
+        ContactRecorder rec = null!, groundRec = null!;
+        e.LoadScene("t", s =>
+        {
+            var g = Ground();
+            groundRec = g.SceneObject.AddComponent<ContactRecorder>();
+            rb = Box("b", new Vector3(0f, 0.5f, 0f), Vector3.One, 10f);
+            rec = rb.SceneObject.AddComponent<ContactRecorder>();
+        });
+        e.Run(5);
+        Assert.Equal(1, rec.Begins);
+        int before = rec.Persists;
+        rb.WakeUp();
+        e.Run(20);
+        Assert.Equal(before + 20, rec.Persists);
+        Assert.Equal(rec.Persists, groundRec.Persists);
+        Assert.Same(rb.GetComponent<BoxCollider>(), groundRec.LastOther);
+        rb.velocity = new Vector3(0f, 8f, 0f);
+        e.Run(5);
+        Assert.Equal(1, rec.Ends);
+        Assert.Equal(1, groundRec.Ends);
+        Assert.Equal(new[] { "begin", "persist", "end" }, rec.Order.Distinct());
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void ContactEndsWhenAColliderGoes(string how)
+    {
+        using var e = NewEngine();
+        Rigidbody rb = null!;
+        ContactRecorder groundRec = null!;
+        e.LoadScene("t", s =>
+        {
+            groundRec = Ground().SceneObject.AddComponent<ContactRecorder>();
+            rb = Box("b", new Vector3(0f, 0.5f, 0f), Vector3.One, 10f);
+        });
+        e.Run(5);
+        Assert.Equal(1, groundRec.Begins);
+        switch (how)
+        {
+            case "disable": rb.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "deactivate": rb.SceneObject.SetActive(false); break;
+            default: SceneObject.Destroy(rb.SceneObject); break;
+        }
+        e.Run(2);
+        Assert.Equal(1, groundRec.Ends);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Physics;
+using static Platform.Tests.Physics.PhysicsFixture;
+
+namespace Platform.Tests.Physics;
+
+public class TriggerTests
+{
+    private static (Engine e, Rigidbody ball, BoxCollider zone, ContactRecorder ballRec, ContactRecorder zoneRec) Scene()
+    {
+        var e = NewEngine();
+        Rigidbody ball = null!;
+        BoxCollider zone = null!;
+        ContactRecorder br = null!, zr = null!;
+        e.LoadScene("t", s =>
+        {
+            var z = new SceneObject("Zone");
+            z.Transform.Position = new Vector3(0f, 0f, 3f);
+            zone = z.AddComponent<BoxCollider>();
+            zone.size = new Vector3(4f, 4f, 2f);
+            zone.isTrigger = true;
+            zr = z.AddComponent<ContactRecorder>();
+            ball = Sphere("Ball", Vector3.Zero, 0.5f);
+            ball.useGravity = false;
+            br = ball.SceneObject.AddComponent<ContactRecorder>();
+        });
+        ball.velocity = new Vector3(0f, 0f, 5f);
+        return (e, ball, zone, br, zr);
+    }
+
+    [Fact]
+    public void EnterStayExitAsABodyPassesThrough()
+    {
+        var (e, ball, zone, br, zr) = Scene();
+        using (e)
+        {
+            e.Run(100);
+            Assert.Equal(1, br.Enters);
+            Assert.Equal(1, zr.Enters);
+            Assert.Equal(1, br.Exits);
+            Assert.Equal(1, zr.Exits);
+            // 3 m of overlap at 5 m/s is 30 steps
+            Assert.InRange(br.Stays, 26, 32);
+            Assert.Equal(0, br.Begins);
+            Assert.Equal(5f, ball.velocity.Z, 3);
+            Assert.Same(zone, br.LastOther);
+        }
+    }
+
+    [Theory]
+    [InlineData("disable trigger")]
+    [InlineData("deactivate trigger")]
+    [InlineData("destroy trigger")]
+    [InlineData("destroy body")]
+    [InlineData("disable body collider")]
+    public void ExitFiresWhenEitherSideGoes(string how)
+    {
+        var (e, ball, zone, br, zr) = Scene();
+        using (e)
+        {
+            e.Run(25);
+            Assert.Equal(1, br.Enters);
+            ball.velocity = Vector3.Zero;
+            switch (how)
+            {
+                case "disable trigger": zone.Enabled = false; break;
+                case "deactivate trigger": zone.SceneObject.SetActive(false); break;
+                case "destroy trigger": SceneObject.Destroy(zone.SceneObject); break;
+                case "destroy body": SceneObject.Destroy(ball.SceneObject); break;
+                default: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            }
+            e.Run(2);
+            var alive = how.Contains("trigger") ? br : zr;
+            Assert.Equal(1, alive.Exits);
+            Assert.Equal(1, alive.Enters);
+        }
+    }
+
+    [Fact]
+    public void SleepingBodyInsideATriggerStaysInside()
+    {
+        using var e = NewEngine();
+        ContactRecorder zr = null!;
+        Rigidbody rb = null!;
+        e.LoadScene("t", s =>
+        {
+            Ground();
+            var z = new SceneObject("Zone");
+            var zone = z.AddComponent<BoxCollider>();
+            zone.size = new Vector3(4f, 4f, 4f);
+            zone.isTrigger = true;
+            zr = z.AddComponent<ContactRecorder>();
+            rb = Box("b", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        });
+        e.Run(200);
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(1, zr.Enters);
+        Assert.Equal(0, zr.Exits);
+    }
+}
