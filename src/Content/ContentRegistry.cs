@@ -11,7 +11,7 @@ public static class ContentRegistry
     private static readonly object _lock = new();
 
     /// <summary>The scene the game starts in when none is named.</summary>
-    public const string DefaultScene = "Sandbox";
+    public const string DefaultScene = "Street";
 
     public static void RegisterAssets()
     {
@@ -27,6 +27,10 @@ public static class ContentRegistry
     {
         RegisterAssets();
         engine.Scenes.Register("Sandbox", SandboxScene.Build);
+        engine.Scenes.Register("Street", StreetScene.BuildDay);
+        engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
+        engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
+        engine.Scenes.Register("City", CityScene.Build);
     }
 }

@@ -75,5 +75,6 @@ public sealed class CommandLine
           --width W --height H  window size (default 1280x720)
           --fullscreen          start full screen
           --list-scenes         print the scene names and exit
+          --view N              demo scenes: start from camera position N (0 or 1)
         """;
 }

@@ -1,6 +1,10 @@
+using System.Globalization;
 using Content;
+using Content.Scenes;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Raylib;
+using Platform.Raylib.Rendering;
 
 namespace MovraCity;
 
@@ -8,6 +12,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (SoundCommands.TryRun(args, out int soundExit)) return soundExit;
+        if (UiSampleCommand.TryRun(args, out int sampleExit))
+            return sampleExit;
+
         if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
         if (InputProbeCommand.TryRun(args, out int probeExit))
             return probeExit;
@@ -42,14 +50,32 @@ public static class Program
 
         if (cl.Headless) return RunHeadless(engine, cl, sceneName);
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        return RunWindowed(engine, cl, sceneName);
+    }
+
+    private static int RunWindowed(Engine engine, CommandLine cl, string sceneName)
+    {
+        if (!RaylibHost.HasDisplay(out string reason))
         {
-            Console.Error.WriteLine("error: no display found (DISPLAY is not set). Start an X server or run with --headless --frames N.");
-            return 3;
+            Console.Error.WriteLine($"error: {reason}. Start an X server (e.g. xvfb-run) or run with --headless --frames N.");
+            return RaylibHost.NoDisplayExitCode;
         }
-        Console.Error.WriteLine("error: the windowed back-end is not available in this build; run with --headless --frames N.");
-        return 3;
+        if (cl.Extra.TryGetValue("--view", out var view))
+        {
+            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 1)
+            {
+                Console.Error.WriteLine("error: --view needs 0 or 1");
+                return 2;
+            }
+            StreetScene.ViewIndex = v;
+        }
+
+        engine.AddSystem(new RenderSystem());
+        // device systems (input devices, audio output, UI painter) are added here, before the loop starts
+
+        engine.LoadScene(sceneName);
+        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen };
+        return RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
     }
 
     private static int RunHeadless(Engine engine, CommandLine cl, string sceneName)

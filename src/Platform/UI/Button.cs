@@ -9,7 +9,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 
     public void OnPointerClick(PointerEventData pointer)
     {
-        if (IsInteractable()) OnClick.Invoke(this);
+        if (pointer.IsPrimary && IsInteractable()) OnClick.Invoke(this);
     }
 
     public void OnSubmit()

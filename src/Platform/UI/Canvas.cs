@@ -47,7 +47,7 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        _enableSequence = ++_nextSequence;
+        _enableSequence = Interlocked.Increment(ref _nextSequence);
         if (SceneObject.GetComponent<UiRect>() is null) SceneObject.AddComponent<UiRect>();
         UiSystem.Find(SceneObject)?.Register(this);
     }

@@ -83,6 +83,7 @@ public sealed class ColorPicker : Component, IPointerDownHandler, IDragHandler, 
 
     public void OnPointerDown(PointerEventData pointer)
     {
+        if (!pointer.IsPrimary) { _dragMode = 0; return; }
         var rect = SceneObject.GetComponent<UiRect>()!;
         var local = rect.ScreenToLocal(pointer.Position) - rect.LocalRect.Center;
         float outer = MathF.Min(rect.Width, rect.Height) * 0.5f;
@@ -93,7 +94,10 @@ public sealed class ColorPicker : Component, IPointerDownHandler, IDragHandler, 
         Apply(pointer.Position);
     }
 
-    public void OnDrag(PointerEventData pointer) => Apply(pointer.Position);
+    public void OnDrag(PointerEventData pointer)
+    {
+        if (pointer.IsPrimary) Apply(pointer.Position);
+    }
 
     public void OnPointerUp(PointerEventData pointer) => _dragMode = 0;
 

@@ -19,9 +19,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     /// <summary>Shows the chosen option's label.</summary>
     public Text? CaptionText { get; set; }
 
+    /// <summary>Shows the chosen option's picture (hidden when it has none).</summary>
+    public Image? CaptionImage { get; set; }
+
     public AuthoredEvent<int> OnValueChanged { get; private set; } = new();
 
     public float ItemHeight { get; set; } = 44f;
+    public float ItemSpacing { get; set; } = 2f;
     public float MaxListHeight { get; set; } = 320f;
     public int ItemFontSize { get; set; } = 24;
     public UiTheme Theme { get; set; } = UiTheme.Default;
@@ -64,7 +68,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public void RefreshShownValue()
     {
-        if (CaptionText != null) CaptionText!.Value = _value < Options.Count ? Options[_value].Text : "";
+        var option = _value < Options.Count ? Options[_value] : null;
+        if (CaptionText != null) CaptionText!.Value = option?.Text ?? "";
+        if (CaptionImage != null)
+        {
+            CaptionImage!.Sprite = option?.Image;
+            CaptionImage.Enabled = option?.Image is not null;
+        }
     }
 
     protected override void OnEnable()
@@ -81,7 +91,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public void OnPointerClick(PointerEventData pointer)
     {
-        if (IsInteractable()) Show();
+        if (pointer.IsPrimary && IsInteractable()) Show();
     }
 
     public void OnSubmit()
@@ -123,7 +133,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         var screen = Rect.ScreenRect;
         var screenSize = ui?.CurrentScreenSize ?? new Vector2(1920, 1080);
         float width = screen.width / scale;
-        float height = MathF.Min(Options.Count * ItemHeight + 8f, MaxListHeight);
+        float height = MathF.Min(Options.Count * (ItemHeight + ItemSpacing) - ItemSpacing + 8f, MaxListHeight);
         var belowTop = new Vector2(screen.XMin, screen.YMin) - screenSize * 0.5f;
         bool above = screen.YMin - height * scale < 0 && screen.YMax + height * scale <= screenSize.Y;
         var panel = UiBuilder.CreateRect("Panel", listRoot.Transform);
@@ -135,6 +145,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         panelImage.Type = ImageType.Sliced;
 
         var scroll = UiBuilder.CreateScrollView(panel.Transform, theme, out var content);
+        content.SceneObject.GetComponent<LayoutGroup>()!.Spacing = ItemSpacing;
         scroll.Rect.Stretch(4, 4, 4, 4);
         Button? previous = null;
         Button? current = null;
@@ -154,6 +165,15 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             button.OnClick.AddListener(_ => Pick(index));
             var label = UiBuilder.CreateText(item.Transform, Options[i].Text, ItemFontSize, TextAnchor.MiddleLeft, theme.TextColor);
             label.Rect.Stretch(14, 0, 40, 0);
+            if (Options[i].Image is { } picture)
+            {
+                float side = ItemHeight - 10f;
+                var icon = UiBuilder.CreateImage(item.Transform, Color.White, picture, "Image");
+                icon.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(side, side));
+                icon.PreserveAspect = true;
+                icon.PointerTarget = false;
+                label.Rect.Stretch(20 + side, 0, 40, 0);
+            }
             if (i == _value)
             {
                 var mark = UiBuilder.CreateText(item.Transform, "\u2713", ItemFontSize, TextAnchor.MiddleRight, theme.Accent);
@@ -167,7 +187,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             }
             previous = button;
         }
-        scroll.ScrollTo(_value, Options.Count, ItemHeight, height - 8f);
+        scroll.ScrollTo(_value, Options.Count, ItemHeight + ItemSpacing, height - 8f);
         if (ui is not null)
         {
             ui.UpdateLayout();

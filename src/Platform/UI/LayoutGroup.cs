@@ -40,8 +40,10 @@ public sealed class LayoutGroup : Component
         bool vertical = Axis == LayoutAxis.Vertical;
         float total = vertical ? PaddingTop + PaddingBottom : PaddingLeft + PaddingRight;
         int n = 0;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<UiRect>() is not { } r) continue;
             total += vertical ? r.SizeDelta.Y : r.SizeDelta.X;
             n++;
@@ -50,13 +52,14 @@ public sealed class LayoutGroup : Component
         return total;
     }
 
-    internal void Arrange(UiRect self)
+    internal void Arrange()
     {
         bool vertical = Axis == LayoutAxis.Vertical;
-        var size = self.Size;
         float cursor = vertical ? PaddingTop : PaddingLeft;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (!child.SceneObject.ActiveSelf || child.SceneObject.GetComponent<UiRect>() is not { } r) continue;
             var pivot = r.Pivot;
             var sd = r.SizeDelta;
@@ -99,7 +102,6 @@ public sealed class LayoutGroup : Component
                 cursor += w + Spacing;
             }
         }
-        _ = size;
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

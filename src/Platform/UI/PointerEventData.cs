@@ -14,6 +14,9 @@ public sealed class PointerEventData
 
     public bool IsTouch { get; internal set; }
 
+    /// <summary>The left mouse button or a finger: the pointer that uses widgets.</summary>
+    public bool IsPrimary => PointerId == -1 || IsTouch;
+
     /// <summary>Screen position in pixels, origin bottom-left, y up.</summary>
     public Vector2 Position { get; internal set; }
 

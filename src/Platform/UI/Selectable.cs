@@ -26,6 +26,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public ColorTints Tints { get; set; } = ColorTints.Default;
 
+    /// <summary>Shown only while this widget is selected and usable (a focus frame for keyboard and gamepad).</summary>
+    public Graphic? SelectedMarker { get; set; }
+
     public NavigationMode Navigation { get; set; } = NavigationMode.Automatic;
     public Selectable? SelectOnUp { get; set; }
     public Selectable? SelectOnDown { get; set; }
@@ -83,6 +86,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             _fade = d > 0 ? MathF.Min(1f, _fade + Time.UnscaledDeltaTime / d) : 1f;
         }
         if (TargetGraphic != null) TargetGraphic!.TintColor = Color.Lerp(_tintFrom, _tintTo, _fade);
+        UpdateMarker();
+    }
+
+    private void UpdateMarker()
+    {
+        if (SelectedMarker == null) return;
+        bool show = _selected && IsInteractable();
+        if (SelectedMarker!.Enabled != show) SelectedMarker.Enabled = show;
     }
 
     private void ApplyTint(bool instant)
@@ -90,6 +101,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         var t = Tints.For(CurrentState);
         _tintTo = t; _tintFrom = t; _fade = 1f; _hasTint = instant;
         if (TargetGraphic != null) TargetGraphic!.TintColor = t;
+        UpdateMarker();
     }
 
     public virtual void OnPointerDown(PointerEventData pointer) => _pointersDown++;
@@ -97,8 +109,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerEnter(PointerEventData pointer) => _pointersInside++;
     public virtual void OnPointerExit(PointerEventData pointer) => _pointersInside = Math.Max(0, _pointersInside - 1);
 
-    protected internal virtual void OnSelected() => _selected = true;
-    protected internal virtual void OnDeselected() => _selected = false;
+    protected internal virtual void OnSelected() { _selected = true; UpdateMarker(); }
+    protected internal virtual void OnDeselected() { _selected = false; UpdateMarker(); }
 
     /// <summary>A navigation step while selected; return true when the widget used it itself (a slider's value).</summary>
     protected internal virtual bool OnMove(MoveDirection direction) => false;

@@ -105,7 +105,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public override void OnPointerDown(PointerEventData pointer)
     {
         base.OnPointerDown(pointer);
-        if (!IsInteractable()) return;
+        if (!pointer.IsPrimary || !IsInteractable()) return;
         _grabOffset = Vector2.Zero;
         if (HandleRect != null && HandleRect!.ContainsScreenPoint(pointer.Position))
         {
@@ -119,7 +119,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public void OnDrag(PointerEventData pointer)
     {
-        if (IsInteractable()) SetFromPointer(pointer.Position);
+        if (pointer.IsPrimary && IsInteractable()) SetFromPointer(pointer.Position);
     }
 
     private void SetFromPointer(Vector2 screen)

@@ -21,6 +21,23 @@ public static class SpriteFactory
         return s;
     }
 
+    /// <summary>The outline of a rounded rectangle, nine-sliced (a focus frame).</summary>
+    public static Sprite RoundedOutline(int radius, int thickness)
+    {
+        radius = Math.Clamp(radius, 2, 256);
+        float t = Math.Clamp(thickness, 1, radius);
+        int size = radius * 2 + 2;
+        var s = Make(size, size, (x, y) =>
+        {
+            float cx = Math.Clamp(x + 0.5f, radius, size - radius), cy = Math.Clamp(y + 0.5f, radius, size - radius);
+            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+            return (Color.White, MathF.Min(Coverage(radius - d), Coverage(d - (radius - t))));
+        });
+        s.Border = new System.Numerics.Vector4(radius, radius, radius, radius);
+        s.Name = $"outline-{radius}-{thickness}";
+        return s;
+    }
+
     public static Sprite Circle(int diameter)
     {
         diameter = Math.Clamp(diameter, 2, 1024);

@@ -7,12 +7,14 @@ namespace Platform.UI;
 /// <summary>
 /// A text in its element's rectangle: size in canvas units (drawn at the matching pixel size, so it stays
 /// crisp), colour, alignment, optional word wrapping, line spacing, bold. Lines longer than the rectangle
-/// overflow it unless wrapping is on.
+/// overflow it unless wrapping is on; at most <see cref="MaxLines"/> lines are shown.
 /// </summary>
 public sealed class Text : Graphic
 {
     private string _value = "";
     private int _fontSize = 24;
+
+    public const int MaxLines = 128;
 
     public Text() => PointerTarget = false;
 
@@ -39,12 +41,11 @@ public sealed class Text : Graphic
         int px = Math.Clamp((int)MathF.Round(_fontSize * scale), 1, 2000);
         float unitsPerPixel = _fontSize / (float)px;
         float lineHeight = metrics.GetLineHeight(px, Bold) * unitsPerPixel * LineSpacing;
-        float size = _fontSize;
         var r = Rect.LocalRect;
         float maxWidth = Wrap ? r.width : float.PositiveInfinity;
 
         // First pass: line breaks and widths; second pass: place glyphs.
-        Span<(int start, int end, float width)> lines = stackalloc (int, int, float)[64];
+        Span<(int start, int end, float width)> lines = stackalloc (int, int, float)[MaxLines];
         int lineCount = 0;
         float widest = 0;
         int i = 0;
@@ -59,7 +60,8 @@ public sealed class Text : Graphic
         PreferredSize = new Vector2(widest, lineCount * lineHeight);
         if (color.a <= 0.0005f) return;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
-        float totalHeight = lineCount * lineHeight;
+        // The last line counts only its glyph cell, so centred and bottom text sits on its letters, not on the gap below.
+        float totalHeight = (lineCount - 1) * lineHeight + _fontSize;
         float top = row switch
         {
             0 => r.YMax,
@@ -79,6 +81,7 @@ public sealed class Text : Graphic
                 if (Rune.DecodeFromUtf16(_value.AsSpan(j), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
                 j += Math.Max(used, 1);
                 int cp = rune.Value;
+                if (cp == '\r') continue;
                 if (cp != ' ' && cp != '\t') list.AddGlyph(cp, UiRect.Project(new Vector2(x, y), m));
                 x += metrics.GetAdvance(cp, px, Bold) * unitsPerPixel;
             }
@@ -97,6 +100,7 @@ public sealed class Text : Graphic
         {
             char ch = _value[j];
             if (ch == '\n') { width = w; next = j + 1; return j; }
+            if (ch == '\r') { j++; continue; }
             if (Rune.DecodeFromUtf16(_value.AsSpan(j), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
             float adv = metrics.GetAdvance(rune.Value, px, Bold) * unitsPerPixel;
             if (ch == ' ') { lastSpace = j; widthAtSpace = w; }

@@ -41,7 +41,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public void OnPointerClick(PointerEventData pointer)
     {
-        if (IsInteractable()) IsOn = !IsOn;
+        if (pointer.IsPrimary && IsInteractable()) IsOn = !IsOn;
     }
 
     public void OnSubmit()

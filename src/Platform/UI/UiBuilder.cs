@@ -49,6 +49,18 @@ public static class UiBuilder
         return CreateImage(parent, theme.PanelBackground, theme.PanelSprite, name);
     }
 
+    /// <summary>A focus frame just outside a widget's rectangle, shown while the widget is selected.</summary>
+    public static Image AddFocusFrame(Selectable selectable, Transform around, UiTheme? theme = null, float margin = 4f)
+    {
+        theme ??= UiTheme.Default;
+        var frame = CreateImage(around, theme.FocusColor, theme.FocusSprite, "Focus");
+        frame.Rect.Stretch(-margin, -margin, -margin, -margin);
+        frame.PointerTarget = false;
+        frame.Enabled = false;
+        selectable.SelectedMarker = frame;
+        return frame;
+    }
+
     public static Text CreateText(Transform parent, string value, int fontSize, TextAnchor alignment, Color color, string name = "Text")
     {
         var text = CreateRect(name, parent).SceneObject.AddComponent<Text>();
@@ -69,6 +81,7 @@ public static class UiBuilder
         button.Tints = theme.ButtonTints;
         var text = CreateText(bg.Transform, label, theme.FontSize, TextAnchor.MiddleCenter, theme.TextColor, "Label");
         text.Rect.Stretch(8, 0, 8, 0);
+        AddFocusFrame(button, bg.Transform, theme);
         return button;
     }
 
@@ -91,6 +104,7 @@ public static class UiBuilder
         toggle.Tints = theme.ButtonTints;
         toggle.Checkmark = check;
         toggle.SetIsOnWithoutNotify(isOn);
+        AddFocusFrame(toggle, box.Transform, theme);
         return toggle;
     }
 
@@ -126,6 +140,7 @@ public static class UiBuilder
         slider.MaxValue = max;
         slider.WholeNumbers = wholeNumbers;
         slider.SetValueWithoutNotify(value);
+        AddFocusFrame(slider, handle.Transform, theme, 3f);
         return slider;
     }
 
@@ -146,6 +161,7 @@ public static class UiBuilder
         dropdown.Theme = theme;
         dropdown.AddOptions(options);
         dropdown.SetValueWithoutNotify(value);
+        AddFocusFrame(dropdown, bg.Transform, theme);
         return dropdown;
     }
 
@@ -169,8 +185,19 @@ public static class UiBuilder
         scroll.Content = content;
         scroll.Viewport = viewport;
         var bar = CreateSlider(root.Transform, 0f, 1f, 1f, false, SliderDirection.BottomToTop, theme, "Scrollbar");
-        bar.Rect.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(12, 0));
+        bar.Rect.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(10, 0));
         bar.Navigation = NavigationMode.None;
+        // A thin bar: the track fills the slider, no fill, a full-width handle.
+        bar.Rect.SceneObject.Transform.Find("Background")!.SceneObject.GetComponent<UiRect>()!.Stretch();
+        bar.FillRect!.SceneObject.SetActive(false);
+        bar.FillRect = null;
+        bar.HandleRect!.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.Stretch(0, 20, 0, 20);
+        bar.HandleRect.SizeDelta = new Vector2(0, 40);
+        var handleImage = bar.HandleRect.SceneObject.GetComponent<Image>()!;
+        handleImage.Sprite = theme.PanelSprite;
+        handleImage.Type = ImageType.Sliced;
+        handleImage.PreserveAspect = false;
+        handleImage.Color = theme.MutedText;
         scroll.VerticalBar = bar;
         return scroll;
     }

@@ -85,8 +85,6 @@ public sealed class UiSystem : EngineSystem
         Tweens.Advance(Engine.Clock.UnscaledDeltaTime);
     }
 
-    protected internal override void Render(float interpolation) => BuildDrawList();
-
     // ---------------- layout ----------------
 
     /// <summary>Lays out all canvases for the current screen size.</summary>
@@ -162,7 +160,7 @@ public sealed class UiSystem : EngineSystem
                 var r = rect.ScreenRect;
                 state = state with { HasClip = true, Clip = state.HasClip ? state.Clip.Intersect(r) : r };
             }
-        group?.Arrange(rect);
+        group?.Arrange();
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -260,7 +258,8 @@ public sealed class UiSystem : EngineSystem
         data.Position = s.Position;
         data.IsTouch = s.IsTouch;
         data.ScrollDelta = s.Scroll;
-        var current = Raycast(s.Position)?.SceneObject;
+        // Secondary mouse buttons need no hit test while they rest.
+        var current = data.Hovers || s.Pressed || data.IsPressed ? Raycast(s.Position)?.SceneObject : null;
         data.PointerCurrent = current;
         if (data.Hovers) SetEnter(data, current);
 
@@ -299,8 +298,10 @@ public sealed class UiSystem : EngineSystem
     {
         var drag = data.PointerDrag;
         if (drag is null || drag.IsDestroyed) return;
+        bool began = false;
         if (!data.Dragging)
         {
+            began = true;
             float threshold = DragThreshold;
             if (data.UseDragThreshold && (data.Position - data.PressPosition).LengthSquared() < threshold * threshold) return;
             data.Dragging = true;
@@ -312,7 +313,7 @@ public sealed class UiSystem : EngineSystem
                 data.EligibleForClick = false;
             }
         }
-        if (data.Delta != Vector2.Zero || data.Dragging)
+        if (began || data.Delta != Vector2.Zero)
             Execute<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
     }
 

@@ -41,6 +41,13 @@ public sealed class UiTheme
         FadeDuration = 0.05f,
     };
 
+    /// <summary>Colour of the frame around the selected widget.</summary>
+    public Color FocusColor = new(0.55f, 0.78f, 1f, 1f);
+
+    private Sprite? _outline;
+
+    public Sprite FocusSprite => _outline ??= SpriteFactory.RoundedOutline(12, 3);
+
     private Sprite? _panel, _circle, _ring, _hueRing, _fade, _darken;
 
     public Sprite PanelSprite => _panel ??= SpriteFactory.RoundedRect(10);

@@ -1,0 +1,94 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Content;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Raylib.Rendering;
+using Platform.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Benchmarks.Rendering;
+
+/// <summary>
+/// Whole frames under a real window (run under Xvfb: xvfb-run -s "-screen 0 1280x720x24" ...):
+/// the street demo, 2,000 city buildings through our renderer (merged static, or movable and
+/// instanced), and the same buildings drawn the naive way (one raylib draw call per building,
+/// raylib's default material, no culling). Each frame includes the buffer swap.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class FrameBenchmarks
+{
+    private Engine? _engine;
+    private readonly List<(Raylib_cs.Mesh mesh, Matrix4x4 world)> _naive = [];
+    private Raylib_cs.Material _naiveMaterial;
+    private Camera3D _naiveCamera;
+
+    [Params("Street", "CityBlocks", "CityBlocksInstanced", "CityBlocksNaive")]
+    public string Case { get; set; } = "Street";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("These benchmarks need a display; run them under xvfb-run.");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(1280, 720, "bench");
+        RL.SetTargetFPS(0);
+        _engine = new Engine(new RenderSystem());
+        ContentRegistry.RegisterScenes(_engine);
+        CityBlocksScene.StaticBuildings = Case != "CityBlocksInstanced";
+        _engine.LoadScene(Case == "Street" ? "Street" : "CityBlocks");
+        _engine.RunFrame(1f / 60f);
+        if (Case == "CityBlocksNaive") SetupNaive();
+    }
+
+    private void SetupNaive()
+    {
+        // upload every distinct mesh once, then draw each building with its own call
+        var uploaded = new Dictionary<Platform.Rendering.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var r in RenderWorld.Of(_engine!.ActiveScene).Renderers)
+        {
+            if (r is not MeshRenderer mr || mr.Mesh is not { } m) continue;
+            if (!uploaded.TryGetValue(m, out var gm))
+            {
+                gm = new Raylib_cs.Mesh(m.vertexCount, m.triangleIndexCount / 3);
+                gm.AllocVertices(); gm.AllocNormals(); gm.AllocIndices();
+                m.VerticesView.CopyTo(gm.VerticesAs<Vector3>());
+                m.NormalsView.CopyTo(gm.NormalsAs<Vector3>());
+                var idx = gm.IndicesAs<ushort>();
+                var t = m.TrianglesView;
+                for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
+                RL.UploadMesh(ref gm, false);
+                uploaded[m] = gm;
+            }
+            _naive.Add((gm, Matrix4x4.Transpose(mr.Transform.LocalToWorld)));
+        }
+        _naiveMaterial = RL.LoadMaterialDefault();
+        var cam = Platform.Rendering.Camera.main!;
+        _naiveCamera = new Camera3D(cam.Transform.Position, cam.Transform.Position + cam.Transform.Forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        if (Case != "CityBlocksNaive")
+        {
+            _engine!.RunFrame(1f / 60f);
+            return;
+        }
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.SkyBlue);
+        RL.BeginMode3D(_naiveCamera);
+        foreach (var (mesh, world) in _naive) RL.DrawMesh(mesh, _naiveMaterial, world);
+        RL.EndMode3D();
+        RL.EndDrawing();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _engine?.GetSystem<RenderSystem>()?.ReleaseGpu();
+        RL.CloseWindow();
+    }
+}

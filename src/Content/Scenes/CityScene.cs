@@ -1,0 +1,48 @@
+using System.Numerics;
+using Content.City;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The first playable district: a generated grid of blocks with roads, kerbs, buildings, a park,
+/// street lights and parked cars, a "PlayerSpawn" and further "Spawn_N" points. Day by default;
+/// set <see cref="Night"/> before loading for the night variant, or switch the scene's
+/// <see cref="CityLighting"/> at run time.
+/// </summary>
+public static class CityScene
+{
+    public const string Name = "City";
+
+    /// <summary>Build the night variant.</summary>
+    public static bool Night { get; set; }
+
+    /// <summary>Seed of the district layout.</summary>
+    public static int Seed { get; set; } = new CitySettings().Seed;
+
+    public static void Build(Scene scene)
+    {
+        var layout = CityGenerator.Generate(new CitySettings { Seed = Seed });
+        var district = CityDistrict.Build(layout, Night);
+        AddViewCamera(district);
+    }
+
+    // a chase-height view along the road from behind the player's start
+    private static void AddViewCamera(CityDistrict.Result district)
+    {
+        var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 800f;
+        if (spawn is null)
+        {
+            camObj.Transform.Position = new Vector3(0, 80, -150);
+            camObj.Transform.LookAt(Vector3.Zero);
+            return;
+        }
+        camObj.Transform.Position = spawn.Position - spawn.Forward * 9f + new Vector3(0, 3.6f, 0);
+        camObj.Transform.LookAt(spawn.Position + spawn.Forward * 14f + new Vector3(0, 0.8f, 0));
+    }
+}

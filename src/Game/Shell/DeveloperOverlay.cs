@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Game.Scene;
+using Platform.Core;
+using Platform.Input;
+using Platform.Maths;
+using Platform.UI;
+
+namespace Game.Shell;
+
+/// <summary>
+/// A corner readout for developers (F3): frame, simulation and render time, and the player car's
+/// speed, RPM and gear. Refreshed four times a second so it costs next to nothing.
+/// </summary>
+public sealed class DeveloperOverlay : Component
+{
+    public KeyCode toggleKey = KeyCode.F3;
+    public float refreshInterval = 0.25f;
+
+    private Text? _text;
+    private SceneObject? _panel;
+    private float _untilRefresh;
+    private double _frameMs, _stepMs, _logicMs, _renderMs;
+    private int _samples;
+    private readonly StringBuilder _sb = new(256);
+
+    public bool Visible => _panel != null && _panel.ActiveSelf;
+
+    public static DeveloperOverlay Create(bool visible = false)
+    {
+        var canvas = UiBuilder.CreateCanvas("Developer Overlay", new Vector2(1280, 720), 0.5f, sortingOrder: 90);
+        var overlay = canvas.SceneObject.AddComponent<DeveloperOverlay>();
+        var panel = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.5f), name: "Panel");
+        panel.PointerTarget = false;
+        panel.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -10), new Vector2(300, 150));
+        var text = UiBuilder.CreateText(panel.Transform, "", 16, TextAnchor.UpperLeft, Color.White, "Readout");
+        text.Rect.Stretch(10, 8, 10, 8);
+        overlay._text = text;
+        overlay._panel = panel.SceneObject;
+        panel.SceneObject.SetActive(visible);
+        return overlay;
+    }
+
+    public void Toggle()
+    {
+        if (_panel != null) _panel.SetActive(!_panel.ActiveSelf);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Platform.Input.Input.GetKeyDown(toggleKey)) Toggle();
+        var engine = SceneObject.Scene.Engine;
+        if (engine is null) return;
+        _frameMs += engine.Clock.UnscaledDeltaTime * 1000.0;
+        _stepMs += engine.LastStepMilliseconds;
+        _logicMs += engine.LastFrameLogicMilliseconds;
+        _renderMs += engine.LastRenderMilliseconds;
+        _samples++;
+        _untilRefresh -= engine.Clock.UnscaledDeltaTime;
+        if (_untilRefresh > 0f || !Visible || _text is null) return;
+        _untilRefresh = refreshInterval;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        double n = Math.Max(1, _samples);
+        var inv = CultureInfo.InvariantCulture;
+        _sb.Clear();
+        _sb.Append(inv, $"frame   {_frameMs / n,6:F2} ms\n");
+        _sb.Append(inv, $"physics {_stepMs / n,6:F2} ms\n");
+        _sb.Append(inv, $"logic   {_logicMs / n,6:F2} ms\n");
+        _sb.Append(inv, $"render  {_renderMs / n,6:F2} ms\n");
+        var car = Movra_SceneManager.Instance.activePlayerVehicle;
+        if (car != null)
+        {
+            string gear = car.direction < 0 ? "R" : car.currentGear < 0 ? "N" : (car.currentGear + 1).ToString(inv);
+            _sb.Append(inv, $"speed   {car.speed,6:F0} km/h\n");
+            _sb.Append(inv, $"rpm     {car.engineRPM,6:F0}   gear {gear}");
+        }
+        _text!.Value = _sb.ToString();
+        _frameMs = _stepMs = _logicMs = _renderMs = 0;
+        _samples = 0;
+    }
+}

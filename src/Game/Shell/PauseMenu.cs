@@ -1,0 +1,97 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Input;
+using Platform.Maths;
+using Platform.Services;
+using Platform.UI;
+
+namespace Game.Shell;
+
+/// <summary>
+/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, quit.
+/// Escape again, or Resume, continues at the time scale the game had before.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public KeyCode toggleKey = KeyCode.Escape;
+
+    private SceneObject? _panel;
+    private float _scaleBeforePause = 1f;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Builds the menu's canvas (hidden) and the component that drives it.</summary>
+    public static PauseMenu Create()
+    {
+        var canvas = UiBuilder.CreateCanvas("Pause Menu", new Vector2(1280, 720), 0.5f, sortingOrder: 100);
+        var menu = canvas.SceneObject.AddComponent<PauseMenu>();
+
+        var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
+        shade.Rect.Stretch(0, 0, 0, 0);
+        var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 300));
+        var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
+
+        AddButton(panel.Transform, "Resume", -105, menu.Resume);
+        AddButton(panel.Transform, "Restart", -170, menu.Restart);
+        AddButton(panel.Transform, "Quit", -235, menu.Quit);
+
+        menu._panel = shade.SceneObject;
+        shade.SceneObject.SetActive(false);
+        return menu;
+    }
+
+    private static void AddButton(Transform parent, string label, float y, Action action)
+    {
+        var b = UiBuilder.CreateButton(parent, label, name: label);
+        b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(220, 52));
+        b.OnClick.AddListener(_ => action());
+    }
+
+    protected override void OnFrame()
+    {
+        if (Platform.Input.Input.GetKeyDown(toggleKey))
+        {
+            if (IsPaused) Resume();
+            else Pause();
+        }
+    }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        _scaleBeforePause = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        Time.TimeScale = 0f;
+        if (_panel != null) _panel.SetActive(true);
+        Log.Info("Game paused.");
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        Time.TimeScale = _scaleBeforePause;
+        if (_panel != null) _panel.SetActive(false);
+        Log.Info("Game resumed.");
+    }
+
+    public void Restart()
+    {
+        Resume();
+        Scenes.Reload();
+    }
+
+    public void Quit()
+    {
+        Resume();
+        PlatformServices.Quit();
+    }
+
+    protected override void OnDestroyed()
+    {
+        // never leave the next scene frozen
+        if (IsPaused) Time.TimeScale = _scaleBeforePause;
+    }
+}

@@ -1,0 +1,36 @@
+using Platform.Audio;
+using Platform.Core;
+using Platform.Input;
+using Platform.Physics;
+using Platform.Raylib.Audio;
+using Platform.Raylib.Input;
+using Platform.Raylib.Rendering;
+using Platform.Raylib.UI;
+using Platform.UI;
+
+namespace MovraCity;
+
+/// <summary>Builds the engine with every service the game runs on, for a window or for headless runs.</summary>
+public static class GameSetup
+{
+    /// <summary>Physics, scripted input, UI routing and a silent mixer: the game without devices.</summary>
+    public static Engine CreateHeadless(HeadlessInputDevices? devices = null) =>
+        new(new PhysicsWorld(),
+            new InputSystem(devices ?? new HeadlessInputDevices()),
+            new UiSystem(),
+            new AudioSystem(new NullAudioOutput()));
+
+    /// <summary>The same services fed by raylib: keyboard, mouse, pads and wheels, the audio device, the GPU.</summary>
+    public static Engine CreateWindowed()
+    {
+        var ui = new UiSystem { PointerSource = new RaylibPointerSource(), NavigationSource = new RaylibNavigationSource() };
+        var engine = new Engine(
+            new PhysicsWorld(),
+            new InputSystem(new RaylibInputDevices()),
+            ui,
+            new AudioSystem(new RaylibAudioOutput()));
+        var render = engine.AddSystem(new RenderSystem());
+        render.AddOverlay(new RaylibUiPainter(ui, new RaylibFontCache()));
+        return engine;
+    }
+}

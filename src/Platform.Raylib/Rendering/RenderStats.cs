@@ -1,0 +1,12 @@
+namespace Platform.Raylib.Rendering;
+
+/// <summary>What the last frame drew.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int InstancedDraws;
+    public int Instances;
+    public int StaticBatches;
+    public int Culled;
+    public int Lights;
+}

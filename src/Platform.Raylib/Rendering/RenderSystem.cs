@@ -1,0 +1,635 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using PColor = Platform.Maths.Color;
+using PMaterial = Platform.Rendering.Material;
+using PMesh = Platform.Rendering.Mesh;
+using PTexture = Platform.Rendering.Texture;
+
+namespace Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws the active scene's cameras in ascending depth with the lighting shader, then the screen
+/// overlays in ascending order. Static renderers are merged per material, layer, tag and 64 m chunk;
+/// repeated (mesh, material) pairs are drawn instanced; everything is culled by its bounds.
+/// The world is left-handed and so is OpenGL's clip space, so the projection keeps +z forward and
+/// our clockwise front faces stay clockwise on screen: the GL "front" (counter-clockwise) side is culled.
+/// </summary>
+public sealed unsafe class RenderSystem : EngineSystem
+{
+    public const float ChunkSize = 64f;
+    public const int InstanceThreshold = 3;
+    private const int MaxBatchVertices = 65000;
+
+    private readonly List<IScreenOverlay> _overlays = [];
+    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PTexture, (Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatch> _static = [];
+    private readonly List<DrawItem> _opaque = [];
+    private readonly List<DrawItem> _transparent = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lightScratch = [];
+    private readonly Dictionary<Renderer, EffectMesh> _effects = new(ReferenceEqualityComparer.Instance);
+    private readonly EffectMesh _flareMesh = new();
+    private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Plane[] _planes = new Plane[6];
+    private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+    private RenderWorld? _staticWorld;
+    private int _staticVersion = -1;
+    private ShaderProgram? _plain, _instanced;
+    private Texture2D _white, _glow;
+    private bool _ready;
+    private string? _screenshotPath;
+    private PMaterial? _lastMaterial;
+    private int _lastMaterialVersion;
+    private ShaderProgram? _lastProgram;
+    private readonly PMaterial _defaultMaterial = new(ShaderKind.Lit, "Default");
+    private readonly PMaterial _effectMaterial = new(ShaderKind.UnlitTransparent, "Effect");
+    private readonly PMaterial _flareMaterial = new(ShaderKind.Additive, "Flare");
+
+    public override int Order => 10_000;
+
+    /// <summary>Counts of the last frame.</summary>
+    public RenderStats Stats;
+
+    /// <summary>Merge static renderers (on by default; off draws them like any other).</summary>
+    public bool MergeStatic { get; set; } = true;
+    public bool UseInstancing { get; set; } = true;
+    public bool FrustumCulling { get; set; } = true;
+
+    /// <summary>Set when the last screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+    public string? LastScreenshot { get; private set; }
+
+    public void AddOverlay(IScreenOverlay overlay)
+    {
+        if (_overlays.Contains(overlay)) return;
+        int i = 0;
+        while (i < _overlays.Count && _overlays[i].Order <= overlay.Order) i++;
+        _overlays.Insert(i, overlay);
+    }
+
+    public bool RemoveOverlay(IScreenOverlay overlay) => _overlays.Remove(overlay);
+
+    public IReadOnlyList<IScreenOverlay> Overlays => _overlays;
+
+    /// <summary>Writes the next drawn frame to a PNG file (folders are created).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    protected internal override void OnSceneUnloaded(Scene scene)
+    {
+        ReleaseStatic();
+        foreach (var g in _meshes.Values) g.Dispose();
+        _meshes.Clear();
+        foreach (var e in _effects.Values) e.Dispose();
+        _effects.Clear();
+        foreach (var t in _textures.Values) RL.UnloadTexture(t.tex);
+        _textures.Clear();
+    }
+
+    protected internal override void OnDetach() => ReleaseGpu();
+
+    /// <summary>Frees every GPU object (before the window closes); drawing again re-creates them.</summary>
+    public void ReleaseGpu()
+    {
+        if (!_ready) return;
+        OnSceneUnloaded(Engine.ActiveScene);
+        _flareMesh.Dispose();
+        _plain?.Dispose();
+        _instanced?.Dispose();
+        RL.UnloadTexture(_white);
+        RL.UnloadTexture(_glow);
+        _ready = false;
+    }
+
+    private void EnsureResources()
+    {
+        if (_ready) return;
+        _plain = new ShaderProgram(false);
+        _instanced = new ShaderProgram(true);
+        if (!_plain.Valid || !_instanced.Valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
+        var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
+        _white = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        var glow = RL.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        _glow = RL.LoadTextureFromImage(glow);
+        RL.UnloadImage(glow);
+        RL.SetTextureFilter(_glow, TextureFilter.Bilinear);
+        _effectMaterial.mainTexture = null;
+        _ready = true;
+    }
+
+    // ---- frame ----
+    protected internal override void Render(float interpolation)
+    {
+        if (!RL.IsWindowReady()) return;
+        EnsureResources();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (w <= 0 || h <= 0) { w = RL.GetScreenWidth(); h = RL.GetScreenHeight(); }
+        Display.Width = w;
+        Display.Height = h;
+        Stats = default;
+        _lastMaterial = null;
+        _lastProgram = null;
+
+        RL.BeginDrawing();
+        var world = RenderWorld.Of(Engine.ActiveScene);
+        if (MergeStatic) SyncStatic(world);
+        else if (_static.Count > 0) ReleaseStatic();
+
+        _cameras.Clear();
+        foreach (var c in world.Cameras)
+        {
+            if (c == null || !(c.IsActiveAndEnabled || c.RenderRequested)) continue;
+            int i = _cameras.Count;
+            while (i > 0 && _cameras[i - 1].depth > c.depth) i--;
+            _cameras.Insert(i, c);
+        }
+        var sky = world.Sky;
+        RL.ClearBackground(ToRl(sky.HorizonColor));
+        foreach (var cam in _cameras)
+        {
+            RenderCamera(world, cam, w, h);
+            cam.ConsumeRenderRequest();
+        }
+
+        foreach (var o in _overlays)
+        {
+            try { o.DrawOverlay(w, h); }
+            catch (Exception e) { Log.Error($"Screen overlay {o.GetType().Name} failed: {e.Message}"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            WriteScreenshot(path);
+        }
+        RL.EndDrawing();
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (ok) { LastScreenshot = path; ScreenshotError = null; Log.Info($"Screenshot written: {path}"); }
+            else { ScreenshotError = "export failed"; Log.Error($"Screenshot could not be written to '{path}'."); }
+        }
+        catch (Exception e)
+        {
+            ScreenshotError = e.Message;
+            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    private void RenderCamera(RenderWorld world, Camera cam, int w, int h)
+    {
+        float aspect = (float)w / h;
+        var sky = world.Sky;
+        Rlgl.DrawRenderBatchActive();
+        if (cam.clearWithSky) DrawSky(cam, sky, w, h);
+        Rlgl.DrawRenderBatchActive();
+
+        var viewProj = cam.ViewProjection(aspect);
+        cam.GetFrustumPlanes(aspect, _planes);
+        Vector3 camPos = cam.Transform.Position;
+        SetFrameUniforms(_plain!, world, cam, viewProj, camPos);
+        SetFrameUniforms(_instanced!, world, cam, viewProj, camPos);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        _opaque.Clear();
+        _transparent.Clear();
+
+        // static batches
+        foreach (var b in _static)
+        {
+            if ((cam.cullingMask & (1 << b.Layer)) == 0) continue;
+            if (FrustumCulling && !Camera.BoxInFrustum(_planes, b.Bounds)) { Stats.Culled++; continue; }
+            var mat = b.Sample is not null && cam.UsesReplacementFor(b.Sample) ? cam.ReplacementMaterial! : b.Material;
+            var item = new DrawItem(b.Gpu, mat, Matrix4x4.Identity, Vector3.DistanceSquared(b.Bounds.Center, camPos));
+            if (mat.IsTransparent) _transparent.Add(item); else _opaque.Add(item);
+            Stats.StaticBatches++;
+        }
+
+        // everything else
+        foreach (var r in world.Renderers)
+        {
+            if (r == null || !r.IsActiveAndEnabled) continue;
+            var so = r.SceneObject;
+            if ((cam.cullingMask & (1 << so.Layer)) == 0) continue;
+            if (r is MeshRenderer mr)
+            {
+                if (MergeStatic && mr.isStatic) continue;
+                var mesh = mr.Mesh;
+                if (mesh is null || mesh.vertexCount == 0) continue;
+                var b = mr.bounds;
+                if (FrustumCulling && !Camera.BoxInFrustum(_planes, b)) { Stats.Culled++; continue; }
+                var gpu = GpuFor(mesh);
+                if (!gpu.Ready) continue;
+                var mat = cam.UsesReplacementFor(so) ? cam.ReplacementMaterial! : (mr.MaterialAt(0) ?? _defaultMaterial);
+                var item = new DrawItem(gpu, mat, so.Transform.LocalToWorld, Vector3.DistanceSquared(b.Center, camPos));
+                if (mat.IsTransparent) _transparent.Add(item); else _opaque.Add(item);
+            }
+        }
+
+        _opaque.Sort(DrawItem.ByBatch.Instance);
+        DrawOpaque();
+
+        // transparent geometry, far to near, without depth writes
+        _transparent.Sort(DrawItem.FarToNear.Instance);
+        Rlgl.DisableDepthMask();
+        foreach (var it in _transparent) DrawOne(it);
+
+        // effects
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in world.Renderers)
+        {
+            if (r == null || !r.IsActiveAndEnabled || r is MeshRenderer || !r.HasGeometry) continue;
+            if ((cam.cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (FrustumCulling && !Camera.BoxInFrustum(_planes, r.bounds)) { Stats.Culled++; continue; }
+            DrawEffect(r, cam, camPos);
+        }
+        DrawFlares(world, cam, camPos, aspect);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOpaque()
+    {
+        int i = 0;
+        while (i < _opaque.Count)
+        {
+            var first = _opaque[i];
+            int j = i + 1;
+            while (j < _opaque.Count && ReferenceEquals(_opaque[j].Gpu, first.Gpu) && ReferenceEquals(_opaque[j].Material, first.Material)) j++;
+            int n = j - i;
+            if (UseInstancing && n >= InstanceThreshold)
+            {
+                if (_instanceScratch.Length < n) _instanceScratch = new Matrix4x4[Math.Max(n, _instanceScratch.Length * 2)];
+                for (int k = 0; k < n; k++) _instanceScratch[k] = _opaque[i + k].World;
+                var prog = _instanced!;
+                ApplyMaterial(prog, first.Material);
+                RL.DrawMeshInstanced(first.Gpu.Mesh, prog.Material, _instanceScratch, n);
+                Stats.DrawCalls++;
+                Stats.InstancedDraws++;
+                Stats.Instances += n;
+            }
+            else
+                for (int k = i; k < j; k++) DrawOne(_opaque[k]);
+            i = j;
+        }
+    }
+
+    private void DrawOne(in DrawItem it)
+    {
+        var prog = _plain!;
+        ApplyMaterial(prog, it.Material);
+        RL.DrawMesh(it.Gpu.Mesh, prog.Material, it.World);
+        Stats.DrawCalls++;
+    }
+
+    private void ApplyMaterial(ShaderProgram prog, PMaterial m)
+    {
+        if (ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion && ReferenceEquals(prog, _lastProgram)) return;
+        _lastMaterial = m;
+        _lastMaterialVersion = m.Version;
+        _lastProgram = prog;
+        prog.Set(prog.Color, m.color.ToVector4());
+        var e = m.EffectiveEmission;
+        prog.Set(prog.Emission, new Vector3(e.r, e.g, e.b));
+        prog.Set(prog.Lit, m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0);
+        prog.Material.Maps[0].Texture = m.mainTexture is { } t ? TextureFor(t) : _white;
+        switch (m.shader)
+        {
+            case ShaderKind.Additive: Rlgl.SetBlendMode(BlendMode.Additive); break;
+            default: Rlgl.SetBlendMode(BlendMode.Alpha); break;
+        }
+    }
+
+    private void SetFrameUniforms(ShaderProgram p, RenderWorld world, Camera cam, Matrix4x4 viewProj, Vector3 camPos)
+    {
+        var sky = world.Sky;
+        p.Set(p.ViewProj, viewProj);
+        p.Set(p.CamPos, camPos);
+        var sun = sky.sun;
+        if (sun == null || !sun.IsActiveAndEnabled)
+        {
+            sun = null;
+            foreach (var l in world.Lights)
+                if (l != null && l.IsActiveAndEnabled && l.type == LightType.Directional && (sun is null || l.intensity > sun.intensity)) sun = l;
+        }
+        if (sun is not null)
+        {
+            p.Set(p.SunDir, Vector3.Normalize(sun.Transform.Forward));
+            p.Set(p.SunColor, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity);
+        }
+        else
+        {
+            p.Set(p.SunDir, -Vector3.UnitY);
+            p.Set(p.SunColor, Vector3.Zero);
+        }
+        var amb = sky.ambientLight * sky.ambientIntensity;
+        p.Set(p.Ambient, new Vector3(amb.r, amb.g, amb.b));
+        p.Set(p.FogColor, new Vector3(sky.fogColor.r, sky.fogColor.g, sky.fogColor.b));
+        float mode = !sky.fog ? 0 : sky.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        p.Set(p.Fog, new Vector4(mode, sky.fogDensity, sky.fogStartDistance, sky.fogEndDistance));
+        p.Set(p.Shadows, 0);
+
+        // the nearest point and spot lights in view, per-pixel ones first
+        _lightScratch.Clear();
+        foreach (var l in world.Lights)
+        {
+            if (l == null || !l.IsActiveAndEnabled || l.type == LightType.Directional || l.intensity <= 0 || l.range <= 0) continue;
+            var b = new Bounds(l.Transform.Position, new Vector3(l.range * 2));
+            if (FrustumCulling && !Camera.BoxInFrustum(_planes, b)) continue;
+            _lightScratch.Add(l);
+        }
+        _lightScratch.Sort(new LightOrder(camPos));
+        int n = Math.Min(_lightScratch.Count, Shaders.MaxLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _lightScratch[i];
+            var pos = l.Transform.Position;
+            _lightPos[i] = new Vector4(pos, l.range);
+            _lightColor[i] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
+            _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
+        }
+        p.Set(p.LightCount, n);
+        if (n > 0)
+        {
+            p.Set(p.LightPos, _lightPos, n);
+            p.Set(p.LightColor, _lightColor, n);
+            p.Set(p.LightDir, _lightDir, n);
+        }
+        Stats.Lights = n;
+    }
+
+    private readonly struct LightOrder(Vector3 cam) : IComparer<Light>
+    {
+        public int Compare(Light? a, Light? b)
+        {
+            int pa = a!.renderMode == LightRenderMode.ForcePixel ? 0 : a.renderMode == LightRenderMode.ForceVertex ? 2 : 1;
+            int pb = b!.renderMode == LightRenderMode.ForcePixel ? 0 : b.renderMode == LightRenderMode.ForceVertex ? 2 : 1;
+            if (pa != pb) return pa.CompareTo(pb);
+            return Vector3.DistanceSquared(a.Transform.Position, cam).CompareTo(Vector3.DistanceSquared(b.Transform.Position, cam));
+        }
+    }
+
+    // ---- sky ----
+    private static void DrawSky(Camera cam, SkySettings sky, int w, int h)
+    {
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = cam.Transform.Up;
+        var top = sky.Sample(cam.ViewportPointToRay(new Vector3(0.5f, 1f, 0)).Direction);
+        var bottom = sky.Sample(cam.ViewportPointToRay(new Vector3(0.5f, 0f, 0)).Direction);
+        var hor = sky.HorizonColor;
+        var vp = cam.WorldToViewportPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
+        float y = (1f - vp.Y) * h;
+        if (vp.Z <= 0 || y <= 0 || y >= h)
+        {
+            RL.DrawRectangleGradientV(0, 0, w, h, ToRl(top), ToRl(bottom));
+            return;
+        }
+        int hy = (int)y;
+        RL.DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(hor));
+        RL.DrawRectangleGradientV(0, hy, w, h - hy, ToRl(hor), ToRl(bottom));
+    }
+
+    // ---- effects ----
+    private void DrawEffect(Renderer r, Camera cam, Vector3 camPos)
+    {
+        if (!_effects.TryGetValue(r, out var fx)) _effects[r] = fx = new EffectMesh();
+        fx.Begin();
+        var camUp = cam.Transform.Up;
+        var camRight = cam.Transform.Right;
+        switch (r)
+        {
+            case ParticleEmitter pe:
+                for (int i = 0; i < pe.particleCount; i++)
+                {
+                    pe.Evaluate(i, out var p, out float size, out var c);
+                    Vector3 rx = camRight * (size * 0.5f), uy = camUp * (size * 0.5f);
+                    fx.Quad(p - rx - uy, p - rx + uy, p + rx + uy, p + rx - uy, c, c, c, c);
+                }
+                break;
+            case TrailRenderer tr:
+            {
+                int n = tr.positionCount;
+                float now = Time.Elapsed;
+                var head = tr.Transform.Position;
+                int total = n + (tr.emitting ? 1 : 0);
+                for (int i = 0; i + 1 < total; i++)
+                {
+                    Vector3 a = tr.GetPosition(i), b = i + 1 < n ? tr.GetPosition(i + 1) : head;
+                    // 0 at the head, 1 at the tail
+                    float ta = tr.time > 0 ? Math.Clamp(tr.GetAge(i, now) / tr.time, 0, 1) : 0;
+                    float tb = i + 1 < n && tr.time > 0 ? Math.Clamp(tr.GetAge(i + 1, now) / tr.time, 0, 1) : 0;
+                    Ribbon(fx, a, b, camPos,
+                        Mathx.Lerp(tr.startWidth, tr.endWidth, ta), Mathx.Lerp(tr.startWidth, tr.endWidth, tb),
+                        PColor.Lerp(tr.startColor, tr.endColor, ta), PColor.Lerp(tr.startColor, tr.endColor, tb));
+                }
+                break;
+            }
+            case LineRenderer lr:
+            {
+                int n = lr.positionCount;
+                int segs = lr.loop ? n : n - 1;
+                for (int i = 0; i < segs; i++)
+                {
+                    float ta = (float)i / Math.Max(1, segs), tb = (float)(i + 1) / Math.Max(1, segs);
+                    Ribbon(fx, lr.GetWorldPosition(i), lr.GetWorldPosition((i + 1) % n), camPos,
+                        Mathx.Lerp(lr.startWidth, lr.endWidth, ta), Mathx.Lerp(lr.startWidth, lr.endWidth, tb),
+                        PColor.Lerp(lr.startColor, lr.endColor, ta), PColor.Lerp(lr.startColor, lr.endColor, tb));
+                }
+                break;
+            }
+        }
+        if (fx.Quads == 0) return;
+        fx.End();
+        var mat = cam.UsesReplacementFor(r.SceneObject) ? cam.ReplacementMaterial! : r.MaterialAt(0) ?? _effectMaterial;
+        DrawEffectMesh(fx, mat, soft: r is ParticleEmitter);
+    }
+
+    private static void Ribbon(EffectMesh fx, Vector3 a, Vector3 b, Vector3 camPos, float wa, float wb, PColor ca, PColor cb)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Cross(along, camPos - (a + b) * 0.5f);
+        side = VectorMath.NormalizeOrZero(side);
+        Vector3 sa = side * (wa * 0.5f), sb = side * (wb * 0.5f);
+        fx.Quad(a - sa, b - sb, b + sb, a + sa, ca, cb, cb, ca);
+    }
+
+    private void DrawEffectMesh(EffectMesh fx, PMaterial mat, bool soft)
+    {
+        var prog = _plain!;
+        ApplyMaterial(prog, mat);
+        // particles without a texture of their own are soft round sprites; ribbons are solid
+        if (mat.mainTexture is null) prog.Material.Maps[0].Texture = soft ? _glow : _white;
+        var mesh = fx.Gpu.Mesh;
+        mesh.TriangleCount = fx.Quads * 2;
+        RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);
+        Stats.DrawCalls++;
+        _lastMaterial = null;
+    }
+
+    private void DrawFlares(RenderWorld world, Camera cam, Vector3 camPos, float aspect)
+    {
+        if (world.Flares.Count == 0) return;
+        _flareMesh.Begin();
+        var up = cam.Transform.Up;
+        var right = cam.Transform.Right;
+        var fwd = cam.Transform.Forward;
+        float tan = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        foreach (var f in world.Flares)
+        {
+            if (f == null || !f.IsActiveAndEnabled || f.brightness <= 0.001f) continue;
+            var p = f.Transform.Position;
+            var to = p - camPos;
+            float z = Vector3.Dot(to, fwd);
+            if (z <= cam.nearClipPlane) continue;
+            // constant size on screen, pulled a little toward the camera so its own lamp does not hide it
+            float half = f.size * MathF.Min(f.brightness, 4f) * (cam.orthographic ? cam.orthographicSize : z * tan);
+            var q = p - Vector3.Normalize(to) * MathF.Min(0.5f, z * 0.5f);
+            var c = f.color * MathF.Min(f.brightness, 1f);
+            c.a = 1f;
+            Vector3 rx = right * half, uy = up * half;
+            _flareMesh.Quad(q - rx - uy, q - rx + uy, q + rx + uy, q + rx - uy, c, c, c, c);
+        }
+        if (_flareMesh.Quads == 0) return;
+        _flareMesh.End();
+        var prog = _plain!;
+        ApplyMaterial(prog, _flareMaterial);
+        prog.Material.Maps[0].Texture = _glow;
+        var mesh = _flareMesh.Gpu.Mesh;
+        mesh.TriangleCount = _flareMesh.Quads * 2;
+        RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);
+        Stats.DrawCalls++;
+        _lastMaterial = null;
+    }
+
+    // ---- GPU resources ----
+    private GpuMesh GpuFor(PMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
+        g.Sync(mesh);
+        return g;
+    }
+
+    private Texture2D TextureFor(PTexture t)
+    {
+        if (_textures.TryGetValue(t, out var e) && e.version == t.Version) return e.tex;
+        if (e.tex.Id != 0) RL.UnloadTexture(e.tex);
+        var img = RL.GenImageColor(t.Width, t.Height, Raylib_cs.Color.White);
+        var px = t.Pixels;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                RL.ImageDrawPixel(ref img, x, t.Height - 1 - y, ToRl(px[y * t.Width + x]));
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(tex, TextureWrap.Repeat);
+        _textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    private void ReleaseStatic()
+    {
+        foreach (var b in _static) b.Gpu.Dispose();
+        _static.Clear();
+        _staticWorld = null;
+        _staticVersion = -1;
+    }
+
+    /// <summary>Rebuilds the merged static batches when the set of static renderers changed.</summary>
+    private void SyncStatic(RenderWorld world)
+    {
+        if (ReferenceEquals(world, _staticWorld) && world.StaticVersion == _staticVersion) return;
+        ReleaseStatic();
+        _staticWorld = world;
+        _staticVersion = world.StaticVersion;
+        var groups = new Dictionary<(PMaterial, int, string, int, int), List<MeshRenderer>>();
+        foreach (var r in world.Renderers)
+        {
+            if (r is not MeshRenderer { isStatic: true } mr || !mr.IsActiveAndEnabled || mr.Mesh is not { vertexCount: > 0 }) continue;
+            var c = mr.bounds.Center;
+            var key = (mr.MaterialAt(0) ?? _defaultMaterial, mr.SceneObject.Layer, mr.SceneObject.Tag,
+                (int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
+            list.Add(mr);
+        }
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var col = new List<PColor>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        foreach (var (key, list) in groups)
+        {
+            v.Clear(); n.Clear(); col.Clear(); uv.Clear(); t.Clear();
+            Bounds bounds = default;
+            bool any = false;
+            SceneObject? sample = null;
+            void Flush()
+            {
+                if (v.Count == 0) return;
+                var gpu = new GpuMesh();
+                gpu.Rebuild(v.ToArray(), n.ToArray(), col.ToArray(), uv.ToArray(), t.ToArray(), false);
+                _static.Add(new StaticBatch { Gpu = gpu, Material = key.Item1, Bounds = bounds, Layer = key.Item2, Tag = key.Item3, Sample = sample });
+                v.Clear(); n.Clear(); col.Clear(); uv.Clear(); t.Clear();
+                any = false;
+            }
+            foreach (var mr in list)
+            {
+                var mesh = mr.Mesh!;
+                if (v.Count + mesh.vertexCount > MaxBatchVertices) Flush();
+                var m = mr.Transform.LocalToWorld;
+                Matrix4x4.Invert(m, out var inv);
+                var nm = Matrix4x4.Transpose(inv);
+                int start = v.Count;
+                var mv = mesh.VerticesView; var mn = mesh.NormalsView; var mc = mesh.ColorsView; var mu = mesh.UvView; var mt = mesh.TrianglesView;
+                for (int i = 0; i < mv.Length; i++)
+                {
+                    v.Add(Vector3.Transform(mv[i], m));
+                    n.Add(i < mn.Length ? VectorMath.NormalizeOrZero(Vector3.TransformNormal(mn[i], nm)) : Vector3.UnitY);
+                    col.Add(i < mc.Length ? mc[i] : PColor.White);
+                    uv.Add(i < mu.Length ? mu[i] : Vector2.Zero);
+                }
+                bool flip = m.GetDeterminant() < 0;
+                for (int i = 0; i + 2 < mt.Length; i += 3)
+                {
+                    t.Add(start + mt[i]);
+                    if (flip) { t.Add(start + mt[i + 2]); t.Add(start + mt[i + 1]); }
+                    else { t.Add(start + mt[i + 1]); t.Add(start + mt[i + 2]); }
+                }
+                var rb = mr.bounds;
+                if (!any) { bounds = rb; any = true; } else bounds.Encapsulate(rb);
+                sample ??= mr.SceneObject;
+            }
+            Flush();
+        }
+    }
+
+    private static Raylib_cs.Color ToRl(PColor c) => new(
+        (byte)(Mathx.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathx.Clamp01(c.g) * 255f + 0.5f),
+        (byte)(Mathx.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathx.Clamp01(c.a) * 255f + 0.5f));
+}

@@ -1,0 +1,140 @@
+namespace Platform.Raylib.Rendering;
+
+/// <summary>The one lighting shader (GLSL 330) and its instanced variant. Matrices are row-vector (v * M).</summary>
+internal static class Shaders
+{
+    public const int MaxLights = 8;
+
+    public static string Vertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED 1\n" : "#version 330\n") + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 u_viewProj;
+        uniform mat4 u_shadowViewProj;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUV;
+        out vec4 fragShadow;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 M = instanceTransform;
+        #else
+            mat4 M = matModel;
+        #endif
+            vec4 wp = vec4(vertexPosition, 1.0) * M;
+            mat3 m3 = mat3(M);
+            fragNormal = vertexNormal * transpose(inverse(m3));
+            fragPos = wp.xyz;
+            fragColor = vertexColor;
+            fragUV = vertexTexCoord;
+            fragShadow = wp * u_shadowViewProj;
+            gl_Position = wp * u_viewProj;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUV;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D u_shadowMap;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform int u_lit;
+        uniform int u_shadows;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_camPos;
+        uniform vec3 u_fogColor;
+        uniform vec4 u_fog;
+        uniform int u_lightCount;
+        uniform vec4 u_lightPos[MAX_LIGHTS];
+        uniform vec4 u_lightColor[MAX_LIGHTS];
+        uniform vec4 u_lightDir[MAX_LIGHTS];
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (u_shadows == 0) return 1.0;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
+            float bias = 0.0015 + 0.003 * (1.0 - max(dot(n, -u_sunDir), 0.0));
+            vec2 texel = 1.0 / vec2(textureSize(u_shadowMap, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(u_shadowMap, p.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * u_color * fragColor;
+            vec3 col = base.rgb;
+            if (u_lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                float ndl = max(dot(n, -u_sunDir), 0.0);
+                vec3 light = u_ambient * (0.8 + 0.2 * n.y) + u_sunColor * ndl * sunShadow(n);
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= u_lightCount) break;
+                    vec3 L = u_lightPos[i].xyz - fragPos;
+                    float d = length(L);
+                    float range = u_lightPos[i].w;
+                    if (d >= range) continue;
+                    L /= max(d, 1e-4);
+                    float att = 1.0 - d / range;
+                    att *= att;
+                    float spot = 1.0;
+                    if (u_lightColor[i].w > 0.5)
+                    {
+                        float c = dot(-L, u_lightDir[i].xyz);
+                        float outer = u_lightDir[i].w;
+                        spot = smoothstep(outer, mix(outer, 1.0, 0.25), c);
+                    }
+                    light += u_lightColor[i].rgb * max(dot(n, L), 0.0) * att * spot;
+                }
+                col = base.rgb * light;
+            }
+            col += u_emission;
+            if (u_fog.x > 0.5)
+            {
+                float dist = length(fragPos - u_camPos);
+                float f;
+                if (u_fog.x < 1.5) f = clamp((u_fog.w - dist) / max(u_fog.w - u_fog.z, 1e-3), 0.0, 1.0);
+                else if (u_fog.x < 2.5) f = exp(-u_fog.y * dist);
+                else { float k = u_fog.y * dist; f = exp(-k * k); }
+                col = mix(u_fogColor, col, f);
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 u_viewProj;
+        void main() { gl_Position = vec4(vertexPosition, 1.0) * matModel * u_viewProj; }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Content.City;
+using Content.Scenes;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Content.Tests.City;
+
+/// <summary>The district built into a headless engine with physics.</summary>
+public sealed class CitySceneFixture : IDisposable
+{
+    public Engine Engine { get; }
+    public CityLayout Layout { get; }
+    public CityDistrict.Result District { get; private set; } = null!;
+    public IReadOnlyList<LogEntry> BuildLog { get; }
+
+    public CitySceneFixture()
+    {
+        Engine = new Engine(new PhysicsWorld());
+        Layout = CityGenerator.Generate();
+        using var log = Log.Capture();
+        Engine.LoadScene("CityTest", _ => District = CityDistrict.Build(Layout, night: false));
+        for (int i = 0; i < 5; i++) Engine.RunFrame(1f / 60f);
+        BuildLog = log.Entries.ToList();
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
+
+public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture>
+{
+    private static Vector3 Above(Vector3 p) => new(p.X, 80f, p.Z);
+
+    [Fact]
+    public void BuildsWithoutWarningsAndNamesTheSpawnPoints()
+    {
+        Assert.DoesNotContain(f.BuildLog, e => e.Level >= LogLevel.Warning);
+        var scene = f.Engine.ActiveScene;
+        foreach (var s in f.Layout.SpawnPoints)
+        {
+            var o = scene.Find(s.Name);
+            Assert.NotNull(o);
+            Assert.True(Vector3.Distance(s.Position, o!.Transform.Position) < 1e-3f);
+            Assert.True(Vector3.Dot(o.Transform.Forward, s.Forward) > 0.999f);
+        }
+    }
+
+    [Fact]
+    public void RaysDownOnRoadCentresHitAsphaltAtRoadHeight()
+    {
+        foreach (var r in f.Layout.Roads)
+        {
+            var p = r.PointAt(r.Length * 0.5f, 0f);
+            Assert.True(Physics.Raycast(Above(p), -Vector3.UnitY, out var hit, 200f), r.Name);
+            Assert.Equal(0f, hit.point.Y, 3);
+            Assert.Equal(CityGroundMaterials.AsphaltName, hit.collider.material?.Name);
+        }
+        foreach (var j in f.Layout.Junctions)
+        {
+            Assert.True(Physics.Raycast(Above(j.Position), -Vector3.UnitY, out var hit, 200f));
+            Assert.Equal(0f, hit.point.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void KerbIsAStepACarFeels()
+    {
+        float kerb = f.Layout.KerbHeight;
+        Assert.InRange(kerb, 0.1f, 0.25f);
+        foreach (var b in f.Layout.Blocks)
+        {
+            var lot = b.Bounds;
+            // on the pavement next to the kerb
+            var onPavement = new Vector3(lot.Center.X, 0, lot.MinZ + 1f);
+            Assert.True(Physics.Raycast(Above(onPavement), -Vector3.UnitY, out var top, 200f));
+            Assert.Equal(kerb, top.point.Y, 3);
+            Assert.Equal(CityGroundMaterials.ConcreteName, top.collider.material?.Name);
+            // a wheel-height ray along the road into the kerb face stops at the block's edge
+            var from = new Vector3(lot.Center.X, kerb * 0.5f, lot.MinZ - 2f);
+            Assert.True(Physics.Raycast(from, Vector3.UnitZ, out var face, 10f));
+            Assert.Equal(lot.MinZ, face.point.Z, 2);
+            Assert.True(face.normal.Z < -0.9f);
+        }
+    }
+
+    [Fact]
+    public void RaysAtBuildingCentresHitTheBuilding()
+    {
+        foreach (var b in f.Layout.Blocks)
+            foreach (var lot in b.Buildings)
+            {
+                var c = lot.Footprint.Center;
+                Assert.True(Physics.Raycast(new Vector3(c.X, 200f, c.Y), -Vector3.UnitY, out var hit, 400f));
+                Assert.Equal(f.Layout.KerbHeight + lot.TopHeight, hit.point.Y, 2);
+                // sideways at mid height from the street onto the facade
+                var side = new Vector3(c.X, f.Layout.KerbHeight + lot.Height * 0.5f, c.Y);
+                Assert.NotEmpty(Physics.OverlapSphere(side, 0.5f));
+            }
+    }
+
+    [Fact]
+    public void ParkTerrainCarriesGrassAndDirtUnderItsHills()
+    {
+        var park = f.Layout.Blocks.Single(b => b.Kind == CityBlockKind.Park);
+        var terrain = f.Engine.ActiveScene.FindObjectOfType<Terrain>();
+        Assert.NotNull(terrain);
+        Assert.Equal(["grass", "dirt"], terrain!.terrainData!.terrainLayers);
+        var lot = park.Lot;
+        // a path centre is dirt, a point between paths is grass
+        var path = new Vector3(lot.Center.X, 0, lot.MinZ + lot.Depth * 0.12f);
+        var grass = new Vector3(lot.MinX + lot.Width * 0.1f, 0, lot.MinZ + lot.Depth * 0.1f);
+        var d = terrain.terrainData;
+        Assert.Equal(1, d.GetDominantLayer((path.X - lot.MinX) / lot.Width, (path.Z - lot.MinZ) / lot.Depth));
+        Assert.Equal(0, d.GetDominantLayer((grass.X - lot.MinX) / lot.Width, (grass.Z - lot.MinZ) / lot.Depth));
+        foreach (var p in new[] { path, grass, new Vector3(lot.Center.X + 7f, 0, lot.Center.Y + 9f) })
+        {
+            Assert.True(Physics.Raycast(Above(p), -Vector3.UnitY, out var hit, 200f, Layers.AllMask, QueryTriggerInteraction.Ignore));
+            if (hit.collider is not TerrainCollider) continue; // a tree
+            float expected = f.Layout.KerbHeight + ParkTerrain.Height(f.Layout, park, p.X, p.Z);
+            Assert.Equal(expected, hit.point.Y, 1);
+        }
+        Assert.True(ParkTerrain.Height(f.Layout, park, lot.Center.X + 10f, lot.Center.Y + 10f) > 0.1f);
+    }
+
+    [Fact]
+    public void StaticGeometryFitsTheDrawCallBudget()
+    {
+        // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
+        var world = RenderWorld.Of(f.Engine.ActiveScene);
+        var groups = new HashSet<(int, int, string, int, int)>();
+        int dynamicDraws = 0;
+        foreach (var r in world.Renderers)
+        {
+            if (r is MeshRenderer { isStatic: true } mr)
+            {
+                var c = mr.bounds.Center;
+                groups.Add((mr.sharedMaterial!.Id, mr.SceneObject.Layer, mr.SceneObject.Tag, (int)MathF.Floor(c.X / 64f), (int)MathF.Floor(c.Z / 64f)));
+            }
+            else dynamicDraws++;
+        }
+        Assert.InRange(groups.Count + dynamicDraws, 1, 300);
+        // a small palette of shared materials
+        var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
+        Assert.InRange(materials.Count, 1, 4);
+    }
+
+    [Fact]
+    public void NightSwitchTurnsOnStreetLightsAndGlowAndBackAgain()
+    {
+        var lighting = f.District.Lighting;
+        Assert.NotEmpty(lighting.StreetLights);
+        Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
+        var sky = RenderWorld.Of(f.Engine.ActiveScene).Sky;
+        float dayAmbient = sky.ambientLight.r;
+        try
+        {
+            lighting.Night = true;
+            Assert.All(lighting.StreetLights, l => Assert.True(l.IsActiveAndEnabled));
+            Assert.True(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
+            Assert.True(f.District.Palette.Windows.IsKeywordEnabled(Material.EmissionKeyword));
+            Assert.True(sky.ambientLight.r < dayAmbient * 0.5f);
+            Assert.True(lighting.Sun!.intensity < 0.3f);
+            Assert.Same(lighting.Sun, sky.sun);
+        }
+        finally
+        {
+            lighting.Night = false;
+        }
+        Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
+        Assert.False(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
+        Assert.Equal(dayAmbient, sky.ambientLight.r);
+    }
+}
+
+public class CitySceneVariantTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RegisteredSceneBuildsInBothVariantsWithoutErrors(bool night)
+    {
+        using var engine = new Engine(new PhysicsWorld());
+        ContentRegistry.RegisterScenes(engine);
+        bool before = CityScene.Night;
+        using var log = Log.Capture();
+        try
+        {
+            CityScene.Night = night;
+            Assert.True(engine.LoadScene(CityScene.Name));
+        }
+        finally
+        {
+            CityScene.Night = before;
+        }
+        for (int i = 0; i < 20; i++) engine.RunFrame(1f / 60f);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+        var lighting = engine.ActiveScene.FindObjectOfType<CityLighting>();
+        Assert.Equal(night, lighting!.Night);
+        Assert.Equal(night, lighting.StreetLights[0].IsActiveAndEnabled);
+        Assert.NotNull(Camera.main);
+        Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
+    }
+}
