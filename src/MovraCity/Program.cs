@@ -70,7 +70,8 @@ public static class Program
             StreetScene.ViewIndex = v;
         }
 
-        engine.AddSystem(new RenderSystem());
+        var render = engine.AddSystem(new RenderSystem());
+        if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
         // device systems (input devices, audio output, UI painter) are added here, before the loop starts
 
         engine.LoadScene(sceneName);

@@ -65,6 +65,7 @@ public static class RaylibHost
             RL.SetTargetFPS(Math.Max(0, fps));
             int appliedFps = fps;
             int ran = 0;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             while (!engine.QuitRequested && !RL.WindowShouldClose() && (frames is null || ran < frames))
             {
                 int want = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate;
@@ -75,6 +76,9 @@ public static class RaylibHost
                 engine.RunFrame(dt);
                 ran++;
             }
+            double seconds = watch.Elapsed.TotalSeconds;
+            Console.WriteLine(FormattableString.Invariant(
+                $"frames {ran}, {seconds:F1} s, {(ran > 0 ? seconds * 1000 / ran : 0):F1} ms per frame, last frame {render.Stats.DrawCalls} draws ({render.Stats.InstancedDraws} instanced, {render.Stats.StaticBatches} static batches, {render.Stats.Culled} culled, {render.Stats.Lights} lights)"));
             if (screenshot is not null && (frames is null || frames == 0 || render.LastScreenshot is null))
             {
                 // the loop ended another way: draw one more frame for the picture

@@ -79,8 +79,20 @@ public static class StreetProps
     public static Mesh Building(float width, float depth, float height, Color wall, Color windows)
     {
         var b = new MeshBuilder();
+        BuildingShell(b, width, depth, height, wall);
+        WindowBands(b, width, depth, height, windows);
+        return b.ToMesh("Building");
+    }
+
+    public static void BuildingShell(MeshBuilder b, float width, float depth, float height, Color wall)
+    {
         b.AddBevelledBox(new Vector3(0, height * 0.5f, 0), new Vector3(width, height, depth), 0.25f, wall);
         b.AddBox(new Vector3(0, height + 0.15f, 0), new Vector3(width - 0.6f, 0.3f, depth - 0.6f), wall * 0.8f);
+    }
+
+    /// <summary>Window bands, one per floor, on all four faces (a separate part so they can glow at night).</summary>
+    public static void WindowBands(MeshBuilder b, float width, float depth, float height, Color windows)
+    {
         int floors = Math.Max(1, (int)(height / 3.2f));
         for (int f = 0; f < floors; f++)
         {
@@ -89,6 +101,5 @@ public static class StreetProps
             b.AddBox(new Vector3(0, y, 0), new Vector3(width + 0.06f, 1.2f, depth - 1.2f), windows);
             b.AddBox(new Vector3(0, y, 0), new Vector3(width - 1.2f, 1.2f, depth + 0.06f), windows);
         }
-        return b.ToMesh("Building");
     }
 }

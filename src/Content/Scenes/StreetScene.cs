@@ -44,6 +44,7 @@ public static class StreetScene
         }
         sky.fog = true;
         sky.fogMode = FogMode.Exponential;
+        sky.sunShadows = !night;
 
         var sunObj = new SceneObject("Sun");
         sunObj.Transform.Rotation = VectorMath.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f)));
@@ -88,7 +89,7 @@ public static class StreetScene
         if (night)
         {
             winMat.EnableKeyword(Material.EmissionKeyword);
-            winMat.SetColor(Material.EmissionColor, new Color(0.35f, 0.3f, 0.18f));
+            winMat.SetColor(Material.EmissionColor, new Color(0.85f, 0.85f, 0.85f));
         }
         var pave = new MeshBuilder();
         foreach (int sx in new[] { -1, 1 })
@@ -104,12 +105,18 @@ public static class StreetScene
                         float h = 8 + (float)rng.NextDouble() * (night ? 22 : 26);
                         var pos = new Vector3(sx * (16 + i * 17f), 0.16f, sz * (16 + j * 17f));
                         var wall = palette[rng.Next(palette.Length)];
-                        var bmesh = StreetProps.Building(w, d, h, wall, new Color(0.25f, 0.3f, 0.38f));
-                        Static($"Building {sx},{sz},{i},{j}", bmesh, wallMat, pos);
+                        var shell = new MeshBuilder();
+                        StreetProps.BuildingShell(shell, w, d, h, wall);
+                        var building = Static($"Building {sx},{sz},{i},{j}", shell.ToMesh("Building"), wallMat, pos);
+                        var bands = new MeshBuilder();
+                        // at night some floors are lit, some dark
+                        var lit = !night ? new Color(0.25f, 0.3f, 0.38f) : rng.NextDouble() < 0.55 ? new Color(1f, 0.82f, 0.5f) : new Color(0.04f, 0.05f, 0.07f);
+                        StreetProps.WindowBands(bands, w, d, h, lit);
+                        var win = Static("Windows", bands.ToMesh("Windows"), winMat, pos);
+                        win.Transform.SetParent(building.Transform, true);
                     }
             }
         Static("Pavements", pave.ToMesh("Pavements"), concrete, Vector3.Zero);
-        _ = winMat;
 
         // parked cars: both share the blue paint; the second takes its own copy and turns red
         var sharedPaint = new Material(ShaderKind.Lit, "CarPaint") { color = new Color(0.12f, 0.32f, 0.75f) };

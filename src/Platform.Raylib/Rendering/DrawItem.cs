@@ -4,11 +4,12 @@ using PMaterial = Platform.Rendering.Material;
 namespace Platform.Raylib.Rendering;
 
 /// <summary>One mesh to draw this frame.</summary>
-internal readonly struct DrawItem(GpuMesh gpu, PMaterial material, Matrix4x4 world, float distanceSquared)
+internal readonly struct DrawItem(GpuMesh gpu, PMaterial material, Matrix4x4 world, Platform.Maths.Bounds bounds, float distanceSquared)
 {
     public readonly GpuMesh Gpu = gpu;
     public readonly PMaterial Material = material;
     public readonly Matrix4x4 World = world;
+    public readonly Platform.Maths.Bounds Bounds = bounds;
     public readonly float DistanceSquared = distanceSquared;
 
     /// <summary>Groups equal (material, mesh) pairs so they can be instanced; near first inside a group.</summary>

@@ -20,7 +20,7 @@ namespace Platform.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class RenderSystem : EngineSystem
 {
-    public const float ChunkSize = 64f;
+    public const float ChunkSize = 128f;
     public const int InstanceThreshold = 3;
     private const int MaxBatchVertices = 65000;
 
@@ -31,7 +31,13 @@ public sealed unsafe class RenderSystem : EngineSystem
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly List<Camera> _cameras = [];
-    private readonly List<Light> _lightScratch = [];
+    private readonly List<Light> _frameLights = [];
+    private readonly LightOrder _lightOrder = new();
+    private readonly List<DrawItem> _casters = [];
+    private readonly Plane[] _shadowPlanes = new Plane[6];
+    private ShadowMap? _shadowMap;
+    private bool _normalIsIdentity;
+    private ulong _plainLightSet = ulong.MaxValue, _instancedLightSet = ulong.MaxValue;
     private readonly Dictionary<Renderer, EffectMesh> _effects = new(ReferenceEqualityComparer.Instance);
     private readonly EffectMesh _flareMesh = new();
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -61,6 +67,12 @@ public sealed unsafe class RenderSystem : EngineSystem
     public bool MergeStatic { get; set; } = true;
     public bool UseInstancing { get; set; } = true;
     public bool FrustumCulling { get; set; } = true;
+
+    /// <summary>Side of the sun's shadow map in texels; 0 turns sun shadows off. Used when the scene's sky asks for sun shadows.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>How far from the camera the sun's shadows reach, in metres.</summary>
+    public float ShadowDistance { get; set; } = 90f;
 
     /// <summary>Set when the last screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
@@ -100,6 +112,8 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (!_ready) return;
         OnSceneUnloaded(Engine.ActiveScene);
         _flareMesh.Dispose();
+        _shadowMap?.Dispose();
+        _shadowMap = null;
         _plain?.Dispose();
         _instanced?.Dispose();
         RL.UnloadTexture(_white);
@@ -143,7 +157,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         else if (_static.Count > 0) ReleaseStatic();
 
         _cameras.Clear();
-        foreach (var c in world.Cameras)
+        foreach (var c in world._cameras)
         {
             if (c == null || !(c.IsActiveAndEnabled || c.RenderRequested)) continue;
             int i = _cameras.Count;
@@ -195,15 +209,23 @@ public sealed unsafe class RenderSystem : EngineSystem
     {
         float aspect = (float)w / h;
         var sky = world.Sky;
+        Vector3 camPos = cam.Transform.Position;
+        var viewProj = cam.ViewProjection(aspect);
+        cam.GetFrustumPlanes(aspect, _planes);
+        var sun = FindSun(world);
+        CollectLights(world, camPos);
+
+        // the sun's shadow map first (it changes the framebuffer)
+        var shadowViewProj = Matrix4x4.Identity;
+        bool shadows = false;
+        if (sky.sunShadows && sun is not null && ShadowMapSize > 0) shadows = RenderShadowMap(world, cam, sun, out shadowViewProj);
+
         Rlgl.DrawRenderBatchActive();
         if (cam.clearWithSky) DrawSky(cam, sky, w, h);
         Rlgl.DrawRenderBatchActive();
 
-        var viewProj = cam.ViewProjection(aspect);
-        cam.GetFrustumPlanes(aspect, _planes);
-        Vector3 camPos = cam.Transform.Position;
-        SetFrameUniforms(_plain!, world, cam, viewProj, camPos);
-        SetFrameUniforms(_instanced!, world, cam, viewProj, camPos);
+        SetFrameUniforms(_plain!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+        SetFrameUniforms(_instanced!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -213,50 +235,19 @@ public sealed unsafe class RenderSystem : EngineSystem
 
         _opaque.Clear();
         _transparent.Clear();
-
-        // static batches
-        foreach (var b in _static)
-        {
-            if ((cam.cullingMask & (1 << b.Layer)) == 0) continue;
-            if (FrustumCulling && !Camera.BoxInFrustum(_planes, b.Bounds)) { Stats.Culled++; continue; }
-            var mat = b.Sample is not null && cam.UsesReplacementFor(b.Sample) ? cam.ReplacementMaterial! : b.Material;
-            var item = new DrawItem(b.Gpu, mat, Matrix4x4.Identity, Vector3.DistanceSquared(b.Bounds.Center, camPos));
-            if (mat.IsTransparent) _transparent.Add(item); else _opaque.Add(item);
-            Stats.StaticBatches++;
-        }
-
-        // everything else
-        foreach (var r in world.Renderers)
-        {
-            if (r == null || !r.IsActiveAndEnabled) continue;
-            var so = r.SceneObject;
-            if ((cam.cullingMask & (1 << so.Layer)) == 0) continue;
-            if (r is MeshRenderer mr)
-            {
-                if (MergeStatic && mr.isStatic) continue;
-                var mesh = mr.Mesh;
-                if (mesh is null || mesh.vertexCount == 0) continue;
-                var b = mr.bounds;
-                if (FrustumCulling && !Camera.BoxInFrustum(_planes, b)) { Stats.Culled++; continue; }
-                var gpu = GpuFor(mesh);
-                if (!gpu.Ready) continue;
-                var mat = cam.UsesReplacementFor(so) ? cam.ReplacementMaterial! : (mr.MaterialAt(0) ?? _defaultMaterial);
-                var item = new DrawItem(gpu, mat, so.Transform.LocalToWorld, Vector3.DistanceSquared(b.Center, camPos));
-                if (mat.IsTransparent) _transparent.Add(item); else _opaque.Add(item);
-            }
-        }
+        Collect(world, cam, _planes, camPos, _opaque, _transparent, forShadows: false);
 
         _opaque.Sort(DrawItem.ByBatch.Instance);
-        DrawOpaque();
+        DrawOpaque(_opaque, withLights: true);
 
         // transparent geometry, far to near, without depth writes
         _transparent.Sort(DrawItem.FarToNear.Instance);
         Rlgl.DisableDepthMask();
-        foreach (var it in _transparent) DrawOne(it);
+        foreach (var it in _transparent) DrawOne(it, withLights: true);
 
         // effects
         Rlgl.DisableBackfaceCulling();
-        foreach (var r in world.Renderers)
+        foreach (var r in world._renderers)
         {
             if (r == null || !r.IsActiveAndEnabled || r is MeshRenderer || !r.HasGeometry) continue;
             if ((cam.cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
@@ -271,38 +262,90 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _plain!.Material.Maps[1].Texture = default;
+        _instanced!.Material.Maps[1].Texture = default;
     }
 
-    private void DrawOpaque()
+    /// <summary>Static batches and mesh renderers inside the planes, split into opaque and transparent.</summary>
+    private void Collect(RenderWorld world, Camera cam, Plane[] planes, Vector3 eye, List<DrawItem> opaque, List<DrawItem>? transparent, bool forShadows)
+    {
+        foreach (var b in _static)
+        {
+            if ((cam.cullingMask & (1 << b.Layer)) == 0) continue;
+            if (forShadows && !b.CastShadows) continue;
+            if (FrustumCulling && !Camera.BoxInFrustum(planes, b.Bounds)) { if (!forShadows) Stats.Culled++; continue; }
+            var mat = b.Sample is not null && cam.UsesReplacementFor(b.Sample) ? cam.ReplacementMaterial! : b.Material;
+            var item = new DrawItem(b.Gpu, mat, Matrix4x4.Identity, b.Bounds, Vector3.DistanceSquared(b.Bounds.Center, eye));
+            if (mat.IsTransparent) { if (!forShadows) transparent?.Add(item); }
+            else opaque.Add(item);
+            if (!forShadows) Stats.StaticBatches++;
+        }
+        foreach (var r in world._renderers)
+        {
+            if (r is not MeshRenderer mr || mr == null || !mr.IsActiveAndEnabled) continue;
+            if (MergeStatic && mr.isStatic) continue;
+            if (forShadows && !mr.castShadows) continue;
+            var so = mr.SceneObject;
+            if ((cam.cullingMask & (1 << so.Layer)) == 0) continue;
+            var mesh = mr.Mesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var bounds = mr.bounds;
+            if (FrustumCulling && !Camera.BoxInFrustum(planes, bounds)) { if (!forShadows) Stats.Culled++; continue; }
+            var gpu = GpuFor(mesh);
+            if (!gpu.Ready) continue;
+            var mat = cam.UsesReplacementFor(so) ? cam.ReplacementMaterial! : (mr.MaterialAt(0) ?? _defaultMaterial);
+            var item = new DrawItem(gpu, mat, so.Transform.LocalToWorld, bounds, Vector3.DistanceSquared(bounds.Center, eye));
+            if (mat.IsTransparent) { if (!forShadows) transparent?.Add(item); }
+            else opaque.Add(item);
+        }
+    }
+
+    private void DrawOpaque(List<DrawItem> items, bool withLights)
     {
         int i = 0;
-        while (i < _opaque.Count)
+        while (i < items.Count)
         {
-            var first = _opaque[i];
+            var first = items[i];
             int j = i + 1;
-            while (j < _opaque.Count && ReferenceEquals(_opaque[j].Gpu, first.Gpu) && ReferenceEquals(_opaque[j].Material, first.Material)) j++;
+            while (j < items.Count && ReferenceEquals(items[j].Gpu, first.Gpu) && ReferenceEquals(items[j].Material, first.Material)) j++;
             int n = j - i;
             if (UseInstancing && n >= InstanceThreshold)
             {
                 if (_instanceScratch.Length < n) _instanceScratch = new Matrix4x4[Math.Max(n, _instanceScratch.Length * 2)];
-                for (int k = 0; k < n; k++) _instanceScratch[k] = _opaque[i + k].World;
+                var area = first.Bounds;
+                for (int k = 0; k < n; k++)
+                {
+                    _instanceScratch[k] = items[i + k].World;
+                    area.Encapsulate(items[i + k].Bounds);
+                }
                 var prog = _instanced!;
                 ApplyMaterial(prog, first.Material);
+                if (withLights) ApplyLights(prog, area, ref _instancedLightSet);
                 RL.DrawMeshInstanced(first.Gpu.Mesh, prog.Material, _instanceScratch, n);
                 Stats.DrawCalls++;
                 Stats.InstancedDraws++;
                 Stats.Instances += n;
             }
             else
-                for (int k = i; k < j; k++) DrawOne(_opaque[k]);
+                for (int k = i; k < j; k++) DrawOne(items[k], withLights);
             i = j;
         }
     }
 
-    private void DrawOne(in DrawItem it)
+    private void DrawOne(in DrawItem it, bool withLights)
     {
         var prog = _plain!;
         ApplyMaterial(prog, it.Material);
+        if (!it.World.IsIdentity || !_normalIsIdentity)
+        {
+            // normals go through the inverse transpose so scaled objects stay lit right
+            var nm = it.World;
+            nm.Translation = Vector3.Zero;
+            if (!it.World.IsIdentity && Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
+            prog.Set(prog.NormalMatrix, nm);
+            _normalIsIdentity = it.World.IsIdentity;
+        }
+        if (withLights) ApplyLights(prog, it.Bounds, ref _plainLightSet);
         RL.DrawMesh(it.Gpu.Mesh, prog.Material, it.World);
         Stats.DrawCalls++;
     }
@@ -325,18 +368,20 @@ public sealed unsafe class RenderSystem : EngineSystem
         }
     }
 
-    private void SetFrameUniforms(ShaderProgram p, RenderWorld world, Camera cam, Matrix4x4 viewProj, Vector3 camPos)
+    private static Light? FindSun(RenderWorld world)
     {
-        var sky = world.Sky;
+        var sun = world.Sky.sun;
+        if (sun != null && sun.IsActiveAndEnabled && sun.type == LightType.Directional) return sun;
+        sun = null;
+        foreach (var l in world._lights)
+            if (l != null && l.IsActiveAndEnabled && l.type == LightType.Directional && (sun is null || l.intensity > sun.intensity)) sun = l;
+        return sun;
+    }
+
+    private void SetFrameUniforms(ShaderProgram p, SkySettings sky, Light? sun, Matrix4x4 viewProj, Vector3 camPos, bool shadows, Matrix4x4 shadowViewProj)
+    {
         p.Set(p.ViewProj, viewProj);
         p.Set(p.CamPos, camPos);
-        var sun = sky.sun;
-        if (sun == null || !sun.IsActiveAndEnabled)
-        {
-            sun = null;
-            foreach (var l in world.Lights)
-                if (l != null && l.IsActiveAndEnabled && l.type == LightType.Directional && (sun is null || l.intensity > sun.intensity)) sun = l;
-        }
         if (sun is not null)
         {
             p.Set(p.SunDir, Vector3.Normalize(sun.Transform.Forward));
@@ -352,46 +397,138 @@ public sealed unsafe class RenderSystem : EngineSystem
         p.Set(p.FogColor, new Vector3(sky.fogColor.r, sky.fogColor.g, sky.fogColor.b));
         float mode = !sky.fog ? 0 : sky.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         p.Set(p.Fog, new Vector4(mode, sky.fogDensity, sky.fogStartDistance, sky.fogEndDistance));
-        p.Set(p.Shadows, 0);
+        p.Set(p.Shadows, shadows ? 1 : 0);
+        p.Set(p.ShadowViewProj, shadowViewProj);
+        p.Material.Maps[1].Texture = shadows ? _shadowMap!.Depth : default;
+        p.Set(p.LightCount, 0);
+        if (ReferenceEquals(p, _plain))
+        {
+            _plainLightSet = 0;
+            p.Set(p.NormalMatrix, Matrix4x4.Identity);
+            _normalIsIdentity = true;
+        }
+        else _instancedLightSet = 0;
+    }
 
-        // the nearest point and spot lights in view, per-pixel ones first
-        _lightScratch.Clear();
-        foreach (var l in world.Lights)
+    /// <summary>The point and spot lights in view, per-pixel ones first, then by distance (at most 64).</summary>
+    private void CollectLights(RenderWorld world, Vector3 camPos)
+    {
+        _frameLights.Clear();
+        foreach (var l in world._lights)
         {
             if (l == null || !l.IsActiveAndEnabled || l.type == LightType.Directional || l.intensity <= 0 || l.range <= 0) continue;
             var b = new Bounds(l.Transform.Position, new Vector3(l.range * 2));
             if (FrustumCulling && !Camera.BoxInFrustum(_planes, b)) continue;
-            _lightScratch.Add(l);
+            _frameLights.Add(l);
         }
-        _lightScratch.Sort(new LightOrder(camPos));
-        int n = Math.Min(_lightScratch.Count, Shaders.MaxLights);
-        for (int i = 0; i < n; i++)
-        {
-            var l = _lightScratch[i];
-            var pos = l.Transform.Position;
-            _lightPos[i] = new Vector4(pos, l.range);
-            _lightColor[i] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
-            _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
-        }
-        p.Set(p.LightCount, n);
-        if (n > 0)
-        {
-            p.Set(p.LightPos, _lightPos, n);
-            p.Set(p.LightColor, _lightColor, n);
-            p.Set(p.LightDir, _lightDir, n);
-        }
-        Stats.Lights = n;
+        _lightOrder.Eye = camPos;
+        _frameLights.Sort(_lightOrder);
+        if (_frameLights.Count > 64) _frameLights.RemoveRange(64, _frameLights.Count - 64);
     }
 
-    private readonly struct LightOrder(Vector3 cam) : IComparer<Light>
+    /// <summary>Gives the draw the first lights (in frame order) that reach its bounds; uploads only when the set changes.</summary>
+    private void ApplyLights(ShaderProgram p, in Bounds area, ref ulong lastSet)
     {
+        ulong set = 0;
+        int n = 0;
+        Vector3 lo = area.Min, hi = area.Max;
+        for (int i = 0; i < _frameLights.Count && n < Shaders.MaxLights; i++)
+        {
+            var l = _frameLights[i];
+            var pos = l.Transform.Position;
+            var d = pos - Vector3.Clamp(pos, lo, hi);
+            if (d.LengthSquared() > l.range * l.range) continue;
+            set |= 1UL << i;
+            _lightPos[n] = new Vector4(pos, l.range);
+            _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
+            _lightDir[n] = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
+            n++;
+        }
+        Stats.Lights = Math.Max(Stats.Lights, n);
+        if (set == lastSet) return;
+        lastSet = set;
+        p.Set(p.LightCount, n);
+        if (n == 0) return;
+        p.Set(p.LightPos, _lightPos, n);
+        p.Set(p.LightColor, _lightColor, n);
+        p.Set(p.LightDir, _lightDir, n);
+    }
+
+    private sealed class LightOrder : IComparer<Light>
+    {
+        public Vector3 Eye;
+
         public int Compare(Light? a, Light? b)
         {
             int pa = a!.renderMode == LightRenderMode.ForcePixel ? 0 : a.renderMode == LightRenderMode.ForceVertex ? 2 : 1;
             int pb = b!.renderMode == LightRenderMode.ForcePixel ? 0 : b.renderMode == LightRenderMode.ForceVertex ? 2 : 1;
             if (pa != pb) return pa.CompareTo(pb);
-            return Vector3.DistanceSquared(a.Transform.Position, cam).CompareTo(Vector3.DistanceSquared(b.Transform.Position, cam));
+            return Vector3.DistanceSquared(a.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, Eye));
         }
+    }
+
+    // ---- sun shadows ----
+    private bool RenderShadowMap(RenderWorld world, Camera cam, Light sun, out Matrix4x4 lightViewProj)
+    {
+        lightViewProj = Matrix4x4.Identity;
+        if (_shadowMap is null || _shadowMap.Size != ShadowMapSize)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(ShadowMapSize);
+            if (!_shadowMap.Valid) Log.Warning("Renderer: the shadow map framebuffer is incomplete; sun shadows are off.");
+        }
+        if (!_shadowMap.Valid) return false;
+
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        float radius = ShadowDistance * 0.6f;
+        var centre = cam.Transform.Position + cam.Transform.Forward * (ShadowDistance * 0.45f);
+        var rot = VectorMath.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var inv = Quaternion.Inverse(rot);
+        // snap the centre to whole texels in light space so shadows do not crawl as the camera moves
+        var lc = Vector3.Transform(centre, inv);
+        float texel = radius * 2f / ShadowMapSize;
+        lc.X = MathF.Floor(lc.X / texel) * texel;
+        lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        var eye = lc - new Vector3(0, 0, radius * 3f);
+        var view = Matrix4x4.CreateFromQuaternion(inv);
+        view.Translation = -eye;
+        float n = 0.5f, f = radius * 6f;
+        var proj = new Matrix4x4
+        {
+            M11 = 1f / radius, M22 = 1f / radius, M33 = 2f / (f - n), M43 = -(f + n) / (f - n), M44 = 1f,
+        };
+        lightViewProj = view * proj;
+        Camera.PlanesFromMatrix(lightViewProj, _shadowPlanes);
+
+        _casters.Clear();
+        Collect(world, cam, _shadowPlanes, Vector3.Transform(eye, rot), _casters, null, forShadows: true);
+        _casters.Sort(DrawItem.ByBatch.Instance);
+
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_shadowMap.Target);
+        RL.ClearBackground(Raylib_cs.Color.White);
+        for (int k = 0; k < 2; k++)
+        {
+            var p = k == 0 ? _plain! : _instanced!;
+            p.Set(p.ViewProj, lightViewProj);
+            p.Set(p.Fog, Vector4.Zero);
+            p.Set(p.LightCount, 0);
+            p.Set(p.Shadows, 0);
+            p.Material.Maps[1].Texture = default;
+        }
+        _lastMaterial = null;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1); // back faces only: keeps lit surfaces free of self-shadowing
+        DrawOpaque(_casters, withLights: false);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndTextureMode();
+        _lastMaterial = null;
+        // back to raylib's defaults for the 2D sky that follows
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        return true;
     }
 
     // ---- sky ----
@@ -495,13 +632,13 @@ public sealed unsafe class RenderSystem : EngineSystem
 
     private void DrawFlares(RenderWorld world, Camera cam, Vector3 camPos, float aspect)
     {
-        if (world.Flares.Count == 0) return;
+        if (world._flares.Count == 0) return;
         _flareMesh.Begin();
         var up = cam.Transform.Up;
         var right = cam.Transform.Right;
         var fwd = cam.Transform.Forward;
         float tan = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
-        foreach (var f in world.Flares)
+        foreach (var f in world._flares)
         {
             if (f == null || !f.IsActiveAndEnabled || f.brightness <= 0.001f) continue;
             var p = f.Transform.Position;
@@ -568,13 +705,13 @@ public sealed unsafe class RenderSystem : EngineSystem
         ReleaseStatic();
         _staticWorld = world;
         _staticVersion = world.StaticVersion;
-        var groups = new Dictionary<(PMaterial, int, string, int, int), List<MeshRenderer>>();
-        foreach (var r in world.Renderers)
+        var groups = new Dictionary<(PMaterial, int, string, int, int, bool), List<MeshRenderer>>();
+        foreach (var r in world._renderers)
         {
             if (r is not MeshRenderer { isStatic: true } mr || !mr.IsActiveAndEnabled || mr.Mesh is not { vertexCount: > 0 }) continue;
             var c = mr.bounds.Center;
             var key = (mr.MaterialAt(0) ?? _defaultMaterial, mr.SceneObject.Layer, mr.SceneObject.Tag,
-                (int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
+                (int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize), mr.castShadows);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
             list.Add(mr);
         }
@@ -594,7 +731,7 @@ public sealed unsafe class RenderSystem : EngineSystem
                 if (v.Count == 0) return;
                 var gpu = new GpuMesh();
                 gpu.Rebuild(v.ToArray(), n.ToArray(), col.ToArray(), uv.ToArray(), t.ToArray(), false);
-                _static.Add(new StaticBatch { Gpu = gpu, Material = key.Item1, Bounds = bounds, Layer = key.Item2, Tag = key.Item3, Sample = sample });
+                _static.Add(new StaticBatch { Gpu = gpu, Material = key.Item1, Bounds = bounds, Layer = key.Item2, Tag = key.Item3, Sample = sample, CastShadows = key.Item6 });
                 v.Clear(); n.Clear(); col.Clear(); uv.Clear(); t.Clear();
                 any = false;
             }

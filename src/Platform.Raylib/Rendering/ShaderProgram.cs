@@ -10,7 +10,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader;
     public Material Material;
     public readonly int ViewProj, ShadowViewProj, Color, Emission, Lit, Shadows, SunDir, SunColor, Ambient, CamPos, FogColor, Fog,
-        LightCount, LightPos, LightColor, LightDir, ShadowMap;
+        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix;
 
     public ShaderProgram(bool instanced)
     {
@@ -33,6 +33,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         LightColor = Loc("u_lightColor");
         LightDir = Loc("u_lightDir");
         ShadowMap = Loc("u_shadowMap");
+        NormalMatrix = Loc("u_normalMatrix");
         // instanced draws read the per-instance matrix attribute from the model-matrix slot
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? RL.GetShaderLocationAttrib(Shader, "instanceTransform") : Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;

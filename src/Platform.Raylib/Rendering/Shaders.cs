@@ -17,6 +17,7 @@ internal static class Shaders
         #endif
         uniform mat4 u_viewProj;
         uniform mat4 u_shadowViewProj;
+        uniform mat4 u_normalMatrix;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -30,8 +31,12 @@ internal static class Shaders
             mat4 M = matModel;
         #endif
             vec4 wp = vec4(vertexPosition, 1.0) * M;
-            mat3 m3 = mat3(M);
-            fragNormal = vertexNormal * transpose(inverse(m3));
+        #ifdef INSTANCED
+            // instances are assumed uniformly scaled
+            fragNormal = vertexNormal * mat3(M);
+        #else
+            fragNormal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
+        #endif
             fragPos = wp.xyz;
             fragColor = vertexColor;
             fragUV = vertexTexCoord;
@@ -110,7 +115,8 @@ internal static class Shaders
                 }
                 col = base.rgb * light;
             }
-            col += u_emission;
+            // emission is tinted by the vertex colour so merged parts can glow in their own colours
+            col += u_emission * fragColor.rgb;
             if (u_fog.x > 0.5)
             {
                 float dist = length(fragPos - u_camPos);

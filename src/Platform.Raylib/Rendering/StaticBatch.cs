@@ -10,6 +10,7 @@ internal sealed class StaticBatch
     public required PMaterial Material;
     public Bounds Bounds;
     public int Layer;
+    public bool CastShadows = true;
     public string Tag = "";
     public Platform.Core.SceneObject? Sample;
 }

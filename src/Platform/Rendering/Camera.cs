@@ -209,9 +209,11 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
     /// <summary>The six planes of the view volume (normals inward: dot(n, p) + d &gt;= 0 inside).</summary>
-    public void GetFrustumPlanes(float aspectRatio, Span<Plane> planes)
+    public void GetFrustumPlanes(float aspectRatio, Span<Plane> planes) => PlanesFromMatrix(ViewProjection(aspectRatio), planes);
+
+    /// <summary>The six clip planes of a row-vector view-projection matrix (normals inward).</summary>
+    public static void PlanesFromMatrix(in Matrix4x4 m, Span<Plane> planes)
     {
-        var m = ViewProjection(aspectRatio);
         // rows of the column-vector form are the columns of the row-vector matrix
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
