@@ -1,0 +1,93 @@
+using MovraCity;
+using Xunit;
+
+namespace EndToEnd.Tests.Vehicle;
+
+/// <summary>The command-line vehicle tools, run in-process.</summary>
+[Collection("Console")]
+public class VehicleCommandTests
+{
+    private static (int code, string output, string error) Run(params string[] args)
+    {
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        try
+        {
+            bool handled = VehicleCommands.TryRun(args, out int code);
+            Assert.True(handled);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    [Fact]
+    public void List_cars_prints_one_name_a_line()
+    {
+        var (code, output, _) = Run("--list-cars");
+        Assert.Equal(0, code);
+        Assert.Equal(["Hatchback", "TurboCoupe", "MuscleCar", "Pickup", "PoliceSaloon"],
+            output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void A_script_drives_and_writes_one_telemetry_line_per_step()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "movra-drive-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "drive.json");
+            string telemetry = Path.Combine(dir, "telemetry.jsonl");
+            File.WriteAllText(script, """{ "scene": "TestTrack", "car": "Pickup", "spawn": "start", "until": 4, "steps": [ { "at": 0, "throttle": 1 } ] }""");
+            var (code, output, _) = Run("--input-script", script, "--telemetry", telemetry, "--headless");
+            Assert.Equal(0, code);
+            Assert.Contains("drove Pickup on TestTrack", output);
+            var lines = File.ReadAllLines(telemetry);
+            Assert.Equal(200, lines.Length);
+            using var doc = System.Text.Json.JsonDocument.Parse(lines[^1]);
+            var root = doc.RootElement;
+            foreach (var field in new[] { "time", "position", "euler", "velocity", "speed", "engineRPM", "currentGear", "direction",
+                         "throttleInput_V", "brakeInput_V", "steerInput_V", "handbrakeInput_V", "clutchInput_V", "clutch", "wheels",
+                         "ABSEngaged", "TCSEngaged", "ESPEngaged" })
+                Assert.True(root.TryGetProperty(field, out _), field);
+            Assert.Equal(4, root.GetProperty("wheels").GetArrayLength());
+            Assert.True(root.GetProperty("speed").GetSingle() > 10f);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("""{ "scene": "TestTrack", "car": "Hatchback", "spawn": "start", "until": 1, "steps": [ { "at": 0, "brake": 3 } ] }""", "steps[0].brake")]
+    [InlineData("""{ "scene": "Nowhere", "car": "Hatchback", "spawn": "start", "until": 1 }""", "unknown scene 'Nowhere'")]
+    [InlineData("""{ "scene": "TestTrack", "car": "Tractor", "spawn": "start", "until": 1 }""", "unknown car 'Tractor'")]
+    [InlineData("""{ "scene": "TestTrack", "car": "Hatchback", "spawn": "moon", "until": 1 }""", "no spawn point 'moon'")]
+    [InlineData("{ \"scene\": \n \"TestTrack\",, }", "line 2")]
+    public void Bad_script_input_fails_with_a_clear_error_and_exit_code_2(string json, string expected)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "movra-bad-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, json);
+        try
+        {
+            var (code, _, error) = Run("--input-script", file, "--headless");
+            Assert.Equal(2, code);
+            Assert.StartsWith("error: ", error);
+            Assert.Contains(expected, error);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_missing_script_file_or_telemetry_without_a_script_is_an_error()
+    {
+        Assert.Equal(2, Run("--input-script", Path.Combine(Path.GetTempPath(), "no-such-script.json")).code);
+        Assert.Equal(2, Run("--telemetry", "t.jsonl").code);
+    }
+}
