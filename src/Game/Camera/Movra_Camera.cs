@@ -147,7 +147,7 @@ public class Movra_Camera : Platform.Core.Component
 
     // ---------------- operations ----------------
 
-    public void SetTarget(Movra_CarController player)
+    public virtual void SetTarget(Movra_CarController player)
     {
         if (player == null)
         {
@@ -160,7 +160,7 @@ public class Movra_Camera : Platform.Core.Component
         TPSLastRotation = player.Transform.Rotation;
     }
 
-    public void RemoveTarget()
+    public virtual void RemoveTarget()
     {
         Transform.SetParent(null, true);
         cameraTarget ??= new CameraTarget();
@@ -168,7 +168,7 @@ public class Movra_Camera : Platform.Core.Component
     }
 
     /// <summary>Moves to the next mode the target and the settings allow.</summary>
-    public void ChangeCamera()
+    public virtual void ChangeCamera()
     {
         for (int guard = 0; guard < 7; guard++)
         {
