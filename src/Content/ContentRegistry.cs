@@ -29,7 +29,9 @@ public static class ContentRegistry
         engine.Scenes.Register("Sandbox", SandboxScene.Build);
         engine.Scenes.Register("Street", StreetScene.BuildDay);
         engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
+        engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
+        engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);
     }

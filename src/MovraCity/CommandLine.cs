@@ -77,5 +77,6 @@ public sealed class CommandLine
           --list-scenes         print the scene names and exit
           --view N              demo scenes: start from camera position N (0 or 1)
           --no-shadows          draw without the sun's shadow map (faster on software GL)
+          --no-msaa             draw without multisampling (faster on software GL)
         """;
 }

@@ -75,7 +75,7 @@ public static class Program
         // device systems (input devices, audio output, UI painter) are added here, before the loop starts
 
         engine.LoadScene(sceneName);
-        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen };
+        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
         return RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
     }
 

@@ -44,7 +44,7 @@ public static class RaylibHost
             Console.Error.WriteLine($"error: {reason}. Start an X server (e.g. xvfb-run) or run with --headless --frames N.");
             return NoDisplayExitCode;
         }
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Msaa ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);

@@ -11,4 +11,6 @@ public sealed record WindowOptions
     /// <summary>Frames per second to aim for; 0 runs unpaced. The game's Time.TargetFrameRate overrides it once set.</summary>
     public int TargetFrameRate { get; init; } = 60;
     public bool VSync { get; init; }
+    /// <summary>4x multisampling (smooth edges; costly on software GL).</summary>
+    public bool Msaa { get; init; } = true;
 }

@@ -15,7 +15,11 @@ public static class CityBlocksScene
     /// <summary>Static (merged) buildings when true; movable ones, drawn instanced, when false.</summary>
     public static bool StaticBuildings { get; set; } = true;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, StaticBuildings);
+
+    public static void BuildMovable(Scene scene) => Build(scene, false);
+
+    public static void Build(Scene scene, bool staticBuildings)
     {
         var sky = RenderWorld.Of(scene).Sky;
         sky.fogDensity = 0.004f;
@@ -47,7 +51,7 @@ public static class CityBlocksScene
             o.AddComponent<MeshFilter>().sharedMesh = meshes[rng.Next(meshes.Length)];
             var r = o.AddComponent<MeshRenderer>();
             r.sharedMaterial = mats[rng.Next(mats.Length)];
-            r.isStatic = StaticBuildings;
+            r.isStatic = staticBuildings;
         }
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

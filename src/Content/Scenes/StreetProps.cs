@@ -49,13 +49,13 @@ public static class StreetProps
     /// <summary>A car object: paint and details as two renderers; returns the paint renderer.</summary>
     public static MeshRenderer SpawnCar(string name, Vector3 position, float yaw, Material paint, Material details, Mesh body, Mesh parts)
     {
-        var car = new SceneObject(name);
+        var car = new SceneObject(name) { Tag = "Car" };
         car.Transform.Position = position;
         car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         car.AddComponent<MeshFilter>().sharedMesh = body;
         var r = car.AddComponent<MeshRenderer>();
         r.sharedMaterial = paint;
-        var d = new SceneObject(name + " Details", car.Transform);
+        var d = new SceneObject(name + " Details", car.Transform) { Tag = "Car" };
         d.AddComponent<MeshFilter>().sharedMesh = parts;
         d.AddComponent<MeshRenderer>().sharedMaterial = details;
         return r;

@@ -21,6 +21,14 @@ public static class StreetScene
 
     public static void BuildNight(Scene scene) => Build(scene, night: true);
 
+    /// <summary>The day street seen through a replacement material for everything tagged "Car".</summary>
+    public static void BuildReplacement(Scene scene)
+    {
+        Build(scene, night: false);
+        var highlight = new Material(ShaderKind.Unlit, "Highlight") { color = new Color(0.1f, 1f, 0.3f) };
+        scene.Find("Main Camera")!.GetComponent<Camera>()!.SetReplacementShader(highlight, "Car");
+    }
+
     public static void Build(Scene scene, bool night)
     {
         var sky = RenderWorld.Of(scene).Sky;

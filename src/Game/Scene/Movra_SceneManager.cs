@@ -17,6 +17,7 @@ public sealed class Movra_SceneManager : Movra_Singleton<Movra_SceneManager>
     public Movra_CarController? activePlayerVehicle;
     public Movra_Camera? activePlayerCamera;
     public Movra_UIManager? activePlayerCanvas;
+    public Platform.Rendering.Camera? activeMainCamera;
     private Movra_CarController? lastActivePlayerVehicle;
     public bool registerLastVehicleAsPlayer = true;
     public bool disableUIWhenNoPlayerVehicle;
@@ -88,6 +89,8 @@ public sealed class Movra_SceneManager : Movra_Singleton<Movra_SceneManager>
             if (activePlayerVehicle != lastActivePlayerVehicle) Movra_Events.Event_OnVehicleChanged();
             lastActivePlayerVehicle = activePlayerVehicle;
         }
+        var main = Platform.Rendering.Camera.main;
+        if (main != activeMainCamera) activeMainCamera = main;
     }
 
     public void RegisterPlayer(Movra_CarController playerVehicle)

@@ -107,7 +107,16 @@ public sealed class Movra_WheelCollider : Movra_Component
         if (wheelModel != null)
         {
             var pivot = new SceneObject("Pivot_" + wheelModel.SceneObject.Name);
-            pivot.Transform.SetPositionAndRotation(wheelModel.Position, Transform.Rotation);
+            // The pivot sits at the centre of what is drawn, so the wheel spins about its hub.
+            var drawn = wheelModel.SceneObject.GetComponentsInChildren<Platform.Rendering.MeshRenderer>(true);
+            var centre = wheelModel.Position;
+            if (drawn.Length > 0)
+            {
+                var box = drawn[0].bounds;
+                for (int i = 1; i < drawn.Length; i++) box.Encapsulate(drawn[i].bounds);
+                centre = box.center;
+            }
+            pivot.Transform.SetPositionAndRotation(centre, Transform.Rotation);
             pivot.Transform.SetParent(wheelModel.Parent, true);
             wheelModel.SetParent(pivot.Transform, true);
             wheelModel = pivot.Transform;

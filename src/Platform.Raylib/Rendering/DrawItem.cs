@@ -12,15 +12,15 @@ internal readonly struct DrawItem(GpuMesh gpu, PMaterial material, Matrix4x4 wor
     public readonly Platform.Maths.Bounds Bounds = bounds;
     public readonly float DistanceSquared = distanceSquared;
 
-    /// <summary>Groups equal (material, mesh) pairs so they can be instanced; near first inside a group.</summary>
+    /// <summary>Groups equal (mesh, material) pairs so they can be instanced; near first inside a group.</summary>
     public sealed class ByBatch : IComparer<DrawItem>
     {
         public static readonly ByBatch Instance = new();
         public int Compare(DrawItem a, DrawItem b)
         {
-            int c = a.Material.Id.CompareTo(b.Material.Id);
+            int c = a.Gpu.Id.CompareTo(b.Gpu.Id);
             if (c != 0) return c;
-            c = a.Gpu.Id.CompareTo(b.Gpu.Id);
+            c = a.Material.Id.CompareTo(b.Material.Id);
             return c != 0 ? c : a.DistanceSquared.CompareTo(b.DistanceSquared);
         }
     }

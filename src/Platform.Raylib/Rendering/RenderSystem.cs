@@ -34,9 +34,9 @@ public sealed unsafe class RenderSystem : EngineSystem
     private readonly List<Light> _frameLights = [];
     private readonly LightOrder _lightOrder = new();
     private readonly List<DrawItem> _casters = [];
+    private readonly List<DrawGroup> _groups = [];
     private readonly Plane[] _shadowPlanes = new Plane[6];
     private ShadowMap? _shadowMap;
-    private bool _normalIsIdentity;
     private ulong _plainLightSet = ulong.MaxValue, _instancedLightSet = ulong.MaxValue;
     private readonly Dictionary<Renderer, EffectMesh> _effects = new(ReferenceEqualityComparer.Instance);
     private readonly EffectMesh _flareMesh = new();
@@ -47,7 +47,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
     private RenderWorld? _staticWorld;
     private int _staticVersion = -1;
-    private ShaderProgram? _plain, _instanced;
+    private ShaderProgram? _plain, _instanced, _depthPlain, _depthInstanced;
     private Texture2D _white, _glow;
     private bool _ready;
     private string? _screenshotPath;
@@ -69,7 +69,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     public bool FrustumCulling { get; set; } = true;
 
     /// <summary>Side of the sun's shadow map in texels; 0 turns sun shadows off. Used when the scene's sky asks for sun shadows.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    public int ShadowMapSize { get; set; } = 1024;
 
     /// <summary>How far from the camera the sun's shadows reach, in metres.</summary>
     public float ShadowDistance { get; set; } = 90f;
@@ -116,6 +116,8 @@ public sealed unsafe class RenderSystem : EngineSystem
         _shadowMap = null;
         _plain?.Dispose();
         _instanced?.Dispose();
+        _depthPlain?.Dispose();
+        _depthInstanced?.Dispose();
         RL.UnloadTexture(_white);
         RL.UnloadTexture(_glow);
         _ready = false;
@@ -126,6 +128,8 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (_ready) return;
         _plain = new ShaderProgram(false);
         _instanced = new ShaderProgram(true);
+        _depthPlain = new ShaderProgram(false, depthOnly: true);
+        _depthInstanced = new ShaderProgram(true, depthOnly: true);
         if (!_plain.Valid || !_instanced.Valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
         var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(img);
@@ -300,23 +304,33 @@ public sealed unsafe class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>Draws items sorted by batch: equal (mesh, material) runs become one instanced draw;
+    /// the runs go near to far so hidden surfaces fail the depth test early.</summary>
     private void DrawOpaque(List<DrawItem> items, bool withLights)
     {
+        _groups.Clear();
         int i = 0;
         while (i < items.Count)
         {
             var first = items[i];
             int j = i + 1;
             while (j < items.Count && ReferenceEquals(items[j].Gpu, first.Gpu) && ReferenceEquals(items[j].Material, first.Material)) j++;
-            int n = j - i;
+            _groups.Add(new DrawGroup(i, j - i, first.DistanceSquared));
+            i = j;
+        }
+        _groups.Sort(DrawGroup.NearFirst.Instance);
+        foreach (var g in _groups)
+        {
+            var first = items[g.Start];
+            int n = g.Count;
             if (UseInstancing && n >= InstanceThreshold)
             {
                 if (_instanceScratch.Length < n) _instanceScratch = new Matrix4x4[Math.Max(n, _instanceScratch.Length * 2)];
                 var area = first.Bounds;
                 for (int k = 0; k < n; k++)
                 {
-                    _instanceScratch[k] = items[i + k].World;
-                    area.Encapsulate(items[i + k].Bounds);
+                    _instanceScratch[k] = items[g.Start + k].World;
+                    area.Encapsulate(items[g.Start + k].Bounds);
                 }
                 var prog = _instanced!;
                 ApplyMaterial(prog, first.Material);
@@ -327,8 +341,7 @@ public sealed unsafe class RenderSystem : EngineSystem
                 Stats.Instances += n;
             }
             else
-                for (int k = i; k < j; k++) DrawOne(items[k], withLights);
-            i = j;
+                for (int k = g.Start; k < g.Start + n; k++) DrawOne(items[k], withLights);
         }
     }
 
@@ -336,14 +349,19 @@ public sealed unsafe class RenderSystem : EngineSystem
     {
         var prog = _plain!;
         ApplyMaterial(prog, it.Material);
-        if (!it.World.IsIdentity || !_normalIsIdentity)
+        bool worldSpace = it.World.IsIdentity;
+        if ((worldSpace ? 1 : 0) != prog.WorldSpaceState)
+        {
+            prog.Set(prog.WorldSpace, worldSpace ? 1 : 0);
+            prog.WorldSpaceState = worldSpace ? 1 : 0;
+        }
+        if (!worldSpace)
         {
             // normals go through the inverse transpose so scaled objects stay lit right
             var nm = it.World;
             nm.Translation = Vector3.Zero;
-            if (!it.World.IsIdentity && Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
+            if (Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
             prog.Set(prog.NormalMatrix, nm);
-            _normalIsIdentity = it.World.IsIdentity;
         }
         if (withLights) ApplyLights(prog, it.Bounds, ref _plainLightSet);
         RL.DrawMesh(it.Gpu.Mesh, prog.Material, it.World);
@@ -404,8 +422,8 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (ReferenceEquals(p, _plain))
         {
             _plainLightSet = 0;
-            p.Set(p.NormalMatrix, Matrix4x4.Identity);
-            _normalIsIdentity = true;
+            p.Set(p.WorldSpace, 1);
+            p.WorldSpaceState = 1;
         }
         else _instancedLightSet = 0;
     }
@@ -507,21 +525,18 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_shadowMap.Target);
         RL.ClearBackground(Raylib_cs.Color.White);
-        for (int k = 0; k < 2; k++)
-        {
-            var p = k == 0 ? _plain! : _instanced!;
-            p.Set(p.ViewProj, lightViewProj);
-            p.Set(p.Fog, Vector4.Zero);
-            p.Set(p.LightCount, 0);
-            p.Set(p.Shadows, 0);
-            p.Material.Maps[1].Texture = default;
-        }
+        _depthPlain!.Set(_depthPlain.ViewProj, lightViewProj);
+        _depthInstanced!.Set(_depthInstanced.ViewProj, lightViewProj);
         _lastMaterial = null;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back faces only: keeps lit surfaces free of self-shadowing
-        DrawOpaque(_casters, withLights: false);
+        // draw the casters with the depth-only variants of the shader
+        (var plain, var instanced) = (_plain, _instanced);
+        (_plain, _instanced) = (_depthPlain, _depthInstanced);
+        try { DrawOpaque(_casters, withLights: false); }
+        finally { (_plain, _instanced) = (plain, instanced); }
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         _lastMaterial = null;

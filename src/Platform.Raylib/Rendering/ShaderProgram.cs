@@ -10,11 +10,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader;
     public Material Material;
     public readonly int ViewProj, ShadowViewProj, Color, Emission, Lit, Shadows, SunDir, SunColor, Ambient, CamPos, FogColor, Fog,
-        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix;
+        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix, WorldSpace;
 
-    public ShaderProgram(bool instanced)
+    /// <summary>What the program's world-space switch is set to (-1 unknown).</summary>
+    public int WorldSpaceState = -1;
+
+    public ShaderProgram(bool instanced, bool depthOnly = false)
     {
-        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced), Shaders.Fragment);
+        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
         int Loc(string n) => RL.GetShaderLocation(Shader, n);
         ViewProj = Loc("u_viewProj");
         ShadowViewProj = Loc("u_shadowViewProj");
@@ -34,6 +37,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         LightDir = Loc("u_lightDir");
         ShadowMap = Loc("u_shadowMap");
         NormalMatrix = Loc("u_normalMatrix");
+        WorldSpace = Loc("u_worldSpace");
         // instanced draws read the per-instance matrix attribute from the model-matrix slot
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? RL.GetShaderLocationAttrib(Shader, "instanceTransform") : Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;

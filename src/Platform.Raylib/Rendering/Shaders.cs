@@ -16,31 +16,35 @@ internal static class Shaders
         uniform mat4 matModel;
         #endif
         uniform mat4 u_viewProj;
-        uniform mat4 u_shadowViewProj;
         uniform mat4 u_normalMatrix;
+        uniform int u_worldSpace;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUV;
-        out vec4 fragShadow;
         void main()
         {
+            vec4 wp;
         #ifdef INSTANCED
-            mat4 M = instanceTransform;
-        #else
-            mat4 M = matModel;
-        #endif
-            vec4 wp = vec4(vertexPosition, 1.0) * M;
-        #ifdef INSTANCED
+            wp = vec4(vertexPosition, 1.0) * instanceTransform;
             // instances are assumed uniformly scaled
-            fragNormal = vertexNormal * mat3(M);
+            fragNormal = vertexNormal * mat3(instanceTransform);
         #else
-            fragNormal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
+            if (u_worldSpace == 1)
+            {
+                // merged static geometry is stored in world space already
+                wp = vec4(vertexPosition, 1.0);
+                fragNormal = vertexNormal;
+            }
+            else
+            {
+                wp = vec4(vertexPosition, 1.0) * matModel;
+                fragNormal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
+            }
         #endif
             fragPos = wp.xyz;
             fragColor = vertexColor;
             fragUV = vertexTexCoord;
-            fragShadow = wp * u_shadowViewProj;
             gl_Position = wp * u_viewProj;
         }
         """;
@@ -52,8 +56,8 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUV;
-        in vec4 fragShadow;
         uniform sampler2D texture0;
+        uniform mat4 u_shadowViewProj;
         uniform sampler2D u_shadowMap;
         uniform vec4 u_color;
         uniform vec3 u_emission;
@@ -74,7 +78,8 @@ internal static class Shaders
         float sunShadow(vec3 n)
         {
             if (u_shadows == 0) return 1.0;
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            vec4 sc = vec4(fragPos, 1.0) * u_shadowViewProj;
+            vec3 p = sc.xyz / sc.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = 0.0015 + 0.003 * (1.0 - max(dot(n, -u_sunDir), 0.0));
             vec2 texel = 1.0 / vec2(textureSize(u_shadowMap, 0));
@@ -130,16 +135,10 @@ internal static class Shaders
         }
         """;
 
-    public const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 matModel;
-        uniform mat4 u_viewProj;
-        void main() { gl_Position = vec4(vertexPosition, 1.0) * matModel * u_viewProj; }
-        """;
-
+    /// <summary>Shadow pass: depth only, the colour is thrown away.</summary>
     public const string DepthFragment = """
         #version 330
+        in vec3 fragPos;
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;

@@ -20,6 +20,9 @@ public sealed class Scene
     private long _nextSequence;
     private int _deferDepth;
 
+    /// <summary>Bumped whenever a transform of this scene changes pose; lets services skip scans when nothing moved.</summary>
+    public int TransformStamp { get; internal set; }
+
     internal readonly CallList FrameCalls = new();
     internal readonly CallList StepCalls = new();
     internal readonly CallList AfterFrameCalls = new();

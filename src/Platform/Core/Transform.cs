@@ -284,6 +284,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        SceneObject.Scene.TransformStamp++;
         _worldDirty = true;
         _inverseDirty = true;
         MarkChildrenDirty();
