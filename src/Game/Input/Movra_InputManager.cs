@@ -11,6 +11,8 @@ namespace Game.Input;
 /// Turns the player's devices (action map, legacy axes and keys, or the touch controls) into the one
 /// shared driver-input record every player car reads, and turns button presses into static events.
 /// </summary>
+// Reads the devices before any car processes its input in the same frame.
+[ExecutionOrder(-100)]
 public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputManager>
 {
     public Movra_Inputs inputs = new();

@@ -10,6 +10,7 @@ namespace Game.Input;
 /// input is on, and combines the widgets into throttle, steering, brake, handbrake and NOS.
 /// Keep it outside the touch canvas: it switches that canvas off and on.
 /// </summary>
+[ExecutionOrder(-110)]
 public class Movra_MobileInputs : Component
 {
     [ThreadStatic] private static Movra_MobileInputs? _instance;
