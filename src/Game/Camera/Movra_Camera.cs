@@ -93,7 +93,6 @@ public class Movra_Camera : Platform.Core.Component
 
     private Movra_InputManager.onChangedCamera? _onChangedCamera;
     private Movra_InputManager.onLookBackCamera? _onLookBack;
-    private bool _subscribed;
     private int _reportedMissingMounts;
 
     // Read-only views of the rig's running state (HUD, tools, tests).
@@ -125,12 +124,11 @@ public class Movra_Camera : Platform.Core.Component
     protected override void OnEnable()
     {
         Movra_Events.Event_OnMovraCameraSpawned(this);
-        if (_subscribed) return;
+        Unsubscribe();
         _onChangedCamera ??= ChangeCamera;
         _onLookBack ??= state => lookBackNow = state;
         Movra_InputManager.OnChangedCamera += _onChangedCamera;
         Movra_InputManager.OnLookBackCamera += _onLookBack;
-        _subscribed = true;
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -139,10 +137,8 @@ public class Movra_Camera : Platform.Core.Component
 
     private void Unsubscribe()
     {
-        if (!_subscribed) return;
-        Movra_InputManager.OnChangedCamera -= _onChangedCamera;
-        Movra_InputManager.OnLookBackCamera -= _onLookBack;
-        _subscribed = false;
+        if (_onChangedCamera is not null) Movra_InputManager.OnChangedCamera -= _onChangedCamera;
+        if (_onLookBack is not null) Movra_InputManager.OnLookBackCamera -= _onLookBack;
     }
 
     // ---------------- operations ----------------

@@ -32,7 +32,6 @@ public class Movra_Input : Movra_Component
     public bool inverseThrottleBrakeOnReverse = true;
     public bool cutThrottleWhenShifting = true;
 
-    private bool _subscribed;
     private Movra_InputManager.onStartEngine? _onStartEngine;
     private Movra_InputManager.onStopEngine? _onStopEngine;
     private Movra_InputManager.onSteeringHelper? _onSteeringHelper;
@@ -310,10 +309,10 @@ public class Movra_Input : Movra_Component
         Inform("Trailer Detached");
     }
 
+    // Removing first keeps a second enable from subscribing twice; a copied car starts with no handlers.
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
+        Unsubscribe();
         _onStartEngine ??= StartEngineButton;
         _onStopEngine ??= StopEngineButton;
         _onSteeringHelper ??= () => ToggleStability("Steering Helper", s => s.steeringHelper, (s, v) => s.steeringHelper = v);
@@ -352,8 +351,7 @@ public class Movra_Input : Movra_Component
 
     private void Unsubscribe()
     {
-        if (!_subscribed) return;
-        _subscribed = false;
+        if (_onStartEngine is null) return;
         Movra_InputManager.OnStartEngine -= _onStartEngine;
         Movra_InputManager.OnStopEngine -= _onStopEngine;
         Movra_InputManager.OnSteeringHelper -= _onSteeringHelper;

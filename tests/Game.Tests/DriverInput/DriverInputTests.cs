@@ -286,6 +286,20 @@ public sealed class DriverInputTests : IDisposable
     }
 
     [Fact]
+    public void Every_car_driven_from_the_players_record_hears_a_press_and_an_overridden_one_does_not()
+    {
+        var lights = BuildWithLights();
+        var twin = SceneObject.Instantiate(_t.Car.SceneObject);
+        var ai = SceneObject.Instantiate(_t.Car.SceneObject);
+        Frame();
+        ai.GetComponentInChildren<Movra_Input>()!.OverrideInputs(new Movra_Inputs());
+        Manager.LowBeamHeadlights();
+        Assert.True(lights.lowBeamHeadlights);
+        Assert.True(twin.GetComponentInChildren<Movra_Lights>()!.lowBeamHeadlights);
+        Assert.False(ai.GetComponentInChildren<Movra_Lights>()!.lowBeamHeadlights);
+    }
+
+    [Fact]
     public void A_disabled_input_component_no_longer_hears_the_buttons()
     {
         var lights = BuildWithLights();
