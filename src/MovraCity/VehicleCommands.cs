@@ -1,11 +1,14 @@
 using Content;
 using Content.Cars;
 using Platform.Core;
-using Platform.Physics;
+using Platform.Raylib;
 
 namespace MovraCity;
 
-/// <summary>The vehicle tools of the command line: --list-cars, and --input-script FILE with optional --telemetry FILE.</summary>
+/// <summary>
+/// The vehicle tools of the command line: --list-cars, and --input-script FILE with optional
+/// --telemetry FILE, in a window (with optional --screenshot FILE at the end) or with --headless.
+/// </summary>
 public static class VehicleCommands
 {
     public static bool TryRun(string[] args, out int exitCode)
@@ -32,7 +35,7 @@ public static class VehicleCommands
             exitCode = Fail("--telemetry needs a file");
             return true;
         }
-        exitCode = RunScript(script, telemetry, Array.IndexOf(args, "--headless") >= 0);
+        exitCode = RunScript(script, telemetry, Array.IndexOf(args, "--headless") >= 0, Value(args, "--screenshot"));
         return true;
     }
 
@@ -49,7 +52,7 @@ public static class VehicleCommands
         return 2;
     }
 
-    private static int RunScript(string path, string? telemetryPath, bool headless)
+    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -70,16 +73,25 @@ public static class VehicleCommands
             }
         }
 
-        using var engine = new Engine(new PhysicsWorld());
+        if (!headless && !RaylibHost.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"error: {reason}. Start an X server (e.g. xvfb-run) or run with --headless.");
+            return RaylibHost.NoDisplayExitCode;
+        }
+        using var engine = headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script, telemetry));
         try
         {
             error = session.Begin();
             if (error is not null) return Fail($"{path}: {error}");
-            if (!headless)
-                Console.Error.WriteLine("note: this build has no window back-end for scripted drives; driving without a window.");
-            session.RunToEnd();
+            if (headless) session.RunToEnd();
+            else
+            {
+                // the window runs in real time until the script's end asks the engine to quit
+                int code = RaylibHost.Run(engine, new WindowOptions { Title = "Movra City - " + script.Car }, null, screenshot is null or "--" ? null : screenshot);
+                if (code != 0) return code;
+            }
         }
         finally
         {

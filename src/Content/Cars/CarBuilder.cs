@@ -140,10 +140,10 @@ public static class CarBuilder
         float belt = b.height * 0.55f;
         var lower = root.AddComponent<BoxCollider>();
         lower.center = new Vector3(0f, floor + belt / 2f, 0f);
-        lower.size = new Vector3(b.width, belt, b.length);
+        lower.size = new Vector3(CarShapes.HullWidth(def), belt, b.length);
         var cabin = root.AddComponent<BoxCollider>();
         float cabinH = b.height - belt;
         cabin.center = new Vector3(0f, floor + belt + cabinH / 2f, CarShapes.CabinCenterZ(def));
-        cabin.size = new Vector3(b.width * 0.85f, cabinH, CarShapes.CabinLength(def));
+        cabin.size = new Vector3(CarShapes.HullWidth(def) * 0.85f, cabinH, CarShapes.CabinLength(def));
     }
 }

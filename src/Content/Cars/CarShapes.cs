@@ -3,6 +3,10 @@ namespace Content.Cars;
 /// <summary>Proportions of the body styles: where the cabin sits and how long it is.</summary>
 public static class CarShapes
 {
+    /// <summary>Width of the hull: the tyres stand a little proud of it so they read from every side.</summary>
+    public static float HullWidth(CarDefinition def) =>
+        MathF.Min(def.body.width, def.wheels.track + def.wheels.tyreWidth * 0.4f);
+
     public static float CabinLength(CarDefinition def) => def.body.shape switch
     {
         "hatch" => def.body.length * 0.55f,

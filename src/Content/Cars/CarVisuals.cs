@@ -38,7 +38,7 @@ public static class CarVisuals
         float floor = def.wheels.y + b.floorOffset;
         float belt = b.height * 0.55f;
         float halfL = b.length / 2f;
-        float halfW = b.width / 2f;
+        float halfW = CarShapes.HullWidth(def) / 2f;
         var paint = def.color;
 
         // Lower hull: rounded cross-sections along the length; nose and tail lower and narrower.
@@ -71,17 +71,17 @@ public static class CarVisuals
             cabin.Add(Section(z, halfW * 0.84f * (0.92f + 0.08f * rake), cabinBottom, cabinBottom + h, points: 12));
         }
         mb.AddLoft(cabin, capStart: true, capEnd: true, Glass);
-        mb.AddBevelledBox(new Vector3(0f, cabinBottom + cabinH + 0.015f, cabinZ), new Vector3(b.width * 0.74f, 0.04f, cabinL * 0.62f), 0.01f, paint);
+        mb.AddBevelledBox(new Vector3(0f, cabinBottom + cabinH + 0.015f, cabinZ), new Vector3(CarShapes.HullWidth(def) * 0.74f, 0.04f, cabinL * 0.62f), 0.01f, paint);
 
         // Lights, bumpers and style details.
         float lightY = floor + belt * 0.72f;
         for (int s = -1; s <= 1; s += 2)
         {
-            mb.AddBox(new Vector3(s * halfW * 0.62f, lightY, halfL + 0.005f), new Vector3(b.width * 0.2f, 0.09f, 0.04f), HeadLight);
-            mb.AddBox(new Vector3(s * halfW * 0.66f, lightY, -halfL - 0.005f), new Vector3(b.width * 0.18f, 0.08f, 0.04f), TailLight);
+            mb.AddBox(new Vector3(s * halfW * 0.62f, lightY, halfL + 0.005f), new Vector3(CarShapes.HullWidth(def) * 0.2f, 0.09f, 0.04f), HeadLight);
+            mb.AddBox(new Vector3(s * halfW * 0.66f, lightY, -halfL - 0.005f), new Vector3(CarShapes.HullWidth(def) * 0.18f, 0.08f, 0.04f), TailLight);
         }
-        mb.AddBox(new Vector3(0f, floor + 0.12f, halfL + 0.02f), new Vector3(b.width * 0.9f, 0.12f, 0.06f), Trim);
-        mb.AddBox(new Vector3(0f, floor + 0.12f, -halfL - 0.02f), new Vector3(b.width * 0.9f, 0.12f, 0.06f), Trim);
+        mb.AddBox(new Vector3(0f, floor + 0.12f, halfL + 0.02f), new Vector3(CarShapes.HullWidth(def) * 0.9f, 0.12f, 0.06f), Trim);
+        mb.AddBox(new Vector3(0f, floor + 0.12f, -halfL - 0.02f), new Vector3(CarShapes.HullWidth(def) * 0.9f, 0.12f, 0.06f), Trim);
         switch (b.shape)
         {
             case "pickup":
@@ -89,15 +89,15 @@ public static class CarVisuals
                 float bedL = b.length * 0.42f;
                 mb.AddBox(new Vector3(-halfW * 0.95f, floor + belt + 0.15f, bedZ), new Vector3(0.06f, 0.3f, bedL), paint);
                 mb.AddBox(new Vector3(halfW * 0.95f, floor + belt + 0.15f, bedZ), new Vector3(0.06f, 0.3f, bedL), paint);
-                mb.AddBox(new Vector3(0f, floor + belt + 0.15f, -halfL + 0.05f), new Vector3(b.width * 0.95f, 0.3f, 0.06f), paint);
+                mb.AddBox(new Vector3(0f, floor + belt + 0.15f, -halfL + 0.05f), new Vector3(CarShapes.HullWidth(def) * 0.95f, 0.3f, 0.06f), paint);
                 break;
             case "coupe":
-                mb.AddBox(new Vector3(0f, floor + belt + 0.18f, -halfL + 0.2f), new Vector3(b.width * 0.8f, 0.04f, 0.25f), Trim);
-                mb.AddBox(new Vector3(-b.width * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
-                mb.AddBox(new Vector3(b.width * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
+                mb.AddBox(new Vector3(0f, floor + belt + 0.18f, -halfL + 0.2f), new Vector3(CarShapes.HullWidth(def) * 0.8f, 0.04f, 0.25f), Trim);
+                mb.AddBox(new Vector3(-CarShapes.HullWidth(def) * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
+                mb.AddBox(new Vector3(CarShapes.HullWidth(def) * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
                 break;
             case "muscle":
-                mb.AddBevelledBox(new Vector3(0f, floor + belt + 0.04f, halfL * 0.5f), new Vector3(b.width * 0.3f, 0.08f, b.length * 0.22f), 0.02f, Trim);
+                mb.AddBevelledBox(new Vector3(0f, floor + belt + 0.04f, halfL * 0.5f), new Vector3(CarShapes.HullWidth(def) * 0.3f, 0.08f, b.length * 0.22f), 0.02f, Trim);
                 mb.AddBox(new Vector3(-0.18f, floor + belt + 0.002f, 0f), new Vector3(0.12f, 0.004f, b.length * 0.98f), new Color(1f, 1f, 1f, 1f));
                 mb.AddBox(new Vector3(0.18f, floor + belt + 0.002f, 0f), new Vector3(0.12f, 0.004f, b.length * 0.98f), new Color(1f, 1f, 1f, 1f));
                 break;
@@ -107,7 +107,7 @@ public static class CarVisuals
             float roof = cabinBottom + cabinH + 0.05f;
             mb.AddBox(new Vector3(-0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.9f, 0.05f, 0.05f, 1f));
             mb.AddBox(new Vector3(0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.05f, 0.2f, 0.95f, 1f));
-            mb.AddBox(new Vector3(0f, floor + belt * 0.55f, 0f), new Vector3(b.width * 1.005f, 0.18f, b.length * 0.5f), new Color(0.05f, 0.05f, 0.08f, 1f));
+            mb.AddBox(new Vector3(0f, floor + belt * 0.55f, 0f), new Vector3(CarShapes.HullWidth(def) * 1.005f, 0.18f, b.length * 0.5f), new Color(0.05f, 0.05f, 0.08f, 1f));
         }
         return mb.ToMesh(def.name + "_Body");
     }

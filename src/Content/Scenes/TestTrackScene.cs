@@ -68,6 +68,11 @@ public static class TestTrackScene
         sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
+        var view = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        view.Transform.Position = new Vector3(0f, 3f, -8f);
+        var camera = view.AddComponent<Camera>();
+        camera.farClipPlane = 3000f;
+        view.AddComponent<TestTrackCamera>();
         _ = Movra_SceneManager.Instance;
         _ = scene;
     }

@@ -78,8 +78,8 @@ public class VehicleCommandTests
         {
             var (code, _, error) = Run("--input-script", file, "--headless");
             Assert.Equal(2, code);
-            Assert.StartsWith("error: ", error);
-            Assert.Contains(expected, error);
+            var line = error.Split('\n').Single(l => l.StartsWith("error: ", StringComparison.Ordinal));
+            Assert.Contains(expected, line);
         }
         finally { File.Delete(file); }
     }
