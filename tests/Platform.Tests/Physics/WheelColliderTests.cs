@@ -78,13 +78,15 @@ public class WheelColliderTests
     }
 
     [Theory]
-    [InlineData(200f)]
-    [InlineData(400f)]
-    public void MotorTorqueOnTwoWheelsAccelerates(float torque)
+    [InlineData(200f, 1)]
+    [InlineData(400f, 1)]
+    [InlineData(400f, 4)]
+    public void MotorTorqueOnTwoWheelsAccelerates(float torque, int substeps)
     {
         var (e, car) = Scene();
         using (e)
         {
+            car.Wheels[0].ConfigureVehicleSubsteps(5f, substeps, substeps);
             e.Run(50);
             car.Motor(torque);
             e.Run(150);
