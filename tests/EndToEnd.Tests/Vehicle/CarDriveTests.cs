@@ -125,7 +125,8 @@ public class CarDriveTests
     [MemberData(nameof(Cars))]
     public void With_the_brakes_held_it_stays_on_the_slope(string car)
     {
-        var d = Run(Json(car, "slope", 12f, Step(0f, "\"brake\": 1")));
+        // Holding the brake at a standstill would engage reverse: this drive only holds the car.
+        var d = Run(Json(car, "slope", 12f, Step(0f, "\"brake\": 1")), (drive, _) => drive.Car.Inputs!.autoReverse = false);
         var settled = d.At(3f).Position;
         var end = d.At(12f).Position;
         Assert.True(Vector3.Distance(settled, end) < 0.1f, $"{car} moved {Vector3.Distance(settled, end):0.000} m with the brakes held");
