@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> _contactPool = new();
     private readonly Stack<TriggerPair> _triggerPool = new();
     private readonly List<ContactPair> _contactRelease = [];
+    private readonly List<ContactPair> _releasing = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<PhysicsEvent> _dispatching = [];
 
@@ -224,6 +225,11 @@ public sealed partial class PhysicsWorld
     // ---- delivery ----
     private void DispatchEvents()
     {
+        // pairs ended before this dispatch go back to the pool after it; pairs ended by callbacks
+        // during it keep their records until their own end reports went out in the next step
+        _releasing.Clear();
+        _releasing.AddRange(_contactRelease);
+        _contactRelease.Clear();
         if (_events.Count == 0) { ReleasePairs(); return; }
         _dispatching.Clear();
         _dispatching.AddRange(_events);
@@ -244,8 +250,8 @@ public sealed partial class PhysicsWorld
 
     private void ReleasePairs()
     {
-        foreach (var p in _contactRelease) _contactPool.Push(p);
-        _contactRelease.Clear();
+        foreach (var p in _releasing) _contactPool.Push(p);
+        _releasing.Clear();
     }
 
     private static void Deliver(SceneObject target, in PhysicsEvent e)
