@@ -82,6 +82,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
+    /// <summary>Whether bodies at rest may sleep (stop simulating until something wakes them).</summary>
+    public bool AllowSleeping
+    {
+        get => _allowSleeping;
+        set { _allowSleeping = value; _world.AllowDeactivation = value; if (!value) WakeAll(); }
+    }
+
+    private bool _allowSleeping = true;
+
     /// <summary>Friction used by colliders without a material.</summary>
     public float DefaultFriction { get; set; } = 0.6f;
 
@@ -150,6 +159,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             BroadPhaseFilter = _broadFilter,
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
+            AllowDeactivation = _allowSleeping,
         };
         _world.PreStep += OnWorldPreStep;
     }
@@ -694,6 +704,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             rb._prevPos = rb._curPos;
             rb._prevRot = rb._curRot;
+            if (!jb.IsActive)
+            {
+                // a sleeping body is at rest: drop what was left in its velocities when it fell asleep
+                if (!rb._restZeroed && !rb._wakeVelocity)
+                {
+                    ref var d = ref jb.Data;
+                    d.Velocity = JVector.Zero;
+                    d.AngularVelocity = JVector.Zero;
+                    rb._restZeroed = true;
+                }
+            }
+            else rb._restZeroed = false;
+            if (rb._sleepRequested && !jb.IsActive) rb._sleepRequested = false;
             if (jb.MotionType == MotionType.Kinematic)
             {
                 if (rb._hasMoveTarget)
@@ -756,16 +779,38 @@ public sealed partial class PhysicsWorld : EngineSystem
         _waking.Clear();
     }
 
+    /// <summary>
+    /// A body held up by wheels keeps receiving impulses, which the library counts as activity:
+    /// after a second at rest with no drive it is put to sleep here (inputs wake it again).
+    /// </summary>
+    private void RestCheck(Rigidbody rb, JBody jb, float dt)
+    {
+        if (!_allowSleeping || !jb.IsActive) { rb._restTime = 0f; return; }
+        var (angular, linear) = jb.DeactivationThreshold;
+        // a car on springs must be really still before it freezes in its pose
+        angular = MathF.Min(angular, 0.02f);
+        linear = MathF.Min(linear, 0.02f);
+        bool still = jb.Velocity.LengthSquared() < linear * linear && jb.AngularVelocity.LengthSquared() < angular * angular;
+        foreach (var w in rb._wheels) if (w.motorTorque != 0f) { still = false; break; }
+        rb._restTime = still ? rb._restTime + dt : 0f;
+        if (rb._restTime >= (float)jb.DeactivationTime.TotalSeconds)
+        {
+            rb._restTime = 0f;
+            rb._sleepRequested = true;
+            jb.SetActivationState(false);
+        }
+    }
+
     private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
 
     private void PostStepBodies(float dt)
     {
         bool wasInSync = InSync();
-        PostStepBodiesCore();
+        PostStepBodiesCore(dt);
         if (wasInSync) MarkInSync();
     }
 
-    private void PostStepBodiesCore()
+    private void PostStepBodiesCore(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -792,6 +837,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 float maxV = rb.maxLinearVelocity;
                 if (v.LengthSquared() > maxV * maxV) jb.Velocity = (v * (maxV / v.Length())).ToJ();
             }
+            if (rb._wheels.Count > 0 && jb.MotionType == MotionType.Dynamic) RestCheck(rb, jb, dt);
             var pos = p - Vector3.Transform(rb._com, q);
             if (pos == rb._curPos && q == rb._curRot) continue;
             rb._curPos = pos;

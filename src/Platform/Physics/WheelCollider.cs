@@ -168,6 +168,12 @@ public sealed class WheelCollider : Collider
             return;
         }
         _lastBrake = _brakeTorque; _lastSteer = _steerAngle;
+        if (rb._sleepRequested)
+        {
+            // going to sleep at the start of this step: push nothing, so it sleeps as it rests
+            if (_motorTorque != 0f) { rb._sleepRequested = false; jb.SetActivationState(true); }
+            else return;
+        }
 
         var bodyRot = jb.Orientation.ToN();
         var com = jb.Position.ToN();
@@ -276,15 +282,9 @@ public sealed class WheelCollider : Collider
         }
         if (dynamic)
         {
-            var app = (ray.point + up * _forceAppPointDistance).ToJ();
-            var j = impulse.ToJ();
-            jb.ApplyImpulse(in j, in app, false);
-            if (groundMoves && groundBody!.MotionType == MotionType.Dynamic)
-            {
-                var neg = (-impulse).ToJ();
-                var cp = contact.ToJ();
-                groundBody.ApplyImpulse(in neg, in cp, false);
-            }
+            ApplyImpulse(jb, impulse, ray.point + up * _forceAppPointDistance);
+            if (groundMoves && groundBody!.MotionType == MotionType.Dynamic && groundBody.IsActive)
+                ApplyImpulse(groundBody, -impulse, contact);
         }
 
         _hit = new WheelHit
@@ -298,6 +298,13 @@ public sealed class WheelCollider : Collider
             force = load,
             collider = ray.collider,
         };
+    }
+
+    private static void ApplyImpulse(Jitter2.Dynamics.RigidBody body, Vector3 impulse, Vector3 point)
+    {
+        var j = impulse.ToJ();
+        var p = point.ToJ();
+        body.ApplyImpulse(in j, in p, false);
     }
 
     /// <summary>
