@@ -19,7 +19,7 @@ public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputMana
     /// <summary>When set the manager leaves <see cref="inputs"/> alone: a caller drives every player car.</summary>
     public bool overrideInputs;
 
-    private static Movra_Settings? _fallbackSettings;
+    [ThreadStatic] private static Movra_Settings? _fallbackSettings;
 
     /// <summary>The settings in force; when the asset is missing the defaults are used (logged once).</summary>
     internal static Movra_Settings Settings

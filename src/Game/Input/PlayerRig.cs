@@ -1,5 +1,7 @@
 using System.Numerics;
 using Game.Camera;
+using Game.Scene;
+using Game.Vehicle;
 using Platform.Core;
 using Platform.Maths;
 using Platform.UI;
@@ -17,11 +19,17 @@ public sealed class PlayerRig
     public required Movra_Camera Camera { get; init; }
     public required Movra_MobileInputs TouchControls { get; init; }
 
-    /// <summary>Builds the rig into the scene being built (or the active scene).</summary>
-    public static PlayerRig Build()
+    /// <summary>
+    /// Builds the rig into the scene being built (or the active scene). The camera follows the given
+    /// car, else the scene's player car when there already is one (later cars are handed to it by
+    /// the scene manager as they spawn).
+    /// </summary>
+    public static PlayerRig Build(Movra_CarController? follow = null)
     {
         var manager = Movra_InputManager.Existing ?? new SceneObject(nameof(Movra_InputManager)).AddComponent<Movra_InputManager>();
         var camera = Movra_CameraRig.Create();
+        var target = follow != null ? follow : Movra_SceneManager.Existing?.activePlayerVehicle;
+        if (target != null) camera.SetTarget(target);
         var touch = BuildTouchControls();
         return new PlayerRig { InputManager = manager, Camera = camera, TouchControls = touch };
     }

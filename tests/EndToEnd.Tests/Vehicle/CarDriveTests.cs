@@ -57,12 +57,13 @@ public class CarDriveTests
         Assert.True(late < 3f, $"{car} still gained {late:0.0} km/h in the last 10 s (top {top:0.0}, limit {v:0.0})");
     }
 
-    /// <summary>The test driver holds the car on the pad's centre line heading +z.</summary>
+    /// <summary>The test driver holds the car on its starting line, heading +z.</summary>
     private static void KeepStraight(ScriptedDrive drive, Content.Cars.DriveSession session)
     {
         var s = drive.Samples[^1];
         float heading = Platform.Maths.Mathx.DeltaAngle(0f, s.Yaw);
-        drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * s.Position.X, -0.3f, 0.3f);
+        float offLine = s.Position.X - drive.Samples[0].Position.X;
+        drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * offLine, -0.3f, 0.3f);
     }
 
     /// <summary>Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop.</summary>

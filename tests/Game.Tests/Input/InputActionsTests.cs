@@ -8,7 +8,10 @@ public sealed class InputActionsTests
     [Fact]
     public void Compiled_action_map_has_every_map_action_and_scheme()
     {
+        using var log = Platform.Core.Log.Capture();
         using var actions = new Movra_InputActions();
+        // every binding path, processor and interaction is one the runtime understands
+        Assert.Empty(log.Entries);
         Assert.Equal("Movra_InputActions", actions.asset.name);
         Assert.Equal(1, actions.asset.version);
         Assert.Equal(["Vehicle", "Camera", "Optional"], actions.asset.actionMaps.Select(m => m.name));

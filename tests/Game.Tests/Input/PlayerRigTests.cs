@@ -54,8 +54,8 @@ public sealed class PlayerRigTests : IDisposable
     public void The_rig_drives_the_camera_from_the_keyboard()
     {
         PlayerRig rig = null!;
-        var t = TestCar.Build(_engine, _ => rig = PlayerRig.Build());
-        rig.Camera.SetTarget(t.Car);
+        var t = TestCar.Build(_engine, t => rig = PlayerRig.Build(t.Car));
+        Assert.Same(t.Car, rig.Camera.cameraTarget.playerVehicle);
         rig.Camera.useTopCameraMode = true;
         _engine.RunFrame(0.02f);
         _devices.TapKey(KeyCode.C);
