@@ -49,7 +49,8 @@ public static class PlayerSession
             return null;
         }
         var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
-        PlayerRig.Build(car);
+        var rig = PlayerRig.Build(car);
+        rig.Camera.useTopCameraMode = true;
         return car;
     }
 }
