@@ -221,7 +221,7 @@ public static class StreetScene
         pe.startSize = 0.22f;
         pe.endSize = 0.45f;
         pe.startColor = night ? new Color(0.6f, 0.8f, 1f, 0.8f) : new Color(0.85f, 0.93f, 1f, 0.95f);
-        pe.endColor = new Color(1, 1, 1, 0.1f);
+        pe.endColor = night ? new Color(0.5f, 0.7f, 1f, 0.1f) : new Color(0.9f, 0.95f, 1f, 0.1f);
         pe.sharedMaterial = new Material(ShaderKind.UnlitTransparent, "Water Spray") { color = night ? new Color(0.5f, 0.65f, 0.9f) : Color.White };
 
         // an orbiting trail around the fountain
