@@ -394,6 +394,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         prog.Set(prog.Emission, new Vector3(e.r, e.g, e.b));
         prog.Set(prog.Lit, m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0);
         prog.Material.Maps[0].Texture = m.mainTexture is { } t ? TextureFor(t) : _white;
+        prog.Set(prog.Textured, m.mainTexture is null ? 0 : 1);
         switch (m.shader)
         {
             case ShaderKind.Additive: Rlgl.SetBlendMode(BlendMode.Additive); break;
@@ -672,7 +673,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         var prog = _plain!;
         ApplyMaterial(prog, mat);
         // particles without a texture of their own are soft round sprites; ribbons are solid
-        if (mat.mainTexture is null) prog.Material.Maps[0].Texture = soft ? _glow : _white;
+        if (mat.mainTexture is null)
+        {
+            prog.Material.Maps[0].Texture = soft ? _glow : _white;
+            prog.Set(prog.Textured, soft ? 1 : 0);
+        }
         var mesh = fx.Gpu.Mesh;
         mesh.TriangleCount = fx.Quads * 2;
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);
@@ -708,6 +713,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         var prog = _plain!;
         ApplyMaterial(prog, _flareMaterial);
         prog.Material.Maps[0].Texture = _glow;
+        prog.Set(prog.Textured, 1);
         var mesh = _flareMesh.Gpu.Mesh;
         mesh.TriangleCount = _flareMesh.Quads * 2;
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);
