@@ -79,7 +79,7 @@ public static class RaylibHost
             }
             double seconds = watch.Elapsed.TotalSeconds;
             Console.WriteLine(FormattableString.Invariant(
-                $"frames {ran}, {seconds:F1} s, {(ran > 0 ? seconds * 1000 / ran : 0):F1} ms per frame, last frame {render.Stats.DrawCalls} draws ({render.Stats.InstancedDraws} instanced, {render.Stats.StaticBatches} static batches, {render.Stats.Culled} culled, {render.Stats.Lights} lights)"));
+                $"frames {ran}, {seconds:F1} s, {(ran > 0 ? seconds * 1000 / ran : 0):F1} ms per frame, last frame {render.Stats.DrawCalls} draws ({render.Stats.InstancedDraws} instanced, {render.Stats.StaticBatches} static batches, {render.Stats.Culled} culled, {render.Stats.Lights} lights), static batches built {render.StaticRebuilds}x"));
             if (screenshot is not null && (frames is null || frames == 0 || render.LastScreenshot is null))
             {
                 // the loop ended another way: draw one more frame for the picture

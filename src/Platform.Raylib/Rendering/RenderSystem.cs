@@ -59,6 +59,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private PColor[] _stripColors = new PColor[64];
     private RenderWorld? _staticWorld;
     private int _staticVersion = -1;
+    private long _staticPoses;
     private ShaderProgram? _plain, _world, _instanced, _depthPlain, _depthWorld, _depthInstanced;
     private Texture2D _white, _glow;
     private bool _ready;
@@ -85,6 +86,9 @@ public sealed unsafe class RenderSystem : EngineSystem
 
     /// <summary>How far from the camera the sun's shadows reach, in metres.</summary>
     public float ShadowDistance { get; set; } = 90f;
+
+    /// <summary>How often the merged static batches were built (once per scene unless static objects change).</summary>
+    public int StaticRebuilds { get; private set; }
 
     /// <summary>Set when the last screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
@@ -787,10 +791,17 @@ public sealed unsafe class RenderSystem : EngineSystem
     /// <summary>Rebuilds the merged static batches when the set of static renderers changed.</summary>
     private void SyncStatic(RenderWorld world)
     {
-        if (ReferenceEquals(world, _staticWorld) && world.StaticVersion == _staticVersion) return;
+        // a moved static object or an edited static mesh also makes the batches stale
+        long poses = 0;
+        foreach (var r in world._renderers)
+            if (r is MeshRenderer { isStatic: true } mr && mr != null)
+                poses += mr.Transform.Version * 31L + (mr.Mesh?.Version ?? 0);
+        if (ReferenceEquals(world, _staticWorld) && world.StaticVersion == _staticVersion && poses == _staticPoses) return;
         ReleaseStatic();
+        StaticRebuilds++;
         _staticWorld = world;
         _staticVersion = world.StaticVersion;
+        _staticPoses = poses;
         var groups = new Dictionary<(PMaterial, int, string, int, int, bool), List<MeshRenderer>>();
         foreach (var r in world._renderers)
         {

@@ -41,6 +41,38 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void Changes_to_static_renderers_mark_the_merged_batches_stale()
+    {
+        using var engine = new Engine();
+        MeshRenderer r = null!;
+        var scene = engine.LoadScene("s", _ =>
+        {
+            var o = new SceneObject("b");
+            o.AddComponent<MeshFilter>().sharedMesh = new Mesh("m");
+            r = o.AddComponent<MeshRenderer>();
+            r.sharedMaterial = new Material();
+            r.isStatic = true;
+        });
+        var w = RenderWorld.Of(scene);
+        var steps = new (string what, Action change)[]
+        {
+            ("own material copy", () => _ = r.material),
+            ("new shared material", () => r.sharedMaterial = new Material()),
+            ("new mesh", () => r.GetComponent<MeshFilter>()!.sharedMesh = new Mesh("n")),
+            ("no longer static", () => r.isStatic = false),
+        };
+        foreach (var (what, change) in steps)
+        {
+            int before = w.StaticVersion;
+            change();
+            Assert.True(w.StaticVersion > before, what);
+        }
+        int v = w.StaticVersion;
+        r.sharedMaterial = new Material(); // a movable renderer leaves the batches alone
+        Assert.Equal(v, w.StaticVersion);
+    }
+
+    [Fact]
     public void Mesh_filter_mesh_is_a_per_object_copy()
     {
         using var engine = new Engine();
