@@ -70,6 +70,7 @@ public static class RaylibHost
             {
                 int want = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate;
                 if (want != appliedFps) { RL.SetTargetFPS(Math.Max(0, want)); appliedFps = want; }
+                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
                 float dt = ran == 0 ? 1f / 60f : RL.GetFrameTime();
                 if (!(dt > 0) || dt > 0.25f) dt = dt > 0.25f ? 0.25f : 1f / 60f;
                 if (screenshot is not null && frames is not null && ran == frames - 1) render.RequestScreenshot(screenshot);
@@ -78,7 +79,7 @@ public static class RaylibHost
             }
             double seconds = watch.Elapsed.TotalSeconds;
             Console.WriteLine(FormattableString.Invariant(
-                $"frames {ran}, {seconds:F1} s, {(ran > 0 ? seconds * 1000 / ran : 0):F1} ms per frame, last frame {render.Stats.DrawCalls} draws ({render.Stats.InstancedDraws} instanced, {render.Stats.StaticBatches} static batches, {render.Stats.Culled} culled, {render.Stats.Lights} lights)"));
+                $"frames {ran}, {seconds:F1} s, {(ran > 0 ? seconds * 1000 / ran : 0):F1} ms per frame, last frame {render.Stats.DrawCalls} draws ({render.Stats.InstancedDraws} instanced, {render.Stats.StaticBatches} static batches, {render.Stats.Culled} culled, {render.Stats.Lights} lights), static batches built {render.StaticRebuilds}x"));
             if (screenshot is not null && (frames is null || frames == 0 || render.LastScreenshot is null))
             {
                 // the loop ended another way: draw one more frame for the picture

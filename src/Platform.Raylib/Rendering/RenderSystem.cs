@@ -42,6 +42,9 @@ public sealed unsafe class RenderSystem : EngineSystem
     public RenderSystem() => _lightCompare = _lightOrder.Compare;
     private readonly List<DrawItem> _casters = [];
     private readonly List<DrawGroup> _groups = [];
+    private readonly List<PMesh> _pruneMeshes = [];
+    private readonly List<Renderer> _pruneEffects = [];
+    private long _frame;
     private readonly Plane[] _shadowPlanes = new Plane[6];
     private ShadowMap? _shadowMap;
     private readonly Dictionary<Renderer, EffectMesh> _effects = new(ReferenceEqualityComparer.Instance);
@@ -56,6 +59,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private PColor[] _stripColors = new PColor[64];
     private RenderWorld? _staticWorld;
     private int _staticVersion = -1;
+    private long _staticPoses;
     private ShaderProgram? _plain, _world, _instanced, _depthPlain, _depthWorld, _depthInstanced;
     private Texture2D _white, _glow;
     private bool _ready;
@@ -82,6 +86,9 @@ public sealed unsafe class RenderSystem : EngineSystem
 
     /// <summary>How far from the camera the sun's shadows reach, in metres.</summary>
     public float ShadowDistance { get; set; } = 90f;
+
+    /// <summary>How often the merged static batches were built (once per scene unless static objects change).</summary>
+    public int StaticRebuilds { get; private set; }
 
     /// <summary>Set when the last screenshot could not be written.</summary>
     public string? ScreenshotError { get; private set; }
@@ -183,6 +190,8 @@ public sealed unsafe class RenderSystem : EngineSystem
         _lastMaterial = null;
         _lastProgram = null;
 
+        _frame++;
+        if (_frame % 300 == 0) PruneUnused();
         RL.BeginDrawing();
         var world = RenderWorld.Of(Engine.ActiveScene);
         if (MergeStatic) SyncStatic(world);
@@ -404,6 +413,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         prog.Set(prog.Emission, new Vector3(e.r, e.g, e.b));
         prog.Set(prog.Lit, m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0);
         prog.Material.Maps[0].Texture = m.mainTexture is { } t ? TextureFor(t) : _white;
+        prog.Set(prog.Textured, m.mainTexture is null ? 0 : 1);
         switch (m.shader)
         {
             case ShaderKind.Additive: Rlgl.SetBlendMode(BlendMode.Additive); break;
@@ -591,6 +601,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void DrawEffect(Renderer r, Camera cam, Vector3 camPos)
     {
         if (!_effects.TryGetValue(r, out var fx)) _effects[r] = fx = new EffectMesh();
+        fx.LastUsedFrame = _frame;
         fx.Begin();
         var camUp = cam.Transform.Up;
         var camRight = cam.Transform.Right;
@@ -681,7 +692,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         var prog = _plain!;
         ApplyMaterial(prog, mat);
         // particles without a texture of their own are soft round sprites; ribbons are solid
-        if (mat.mainTexture is null) prog.Material.Maps[0].Texture = soft ? _glow : _white;
+        if (mat.mainTexture is null)
+        {
+            prog.Material.Maps[0].Texture = soft ? _glow : _white;
+            prog.Set(prog.Textured, soft ? 1 : 0);
+        }
         var mesh = fx.Gpu.Mesh;
         mesh.TriangleCount = fx.Quads * 2;
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);
@@ -717,6 +732,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         var prog = _plain!;
         ApplyMaterial(prog, _flareMaterial);
         prog.Material.Maps[0].Texture = _glow;
+        prog.Set(prog.Textured, 1);
         var mesh = _flareMesh.Gpu.Mesh;
         mesh.TriangleCount = _flareMesh.Quads * 2;
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Identity);
@@ -729,20 +745,50 @@ public sealed unsafe class RenderSystem : EngineSystem
     {
         if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
         g.Sync(mesh);
+        g.LastUsedFrame = _frame;
         return g;
+    }
+
+    /// <summary>Frees GPU copies of meshes and effects nothing has drawn for a while (spawned and destroyed objects).</summary>
+    private void PruneUnused()
+    {
+        const int keepFrames = 600;
+        _pruneMeshes.Clear();
+        foreach (var (mesh, g) in _meshes)
+            if (_frame - g.LastUsedFrame > keepFrames) _pruneMeshes.Add(mesh);
+        foreach (var m in _pruneMeshes)
+        {
+            _meshes[m].Dispose();
+            _meshes.Remove(m);
+        }
+        _pruneEffects.Clear();
+        foreach (var (r, fx) in _effects)
+            if (r == null || _frame - fx.LastUsedFrame > keepFrames) _pruneEffects.Add(r!);
+        foreach (var r in _pruneEffects)
+        {
+            _effects[r].Dispose();
+            _effects.Remove(r);
+        }
     }
 
     private Texture2D TextureFor(PTexture t)
     {
         if (_textures.TryGetValue(t, out var e) && e.version == t.Version) return e.tex;
         if (e.tex.Id != 0) RL.UnloadTexture(e.tex);
-        var img = RL.GenImageColor(t.Width, t.Height, Raylib_cs.Color.White);
+        // texture row 0 is v = 0, the bottom row of our textures
         var px = t.Pixels;
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                RL.ImageDrawPixel(ref img, x, t.Height - 1 - y, ToRl(px[y * t.Width + x]));
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = ToRl(px[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        Texture2D tex;
+        fixed (byte* data = bytes)
+        {
+            var img = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
         RL.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Repeat);
         _textures[t] = (tex, t.Version);
@@ -760,10 +806,17 @@ public sealed unsafe class RenderSystem : EngineSystem
     /// <summary>Rebuilds the merged static batches when the set of static renderers changed.</summary>
     private void SyncStatic(RenderWorld world)
     {
-        if (ReferenceEquals(world, _staticWorld) && world.StaticVersion == _staticVersion) return;
+        // a moved static object or an edited static mesh also makes the batches stale
+        long poses = 0;
+        foreach (var r in world._renderers)
+            if (r is MeshRenderer { isStatic: true } mr && mr != null)
+                poses += mr.Transform.Version * 31L + (mr.Mesh?.Version ?? 0);
+        if (ReferenceEquals(world, _staticWorld) && world.StaticVersion == _staticVersion && poses == _staticPoses) return;
         ReleaseStatic();
+        StaticRebuilds++;
         _staticWorld = world;
         _staticVersion = world.StaticVersion;
+        _staticPoses = poses;
         var groups = new Dictionary<(PMaterial, int, string, int, int, bool), List<MeshRenderer>>();
         foreach (var r in world._renderers)
         {

@@ -9,7 +9,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
 {
     public Shader Shader;
     public Material Material;
-    public readonly int ViewProj, ShadowViewProj, Color, Emission, Lit, Shadows, SunDir, SunColor, Ambient, CamPos, FogColor, Fog,
+    public readonly int ViewProj, ShadowViewProj, Color, Textured, Emission, Lit, Shadows, SunDir, SunColor, Ambient, CamPos, FogColor, Fog,
         LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix;
 
     /// <summary>The point and spot lights last uploaded (bit per frame light); max means unknown.</summary>
@@ -22,6 +22,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         ViewProj = Loc("u_viewProj");
         ShadowViewProj = Loc("u_shadowViewProj");
         Color = Loc("u_color");
+        Textured = Loc("u_textured");
         Emission = Loc("u_emission");
         Lit = Loc("u_lit");
         Shadows = Loc("u_shadows");

@@ -55,6 +55,7 @@ internal static class Shaders
         uniform mat4 u_shadowViewProj;
         uniform sampler2D u_shadowMap;
         uniform vec4 u_color;
+        uniform int u_textured;
         uniform vec3 u_emission;
         uniform int u_lit;
         uniform int u_shadows;
@@ -87,7 +88,9 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * u_color * fragColor;
+            // untextured materials skip the fetch (it is the costliest part on software GL)
+            vec4 base = u_color * fragColor;
+            if (u_textured == 1) base *= texture(texture0, fragUV);
             vec3 col = base.rgb;
             if (u_lit == 1)
             {

@@ -12,7 +12,7 @@ public sealed class MeshFilter : Component
     public Mesh? sharedMesh
     {
         get => _mesh;
-        set { _mesh = value; _copyOwner = 0; }
+        set { _mesh = value; _copyOwner = 0; Changed(); }
     }
 
     /// <summary>This object's own copy of the mesh, made on first access; safe to deform.</summary>
@@ -25,6 +25,7 @@ public sealed class MeshFilter : Component
             {
                 _mesh = _mesh.Copy();
                 _copyOwner = InstanceId;
+                Changed();
             }
             return _mesh;
         }
@@ -32,6 +33,12 @@ public sealed class MeshFilter : Component
         {
             _mesh = value;
             _copyOwner = value is null ? 0 : InstanceId;
+            Changed();
         }
+    }
+
+    private void Changed()
+    {
+        if (IsActiveAndEnabled) GetComponent<Renderer>()?.MarkStaticDirty();
     }
 }

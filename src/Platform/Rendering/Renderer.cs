@@ -17,8 +17,26 @@ public abstract class Renderer : Component
 
     public bool enabled { get => Enabled; set => Enabled = value; }
 
-    /// <summary>Static geometry: merged with other static renderers of the same material and chunk.</summary>
-    public bool isStatic { get; set; }
+    private bool _isStatic;
+
+    /// <summary>Static geometry: merged with other static renderers of the same material and chunk.
+    /// Static objects are not expected to move; when they do, their merged batch is rebuilt.</summary>
+    public bool isStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            if (IsActiveAndEnabled) RenderWorld.Of(SceneObject.Scene).StaticVersion++;
+        }
+    }
+
+    /// <summary>Tells the back-end that merged geometry built from this renderer is out of date.</summary>
+    public void MarkStaticDirty()
+    {
+        if (_isStatic && IsActiveAndEnabled) RenderWorld.Of(SceneObject.Scene).StaticVersion++;
+    }
 
     public bool castShadows { get; set; } = true;
     public bool receiveShadows { get; set; } = true;
@@ -35,6 +53,7 @@ public abstract class Renderer : Component
             _materials[0] = value;
             if (_isCopy.Length > 0) _isCopy[0] = false;
             MaterialsVersion++;
+            MarkStaticDirty();
         }
     }
 
@@ -46,6 +65,7 @@ public abstract class Renderer : Component
             _materials = value is null ? [] : (Material?[])value.Clone();
             _isCopy = new bool[_materials.Length];
             MaterialsVersion++;
+            MarkStaticDirty();
         }
     }
 
@@ -87,6 +107,7 @@ public abstract class Renderer : Component
         _materials[i] = new Material(src) { Name = src.Name + " (Instance)" };
         _isCopy[i] = true;
         MaterialsVersion++;
+        MarkStaticDirty();
     }
 
     /// <summary>The world-space box around what this renderer draws.</summary>
@@ -99,12 +120,12 @@ public abstract class Renderer : Component
     {
         var w = RenderWorld.Of(SceneObject.Scene);
         RenderWorld.Add(w._renderers, this);
-        if (isStatic) w.StaticVersion++;
+        if (_isStatic) w.StaticVersion++;
     }
 
     protected override void OnDisable()
     {
         var w = RenderWorld.Of(SceneObject.Scene);
-        if (w._renderers.Remove(this) && isStatic) w.StaticVersion++;
+        if (w._renderers.Remove(this) && _isStatic) w.StaticVersion++;
     }
 }
