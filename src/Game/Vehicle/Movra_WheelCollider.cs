@@ -433,8 +433,7 @@ public sealed class Movra_WheelCollider : Movra_Component
             lastSkidmark = -1;
             return;
         }
-        var skids = Movra_SkidmarksManager.Existing;
-        lastSkidmark = skids != null ? skids.AddSkidMark(q, wheelHit.normal, totalSlip - g.slip, width, lastSkidmark, groundIndex) : -1;
+        lastSkidmark = Movra_SkidmarksManager.Instance.AddSkidMark(q, wheelHit.normal, totalSlip - g.slip, width, lastSkidmark, groundIndex);
     }
 
     private void SkidSound(Movra_GroundMaterials.GroundMaterialFrictions g, Vector3 velocity)
