@@ -25,6 +25,23 @@ public abstract class Collider : Component
     internal Matrix4x4 _relative;
     internal Vector3 _staticScale;
     internal bool _registered;
+    internal Transform? _transform;
+    internal int _registeredId;
+
+    /// <summary>An instantiated copy starts with the original's bookkeeping: drop it.</summary>
+    internal void ForgetCopiedState()
+    {
+        _registered = false;
+        _world = null;
+        _body = null;
+        _staticBody = null;
+        _shapes.Clear();
+        _syncedVersion = int.MinValue;
+        _transform = null;
+        OnCopied();
+    }
+
+    private protected virtual void OnCopied() { }
 
     /// <summary>A trigger reports overlaps (enter, stay, exit) and never pushes anything.</summary>
     public bool isTrigger
@@ -52,7 +69,7 @@ public abstract class Collider : Component
     public PhysicsMaterial? sharedMaterial { get => material; set => material = value; }
 
     /// <summary>The body this collider is part of, or null for static geometry.</summary>
-    public Rigidbody? attachedRigidbody => _registered ? _body : GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody => _registered && _registeredId == InstanceId ? _body : GetComponentInParent<Rigidbody>();
 
     /// <summary>Whether the collider takes part in collisions and queries.</summary>
     public bool enabled { get => Enabled; set => Enabled = value; }
@@ -117,6 +134,11 @@ public abstract class Collider : Component
 
     /// <summary>Called by subclasses when their geometry changed.</summary>
     protected void ShapeChanged() => _world?.ColliderChanged(this);
+
+    protected override void OnCreate()
+    {
+        if (_registeredId != InstanceId) ForgetCopiedState();
+    }
 
     protected override void OnEnable() => (SceneObject.Scene.Engine?.GetSystem<PhysicsWorld>())?.Register(this);
 

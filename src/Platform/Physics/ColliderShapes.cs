@@ -12,16 +12,41 @@ internal interface IColliderShape
 /// <summary>A convex collider shape placed in its body's frame (relative to the centre of mass).</summary>
 internal sealed class ColliderConvexShape : TransformedShape, IColliderShape
 {
-    public ColliderConvexShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
-        : base(shape, in translation, in rotation) => Collider = collider;
+    public ColliderConvexShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation, bool staticGeometry)
+        : base(shape, in translation, in rotation)
+    {
+        Collider = collider;
+        StaticGeometry = staticGeometry;
+    }
 
     public Collider Collider { get; }
+
+    /// <summary>Part of a collider without a body (never moves by simulation).</summary>
+    public readonly bool StaticGeometry;
 }
 
 /// <summary>One triangle of a static mesh or terrain collider.</summary>
 internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 {
     public ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
+
+    public Collider Collider { get; }
+
+    public const bool StaticGeometry = true;
+}
+
+/// <summary>An unrotated, centred static box (the library's exact box ray test applies).</summary>
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider collider, JVector size) : base(size) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+/// <summary>A centred static sphere.</summary>
+internal sealed class ColliderSphereShape : SphereShape, IColliderShape
+{
+    public ColliderSphereShape(Collider collider, float radius) : base(radius) => Collider = collider;
 
     public Collider Collider { get; }
 }

@@ -28,6 +28,17 @@ public abstract class Joint : Component
     internal Rigidbody? _body;
     internal bool _dirty = true;
     internal readonly List<Constraint> _constraints = [];
+    internal int _registeredId;
+
+    /// <summary>An instantiated copy starts with the original's constraints in its fields: drop them, the copy builds its own.</summary>
+    internal void ForgetCopiedState()
+    {
+        _world = null;
+        _body = null;
+        _constraints.Clear();
+        OnConstraintsDestroyed();
+        _dirty = true;
+    }
 
     /// <summary>Raised once when the joint breaks, with the force that broke it.</summary>
     public event Action<Joint, float>? Broken;
@@ -58,6 +69,11 @@ public abstract class Joint : Component
     public Vector3 currentTorque { get; private set; }
 
     internal void MarkDirty() => _dirty = true;
+
+    protected override void OnCreate()
+    {
+        if (_registeredId != InstanceId) ForgetCopiedState();
+    }
 
     protected override void OnEnable() => (SceneObject.Scene.Engine?.GetSystem<PhysicsWorld>())?.Register(this);
 

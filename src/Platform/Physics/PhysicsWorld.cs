@@ -82,6 +82,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
+    /// <summary>Whether bodies at rest may sleep (stop simulating until something wakes them).</summary>
+    public bool AllowSleeping
+    {
+        get => _allowSleeping;
+        set { _allowSleeping = value; _world.AllowDeactivation = value; if (!value) WakeAll(); }
+    }
+
+    private bool _allowSleeping = true;
+
     /// <summary>Friction used by colliders without a material.</summary>
     public float DefaultFriction { get; set; } = 0.6f;
 
@@ -150,6 +159,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             BroadPhaseFilter = _broadFilter,
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
+            AllowDeactivation = _allowSleeping,
         };
         _world.PreStep += OnWorldPreStep;
     }
@@ -175,8 +185,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     // ---- registration ----
     internal void Register(Rigidbody rb)
     {
-        if (rb._world is not null) return;
+        if (rb._world is not null && rb._registeredId == rb.InstanceId) return;
+        if (rb._registeredId != rb.InstanceId) rb.ForgetCopiedState();
         rb._world = this;
+        rb._registeredId = rb.InstanceId;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
         var jb = _world.CreateRigidBody();
@@ -245,9 +257,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Register(Collider c)
     {
-        if (c._registered) return;
+        if (c._registered && c._registeredId == c.InstanceId) return;
+        if (c._registeredId != c.InstanceId) c.ForgetCopiedState();
+        c._registeredId = c.InstanceId;
         c._world = this;
         c._registered = true;
+        c._transform = c.Transform;
         if (c is WheelCollider w)
         {
             _wheels.Add(w);
@@ -293,7 +308,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody r && r._jb is not null && !r.IsDestroyed) return r;
+                if (comps[i] is Rigidbody r && r._jb is not null && r._registeredId == r.InstanceId && !r.IsDestroyed) return r;
         }
         return null;
     }
@@ -432,6 +447,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var c in rb._colliders) _tmpShapes.AddRange(c._shapes);
         if (_tmpShapes.Count > 0) jb.AddShapes(_tmpShapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in _tmpShapes) _shapeById[s.ShapeId] = (IColliderShape)s;
+        _shapesAddedSinceOptimize += _tmpShapes.Count;
         _tmpShapes.Clear();
         var I2 = PhysicsConvert.ToJSymmetric(inertiaN);
         try { jb.SetMassInertia(in I2, mass, false); }
@@ -470,7 +486,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (dynamic && c is MeshCollider { convex: false })
             Log.Warning($"Mesh collider '{c.Name}' on a moving body is used as its convex hull.");
         var translation = trans + Vector3.Transform(offset, rot);
-        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(rot * localRot));
+        var finalRot = rot * localRot;
+        if (!dynamic && translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(finalRot.W) - 1f) < 1e-7f)
+        {
+            // centred static shapes skip the transform wrapper: exact ray tests and cheaper support maps
+            if (inner is BoxShape box) { c._shapes.Add(new ColliderBoxShape(c, box.Size)); return true; }
+            if (inner is SphereShape sphere) { c._shapes.Add(new ColliderSphereShape(c, sphere.Radius)); return true; }
+        }
+        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(finalRot), !dynamic);
         c._shapes.Add(shape);
         return true;
     }
@@ -495,6 +518,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else BuildConvex(c, scaleOnly, dynamic: false);
         if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c._shapes) _shapeById[s.ShapeId] = (IColliderShape)s;
+        _shapesAddedSinceOptimize += c._shapes.Count;
         ApplyMaterial(jb, c);
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
@@ -536,6 +560,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Pushes transforms moved by code to the bodies and static colliders.</summary>
     public void SyncTransforms()
     {
+        SyncTransformsCore();
+        MarkInSync();
+    }
+
+    private void SyncTransformsCore()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -567,7 +597,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            var t = c.Transform;
+            var t = c._transform!;
             if (t.Version == c._syncedVersion || c._staticBody is not { } sb) continue;
             if (!NearlyEqual(t.LossyScale, c._staticScale)) { RebuildStatic(c); continue; }
             sb.Position = t.Position.ToJ();
@@ -579,8 +609,23 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Runs <see cref="SyncTransforms"/> when automatic syncing is on (queries and reads).</summary>
     internal void SyncIfNeeded()
     {
-        if (AutoSyncTransforms && !_stepping) SyncTransforms();
+        if (!AutoSyncTransforms || _stepping) return;
+        var scene = Engine?.ActiveScene;
+        if (scene is not null && ReferenceEquals(scene, _stampScene) && scene.TransformStamp == _stamp) return;
+        SyncTransforms();
     }
+
+    // the active scene's transform stamp when bodies and transforms last agreed
+    private Scene? _stampScene;
+    private int _stamp;
+
+    private void MarkInSync()
+    {
+        _stampScene = Engine?.ActiveScene;
+        _stamp = _stampScene?.TransformStamp ?? 0;
+    }
+
+    private bool InSync() => Engine?.ActiveScene is { } s && ReferenceEquals(s, _stampScene) && s.TransformStamp == _stamp;
 
     /// <summary>Teleports a body to its transform's pose.</summary>
     internal void PushPose(Rigidbody rb)
@@ -615,7 +660,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         _stepIndex++;
         LastStepDt = dt;
-        if (AutoSyncTransforms) SyncTransforms();
+        SyncIfNeeded();
+        MaintainTree();
         BuildPendingJoints();
         PreStepBodies(dt);
         _stepping = true;
@@ -634,6 +680,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         DispatchEvents();
     }
 
+    private int _shapesAddedSinceOptimize;
+
+    /// <summary>After a large batch of new geometry (a scene load), regroup the query tree once: rays get much cheaper.</summary>
+    private void MaintainTree()
+    {
+        if (_shapesAddedSinceOptimize < 256) return;
+        _shapesAddedSinceOptimize = 0;
+        int proxies = _world.DynamicTree.Proxies.Count;
+        _world.DynamicTree.Optimize(Math.Clamp(40000 / Math.Max(proxies, 1), 1, 20), 0.5f, false);
+    }
+
     private void PreStepBodies(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -647,6 +704,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             rb._prevPos = rb._curPos;
             rb._prevRot = rb._curRot;
+            if (!jb.IsActive)
+            {
+                // a sleeping body is at rest: drop what was left in its velocities when it fell asleep
+                if (!rb._restZeroed && !rb._wakeVelocity)
+                {
+                    ref var d = ref jb.Data;
+                    d.Velocity = JVector.Zero;
+                    d.AngularVelocity = JVector.Zero;
+                    rb._restZeroed = true;
+                }
+            }
+            else rb._restZeroed = false;
+            if (rb._sleepRequested && !jb.IsActive) rb._sleepRequested = false;
             if (jb.MotionType == MotionType.Kinematic)
             {
                 if (rb._hasMoveTarget)
@@ -709,9 +779,38 @@ public sealed partial class PhysicsWorld : EngineSystem
         _waking.Clear();
     }
 
+    /// <summary>
+    /// A body held up by wheels keeps receiving impulses, which the library counts as activity:
+    /// after a second at rest with no drive it is put to sleep here (inputs wake it again).
+    /// </summary>
+    private void RestCheck(Rigidbody rb, JBody jb, float dt)
+    {
+        if (!_allowSleeping || !jb.IsActive) { rb._restTime = 0f; return; }
+        var (angular, linear) = jb.DeactivationThreshold;
+        // a car on springs must be really still before it freezes in its pose
+        angular = MathF.Min(angular, 0.02f);
+        linear = MathF.Min(linear, 0.02f);
+        bool still = jb.Velocity.LengthSquared() < linear * linear && jb.AngularVelocity.LengthSquared() < angular * angular;
+        foreach (var w in rb._wheels) if (w.motorTorque != 0f) { still = false; break; }
+        rb._restTime = still ? rb._restTime + dt : 0f;
+        if (rb._restTime >= (float)jb.DeactivationTime.TotalSeconds)
+        {
+            rb._restTime = 0f;
+            rb._sleepRequested = true;
+            jb.SetActivationState(false);
+        }
+    }
+
     private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
 
     private void PostStepBodies(float dt)
+    {
+        bool wasInSync = InSync();
+        PostStepBodiesCore(dt);
+        if (wasInSync) MarkInSync();
+    }
+
+    private void PostStepBodiesCore(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -738,6 +837,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 float maxV = rb.maxLinearVelocity;
                 if (v.LengthSquared() > maxV * maxV) jb.Velocity = (v * (maxV / v.Length())).ToJ();
             }
+            if (rb._wheels.Count > 0 && jb.MotionType == MotionType.Dynamic) RestCheck(rb, jb, dt);
             var pos = p - Vector3.Transform(rb._com, q);
             if (pos == rb._curPos && q == rb._curRot) continue;
             rb._curPos = pos;
@@ -753,6 +853,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     protected internal override void Render(float interpolation)
+    {
+        bool wasInSync = InSync();
+        RenderCore(interpolation);
+        if (wasInSync) MarkInSync();
+    }
+
+    private void RenderCore(float interpolation)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -809,7 +916,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     // ---- joints ----
     internal void Register(Joint j)
     {
-        if (j._world is not null) return;
+        if (j._world is not null && j._registeredId == j.InstanceId) return;
+        if (j._registeredId != j.InstanceId) j.ForgetCopiedState();
+        j._registeredId = j.InstanceId;
         j._world = this;
         j.MarkDirty();
         _joints.Add(j);
@@ -848,8 +957,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            return owner.CanCollide(a.Collider, b.Collider);
+            // static geometry never touches static geometry: reject it before any lookups
+            if (!Classify(proxyA, out var ca, out bool staticA) || !Classify(proxyB, out var cb, out bool staticB)) return true;
+            if (staticA && staticB) return false;
+            return owner.CanCollide(ca!, cb!);
+        }
+
+        private static bool Classify(IDynamicTreeProxy p, out Collider? c, out bool staticGeometry)
+        {
+            switch (p)
+            {
+                case ColliderBoxShape b: c = b.Collider; staticGeometry = true; return true;
+                case ColliderConvexShape s: c = s.Collider; staticGeometry = s.StaticGeometry; return true;
+                case ColliderTriangleShape t: c = t.Collider; staticGeometry = true; return true;
+                case ColliderSphereShape sp: c = sp.Collider; staticGeometry = true; return true;
+                default: c = null; staticGeometry = false; return false;
+            }
         }
     }
 

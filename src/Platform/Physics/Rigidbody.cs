@@ -19,6 +19,19 @@ public sealed class Rigidbody : Component
     internal readonly List<WheelCollider> _wheels = [];
     internal int _syncedVersion = int.MinValue;
     internal int _index = -1;
+    internal int _registeredId;
+
+    /// <summary>An instantiated copy starts with the original's bookkeeping: drop it.</summary>
+    internal void ForgetCopiedState()
+    {
+        _jb = null;
+        _world = null;
+        _colliders.Clear();
+        _wheels.Clear();
+        _index = -1;
+        _syncedVersion = int.MinValue;
+        _wakeVelocity = false;
+    }
 
     private float _mass = 1f;
     internal Vector3 _com;
@@ -168,6 +181,9 @@ public sealed class Rigidbody : Component
     }
 
     internal bool _wakeVelocity;
+    internal bool _restZeroed;
+    internal float _restTime;
+    internal bool _sleepRequested;
     internal Vector3 linearVelocityRequested => _velocity;
     internal Vector3 angularVelocityRequested => _angularVelocity;
 
@@ -395,6 +411,11 @@ public sealed class Rigidbody : Component
     }
 
     internal float MassInternal => _mass;
+
+    protected override void OnCreate()
+    {
+        if (_registeredId != InstanceId) ForgetCopiedState();
+    }
 
     protected override void OnEnable() => (SceneObject.Scene.Engine?.GetSystem<PhysicsWorld>())?.Register(this);
 

@@ -14,6 +14,8 @@ public sealed class TerrainCollider : Collider
         set { _data = value; ShapeChanged(); }
     }
 
+    private protected override void OnCopied() => _subscribed = null;
+
     internal override bool GetTriangles(List<Vector3> vertices, List<int> indices)
     {
         var data = terrainData;

@@ -84,3 +84,31 @@ public class ContactTests
         Assert.Equal(1, groundRec.Ends);
     }
 }
+
+public class CompoundContactTests
+{
+    [Fact]
+    public void ContactOnAChildColliderReachesTheChildAndTheBodysObject()
+    {
+        using var e = NewEngine();
+        ContactRecorder root = null!, child = null!, ground = null!;
+        e.LoadScene("t", s =>
+        {
+            ground = Ground().SceneObject.AddComponent<ContactRecorder>();
+            var body = new SceneObject("Body");
+            body.Transform.Position = new Vector3(0f, 2f, 0f);
+            var rb = body.AddComponent<Rigidbody>();
+            root = body.AddComponent<ContactRecorder>();
+            var foot = new SceneObject("Foot", body.Transform);
+            foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+            foot.AddComponent<SphereCollider>().radius = 0.3f;
+            child = foot.AddComponent<ContactRecorder>();
+        });
+        e.Run(60);
+        Assert.Equal(1, root.Begins);
+        Assert.Equal(1, child.Begins);
+        Assert.Equal("Ground", root.LastOther!.Name);
+        Assert.Equal("Foot", ground.LastOther!.Name);
+        Assert.True(root.LastNormal.Y > 0.9f);
+    }
+}

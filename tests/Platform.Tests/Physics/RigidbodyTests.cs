@@ -177,3 +177,28 @@ internal sealed class Vec3Comparer(float eps) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class InstantiateTests
+{
+    [Fact]
+    public void AnInstantiatedCarIsItsOwnBody()
+    {
+        using var e = NewEngine();
+        Car car = null!;
+        e.LoadScene("t", s => { Ground(); car = Car(new Vector3(0f, 0.45f, 0f)); });
+        e.Run(20);
+        var copy = SceneObject.Instantiate(car.Body.SceneObject, new Vector3(10f, 2f, 0f), Quaternion.Identity);
+        var rb = copy.GetComponent<Rigidbody>()!;
+        var wheels = copy.GetComponentsInChildren<WheelCollider>();
+        e.Run(100);
+        Assert.NotSame(car.Body._jb, rb._jb);
+        Assert.Equal(2, e.World().BodyCount);
+        Assert.InRange(rb.Transform.Position.Y, 0.3f, 0.45f);
+        Assert.Equal(10f, rb.Transform.Position.X, 1);
+        Assert.All(wheels, w => Assert.True(w.isGrounded));
+        Assert.Equal(0f, car.Body.Transform.Position.X, 1);
+        SceneObject.Destroy(copy);
+        e.Run(2);
+        Assert.Equal(1, e.World().BodyCount);
+    }
+}
