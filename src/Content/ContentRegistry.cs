@@ -32,6 +32,7 @@ public static class ContentRegistry
         engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
+        engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);
     }

@@ -14,7 +14,7 @@ namespace Content.Scenes;
 /// </summary>
 public static class StreetScene
 {
-    /// <summary>Which camera position the scene starts from (0 or 1).</summary>
+    /// <summary>Which camera position the scene starts from (0 street, 1 high, 2 fountain close-up, 3 orthographic top-down).</summary>
     public static int ViewIndex { get; set; }
 
     public static void BuildDay(Scene scene) => Build(scene, night: false);
@@ -203,7 +203,7 @@ public static class StreetScene
 
         // the fountain in the north-east corner plaza
         var fountainPos = new Vector3(15f, 0.16f, 15f);
-        var stone = new Material(ShaderKind.Lit, "Stone") { color = new Color(0.7f, 0.68f, 0.64f) };
+        var stone = new Material(ShaderKind.Lit, "Stone") { color = new Color(0.8f, 0.78f, 0.74f), mainTexture = StoneTiles() };
         var basin = new MeshBuilder();
         basin.AddCylinder(Vector3.Zero, 2.2f, 0.6f, 20, Color.White);
         basin.AddCylinder(Vector3.Zero, 0.35f, 1.4f, 10, Color.White);
@@ -255,6 +255,19 @@ public static class StreetScene
         line.endColor = new Color(0.1f, 1f, 0.4f);
         line.sharedMaterial = new Material(ShaderKind.Unlit, "Cable");
 
+        // a banner on a mast by the fountain, its cloth rewritten every frame
+        var mast = new SceneObject("Flag Mast");
+        mast.Transform.Position = fountainPos + new Vector3(-4f, 0, -3f);
+        mast.AddComponent<MeshFilter>().sharedMesh = Shapes.Cylinder(0.07f, 8f, 8, new Color(0.8f, 0.8f, 0.82f));
+        mast.Transform.Position += new Vector3(0, 4f, 0);
+        mast.AddComponent<MeshRenderer>().sharedMaterial = metal;
+        var flagObj = new SceneObject("Flag", mast.Transform);
+        flagObj.Transform.LocalPosition = new Vector3(0.05f, 1.9f, 0);
+        flagObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        flagObj.AddComponent<MeshFilter>();
+        flagObj.AddComponent<WavingFlag>();
+        flagObj.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit, "Flag Cloth");
+
         // orientation marker: red, on the +x side of the camera looking along +z
         var marker = new SceneObject("Marker +X");
         marker.Transform.Position = new Vector3(7.5f, 0.16f, -4f);
@@ -269,7 +282,21 @@ public static class StreetScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 600f;
-        if (ViewIndex == 1)
+        if (ViewIndex == 3)
+        {
+            // straight down over the crossing, orthographic (+x right, +z up on screen)
+            cam.orthographic = true;
+            cam.orthographicSize = 30f;
+            camObj.Transform.Position = new Vector3(0, 80f, 10f);
+            camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        }
+        else if (ViewIndex == 2)
+        {
+            // close to the fountain plaza
+            camObj.Transform.Position = fountainPos + new Vector3(-9f, 3.5f, -9f);
+            camObj.Transform.LookAt(fountainPos + new Vector3(0, 2.5f, 0));
+        }
+        else if (ViewIndex == 1)
         {
             camObj.Transform.Position = new Vector3(-3f, 13f, -42f);
             camObj.Transform.LookAt(new Vector3(8f, 1f, 14f));
@@ -279,6 +306,24 @@ public static class StreetScene
             camObj.Transform.Position = new Vector3(0f, 6f, -16f);
             camObj.Transform.LookAt(new Vector3(0, 2.5f, 20f));
         }
+    }
+
+    /// <summary>Light tiles with dark joints, a little variation per tile.</summary>
+    private static Texture StoneTiles()
+    {
+        var t = new Texture(64, 64, "StoneTiles");
+        var rng = new Random(3);
+        var shades = new float[16];
+        for (int i = 0; i < shades.Length; i++) shades[i] = 0.8f + (float)rng.NextDouble() * 0.2f;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                bool joint = x % 16 == 0 || y % 16 == 0;
+                float v = joint ? 0.45f : shades[(x / 16) + (y / 16) * 4];
+                t.SetPixel(x, y, new Color(v, v * 0.97f, v * 0.92f));
+            }
+        t.Apply();
+        return t;
     }
 
     private static SceneObject Static(string name, Mesh mesh, Material material, Vector3 position)
