@@ -112,3 +112,45 @@ public class CompoundContactTests
         Assert.True(root.LastNormal.Y > 0.9f);
     }
 }
+
+/// <summary>Turns off one collider and on another from inside a contact callback.</summary>
+public sealed class SwapOnBegin : Component
+{
+    public Collider? Off, On;
+    public int Ends;
+    public Collider? EndedWith;
+
+    protected override void OnContactBegin(Collision c)
+    {
+        if (!ReferenceEquals(c.collider, Off)) return;
+        Off!.Enabled = false;
+        // a collider resting on the ground joins: its contact begins in the very next step
+        On!.Enabled = true;
+    }
+
+    protected override void OnContactEnd(Collision c) { Ends++; EndedWith = c.collider; }
+}
+
+public class CallbackReentryTests
+{
+    [Fact]
+    public void ColliderDisabledInsideACallbackStillReportsItsOwnEnd()
+    {
+        using var e = NewEngine();
+        SwapOnBegin watcher = null!;
+        Rigidbody a = null!, b = null!;
+        e.LoadScene("t", s =>
+        {
+            watcher = Ground().SceneObject.AddComponent<SwapOnBegin>();
+            a = Box("a", new Vector3(-3f, 0.5f, 0f), Vector3.One, 5f);
+            b = Box("b", new Vector3(3f, 0.5f, 0f), Vector3.One, 5f);
+            b.useGravity = false;
+            b.GetComponent<BoxCollider>()!.Enabled = false;
+        });
+        watcher.Off = a.GetComponent<BoxCollider>();
+        watcher.On = b.GetComponent<BoxCollider>();
+        e.Run(10);
+        Assert.Equal(1, watcher.Ends);
+        Assert.Equal("a", watcher.EndedWith!.Name);
+    }
+}
