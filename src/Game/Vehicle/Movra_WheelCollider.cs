@@ -357,8 +357,8 @@ public sealed class Movra_WheelCollider : Movra_Component
         }
         if (matched) return;
 
-        var manager = Movra_SceneManager.Existing;
-        if (manager == null || !manager.terrainsInitialized || manager.terrains is null)
+        var manager = Movra_SceneManager.Instance;
+        if (!manager.terrainsInitialized || manager.terrains is null)
         {
             groundIndex = 0;
             return;
