@@ -132,7 +132,9 @@ public static class CarBuilder
         physical.radius = w.radius;
         physical.mass = w.wheelMass;
         physical.suspensionDistance = w.suspensionDistance;
-        physical.suspensionSpring = new JointSpring { spring = w.spring, damper = w.damper, targetPosition = w.targetPosition };
+        // Spring rates follow each axle's share of the weight, so the body sits level at rest.
+        float share = AxleShare(def, local.Z);
+        physical.suspensionSpring = new JointSpring { spring = w.spring * 2f * share, damper = w.damper * 2f * share, targetPosition = w.targetPosition };
         physical.forceAppPointDistance = 0.15f;
         physical.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1f };
         physical.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.35f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1f };
@@ -143,6 +145,14 @@ public static class CarBuilder
         var model = CarVisuals.AddWheel(root, "Wheel_" + tag, local - new Vector3(0f, rest, 0f), def, local.X < 0f);
         wheel.wheelModel = model.Transform;
         return wheel;
+    }
+
+    /// <summary>The share of the car's weight on the axle at z, from the centre of mass.</summary>
+    public static float AxleShare(CarDefinition def, float z)
+    {
+        float front = def.wheels.frontZ, rear = def.wheels.rearZ;
+        float frontShare = Math.Clamp((def.centerOfMass.Z - rear) / (front - rear), 0.2f, 0.8f);
+        return z >= (front + rear) / 2f ? frontShare : 1f - frontShare;
     }
 
     private static void AddColliders(SceneObject root, CarDefinition def)

@@ -45,8 +45,11 @@ public sealed class Movra_AeroDynamics : Movra_Component
         if (car == null || body == null) return;
         if (dynamicCOM) ApplyCom();
         var root = car.Transform;
-        body.AddForce(-root.Up * (downForce * MathF.Abs(car.speed)));
-        body.AddForce(-root.Forward * (AirResistanceAt(car.speed) * car.direction));
+        // A car at rest gets no zero pushes: touching a resting body wakes it.
+        float down = downForce * MathF.Abs(car.speed);
+        if (down != 0f) body.AddForce(-root.Up * down);
+        float drag = AirResistanceAt(car.speed) * car.direction;
+        if (drag != 0f) body.AddForce(-root.Forward * drag);
         if (autoReset) FlipCheck(car, body);
     }
 

@@ -126,6 +126,7 @@ public sealed class Movra_Axle : Movra_Component
         float travelL = Travel(left, pl);
         float travelR = Travel(right, pr);
         float force = (travelL - travelR) * antirollForce;
+        if (force == 0f) return;
         if (left.isGrounded) rigid.AddForceAtPosition(left.Transform.Up * -force, left.Transform.Position, ForceMode.Force);
         if (right.isGrounded) rigid.AddForceAtPosition(right.Transform.Up * force, right.Transform.Position, ForceMode.Force);
     }

@@ -136,7 +136,7 @@ public sealed class Movra_Stability : Movra_Component
     private void SteerHelper(Movra_CarController car)
     {
         float y = Transform.EulerAngles.Y;
-        if (MathF.Abs(oldRotation - y) < 10f && car.Rigid is { } body)
+        if (MathF.Abs(oldRotation - y) < 10f && y != oldRotation && car.Rigid is { } body)
         {
             var turn = VectorMath.AngleAxis((y - oldRotation) * steerHelperStrength * 0.5f, Vector3.UnitY);
             body.velocity = Vector3.Transform(body.velocity, turn);
@@ -192,6 +192,7 @@ public sealed class Movra_Stability : Movra_Component
         float a = MathF.Abs(Quaternion.Dot(qs, qv)) > 0.999999f ? 0f : VectorMath.Angle(qs, qv);
         if (qs.Y <= qv.Y) a = -a;
         float torque = a * (Mathx.Clamp(local.Z, -10f, 10f) / 5000f) * turnHelperStrength;
+        if (torque == 0f) return;
         body.AddRelativeTorque(Vector3.UnitY * torque, Platform.Physics.ForceMode.VelocityChange);
     }
 

@@ -169,9 +169,10 @@ public class CarDriveTests
         ScriptedDrive Brake(int preset)
         {
             float brakeAt = -1f;
-            return Run(Json(car, "start", 30f, Step(0f, $"\"throttle\": 1, \"call\": \"SetBehavior:{preset}\"")), (drive, _) =>
+            return Run(Json(car, "start", 30f, Step(0f, $"\"throttle\": 0.7, \"call\": \"SetBehavior:{preset}\"")), (drive, session) =>
             {
                 var s = drive.Samples[^1];
+                if (brakeAt < 0f) KeepStraight(drive, session);
                 if (brakeAt < 0f && s.Speed >= 80f)
                 {
                     brakeAt = s.Time;

@@ -26,3 +26,23 @@ public class GroundTests
         Assert.Equal(ground, d.At(3f).GroundIndex);
     }
 }
+
+/// <summary>Cars at rest on the flat pad.</summary>
+public class ParkedCarTests
+{
+    public static TheoryData<string> Cars() => CarDriveTests.Cars();
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_parked_car_rests_level_on_its_wheels_without_wandering(string car)
+    {
+        var d = Run(Json(car, "start", 12f, Step(0f, "\"throttle\": 0")));
+        var settled = d.At(3f);
+        var end = d.At(12f);
+        Assert.True(System.Numerics.Vector3.Distance(settled.Position, end.Position) < 1f,
+            $"{car} wandered {System.Numerics.Vector3.Distance(settled.Position, end.Position):0.00} m");
+        Assert.Equal(settled.Position.Y, end.Position.Y, 1);
+        var e = d.Car.Transform.EulerAngles;
+        Assert.True(MathF.Abs(Platform.Maths.Mathx.DeltaAngle(0f, e.X)) < 1f, $"{car} pitches {e.X:0.00} degrees at rest");
+    }
+}
