@@ -17,10 +17,8 @@ public static class CityDistrict
     public const string RootName = "City";
     public const string PlayerSpawnName = "PlayerSpawn";
 
-    public sealed record Result(SceneObject Root, CityLayout Layout, CityPalette Palette, CityLighting Lighting);
-
     /// <summary>Builds the district into the scene being built (or the active one).</summary>
-    public static Result Build(CityLayout layout, bool night)
+    public static CityDistrictResult Build(CityLayout layout, bool night)
     {
         var palette = new CityPalette();
         var ground = CityGroundMaterials.Load();
@@ -50,7 +48,7 @@ public static class CityDistrict
         lightingObj.SetActive(true);
 
         Spawns(layout, root);
-        return new Result(root, layout, palette, lighting);
+        return new CityDistrictResult(root, layout, palette, lighting);
     }
 
     private static SceneObject Static(string name, Transform parent, Mesh mesh, Material material, Vector3 position, float yaw)

@@ -29,7 +29,7 @@ public static class CityScene
     }
 
     // a chase-height view along the road from behind the player's start
-    private static void AddViewCamera(CityDistrict.Result district)
+    private static void AddViewCamera(CityDistrictResult district)
     {
         var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -12,7 +12,7 @@ public sealed class CitySceneFixture : IDisposable
 {
     public Engine Engine { get; }
     public CityLayout Layout { get; }
-    public CityDistrict.Result District { get; private set; } = null!;
+    public CityDistrictResult District { get; private set; } = null!;
     public IReadOnlyList<LogEntry> BuildLog { get; }
 
     public CitySceneFixture()
