@@ -144,6 +144,15 @@ public static class CityDistrict
             var r = surface.AddComponent<MeshRenderer>();
             r.sharedMaterial = palette.Surface;
             r.isStatic = true;
+
+            // a fountain where the paths cross
+            var c = lot.Center;
+            float y = layout.KerbHeight + ParkTerrain.Height(layout, block, c.X, c.Y);
+            var fountain = Static("Fountain", o.Transform, CityPropMeshes.Fountain, palette.Surface, Vector3.Zero, 0f);
+            fountain.Transform.Position = new Vector3(c.X, y, c.Y);
+            var mc = fountain.AddComponent<MeshCollider>();
+            mc.sharedMesh = new CollisionMesh(CityPropMeshes.Fountain.vertices, CityPropMeshes.Fountain.triangles) { Name = "City_Fountain" };
+            mc.material = ground.Concrete;
         }
     }
 

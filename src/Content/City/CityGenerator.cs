@@ -229,6 +229,8 @@ public static class CityGenerator
         {
             var p = new Vector3(rng.Range(lot.MinX, lot.MaxX), 0, rng.Range(lot.MinZ, lot.MaxZ));
             if (ParkPaths.DistanceToPath(block, p) < 2.5f) continue;
+            var centre = block.Lot.Center;
+            if (Vector2.Distance(new(p.X, p.Z), centre) < CityPropMeshes.FountainRadius + 3f) continue;
             bool close = false;
             foreach (var t in l._trees)
                 if (Vector2.DistanceSquared(new(t.Position.X, t.Position.Z), new(p.X, p.Z)) < 25f) { close = true; break; }

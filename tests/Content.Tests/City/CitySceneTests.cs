@@ -122,6 +122,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.Equal(expected, hit.point.Y, 1);
         }
         Assert.True(ParkTerrain.Height(f.Layout, park, lot.Center.X + 10f, lot.Center.Y + 10f) > 0.1f);
+        // the fountain where the paths cross is solid
+        var centre = new Vector3(lot.Center.X + 1.5f, 0, lot.Center.Y);
+        Assert.True(Physics.Raycast(Above(centre), -Vector3.UnitY, out var top, 200f));
+        Assert.IsType<MeshCollider>(top.collider);
+        Assert.True(top.point.Y > f.Layout.KerbHeight + ParkTerrain.Height(f.Layout, park, centre.X, centre.Z));
     }
 
     [Fact]
