@@ -106,8 +106,7 @@ public static class CityDistrict
             }
             BoxObject($"Kerb_{b.Id}", parent, b.Bounds, -GroundDepth, kerb, ground.Concrete);
             int n = 0;
-            foreach (var lot in b.Buildings)
-                BoxObject($"Building_{b.Id}_{n++}", parent, lot.Footprint, kerb, kerb + lot.TopHeight, ground.Concrete);
+            foreach (var lot in b.Buildings) Building($"Building_{b.Id}_{n++}", parent, lot, kerb, ground.Concrete);
         }
         var (inner, outer) = RoadBuilder.OutskirtRects(layout);
         BoxObject("Outskirts_N", parent, new CityRect(outer.MinX, inner.MaxZ, outer.MaxX, outer.MaxZ), -GroundDepth, kerb, ground.Concrete);
@@ -117,11 +116,26 @@ public static class CityDistrict
         for (int k = 0; k < layout.Backdrop.Count; k++)
         {
             var lot = layout.Backdrop[k];
-            BoxObject($"Backdrop_{k}", parent, lot.Footprint, kerb, kerb + lot.TopHeight, ground.Concrete);
+            Building($"Backdrop_{k}", parent, lot, kerb, ground.Concrete);
         }
         int w = 0;
         foreach (var wall in RoadBuilder.WallRects(layout))
             BoxObject($"BoundaryWall_{w++}", parent, wall, kerb, kerb + RoadBuilder.BoundaryWallHeight, ground.Concrete);
+    }
+
+    // one box to the roof top, or two for a building that steps back
+    private static void Building(string name, Transform parent, CityBuildingLot lot, float ground, PhysicsMaterial material)
+    {
+        if (!lot.HasSetback)
+        {
+            BoxObject(name, parent, lot.Footprint, ground, ground + lot.TopHeight, material);
+            return;
+        }
+        var o = BoxObject(name, parent, lot.Footprint, ground, ground + lot.SetbackHeight, material);
+        float upper = lot.TopHeight - lot.SetbackHeight;
+        var u = lot.UpperFootprint;
+        var offset = new Vector3(u.Center.X - lot.Footprint.Center.X, (lot.SetbackHeight + upper) * 0.5f, u.Center.Y - lot.Footprint.Center.Y);
+        Box(o, offset, new Vector3(u.Width, upper, u.Depth), material);
     }
 
     private static void Park(CityLayout layout, SceneObject root, CityPalette palette, CityGroundMaterials ground)

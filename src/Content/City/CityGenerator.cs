@@ -215,7 +215,15 @@ public static class CityGenerator
             float floorH = 3.2f;
             var roof = floors <= 4 && rng.Value < 0.6f ? CityRoofKind.Pitched : CityRoofKind.Flat;
             float roofH = roof == CityRoofKind.Pitched ? MathF.Min(fp.Width, fp.Depth) * rng.Range(0.25f, 0.4f) : 0f;
-            into.Add(new CityBuildingLot(fp, floors * floorH + 0.6f, roof, roofH, rng.Range(0, CityPalette.FacadeCount), floorH));
+            // some tall ones step back above a few floors
+            float setbackH = 0f, setbackInset = 0f;
+            if (roof == CityRoofKind.Flat && floors >= 7 && MathF.Min(fp.Width, fp.Depth) >= 12f && rng.Value < 0.45f)
+            {
+                setbackH = rng.Range(2, Math.Max(3, floors / 2)) * floorH + 0.3f;
+                setbackInset = MathF.Min(rng.Range(2f, 3.5f), MathF.Min(fp.Width, fp.Depth) * 0.5f - 4f);
+                if (setbackInset < 1.5f) setbackH = setbackInset = 0f;
+            }
+            into.Add(new CityBuildingLot(fp, floors * floorH + 0.6f, roof, roofH, rng.Range(0, CityPalette.FacadeCount), floorH, setbackH, setbackInset));
             a = end + gap;
         }
     }

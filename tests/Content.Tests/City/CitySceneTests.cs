@@ -97,6 +97,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
                 // sideways at mid height from the street onto the facade
                 var side = new Vector3(c.X, f.Layout.KerbHeight + lot.Height * 0.5f, c.Y);
                 Assert.NotEmpty(Physics.OverlapSphere(side, 0.5f));
+                if (!lot.HasSetback) continue;
+                // the lower part's roof around the tower
+                var ledge = new Vector3(c.X, 200f, lot.Footprint.MinZ + lot.SetbackInset * 0.5f);
+                Assert.True(Physics.Raycast(ledge, -Vector3.UnitY, out var low, 400f));
+                Assert.Equal(f.Layout.KerbHeight + lot.SetbackHeight, low.point.Y, 2);
             }
     }
 
