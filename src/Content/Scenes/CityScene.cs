@@ -28,7 +28,8 @@ public static class CityScene
         AddViewCamera(district);
     }
 
-    // a chase-height view along the road from behind the player's start
+    // a chase-height view along the road from behind the player's start; the player's own car
+    // and camera replace it once they are added to the scene
     private static void AddViewCamera(CityDistrictResult district)
     {
         var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);
