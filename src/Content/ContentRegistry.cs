@@ -31,8 +31,9 @@ public static class ContentRegistry
         engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
         engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
-        engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);
+        engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
+        engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
     }
 }

@@ -62,9 +62,9 @@ public static class Program
         }
         if (cl.Extra.TryGetValue("--view", out var view))
         {
-            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 1)
+            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 2)
             {
-                Console.Error.WriteLine("error: --view needs 0 or 1");
+                Console.Error.WriteLine("error: --view needs 0, 1 or 2");
                 return 2;
             }
             StreetScene.ViewIndex = v;
@@ -72,6 +72,7 @@ public static class Program
 
         var render = engine.AddSystem(new RenderSystem());
         if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
+        if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
         // device systems (input devices, audio output, UI painter) are added here, before the loop starts
 
         engine.LoadScene(sceneName);

@@ -17,6 +17,7 @@ namespace Benchmarks.Rendering;
 /// raylib's default material, no culling). Each frame includes the buffer swap.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
+[MemoryDiagnoser]
 public class FrameBenchmarks
 {
     private Engine? _engine;
@@ -24,7 +25,7 @@ public class FrameBenchmarks
     private Raylib_cs.Material _naiveMaterial;
     private Camera3D _naiveCamera;
 
-    [Params("Street", "CityBlocks", "CityBlocksInstanced", "CityBlocksNaive")]
+    [Params("Street", "CityBlocks", "CityBlocksInstanced", "CityBlocksNaive", "CityBlocksLowPoly", "CityBlocksLowPolyNaive")]
     public string Case { get; set; } = "Street";
 
     [GlobalSetup]
@@ -37,10 +38,15 @@ public class FrameBenchmarks
         RL.SetTargetFPS(0);
         _engine = new Engine(new RenderSystem());
         ContentRegistry.RegisterScenes(_engine);
-        CityBlocksScene.StaticBuildings = Case != "CityBlocksInstanced";
-        _engine.LoadScene(Case == "Street" ? "Street" : "CityBlocks");
+        _engine.LoadScene(Case switch
+        {
+            "Street" => "Street",
+            "CityBlocksInstanced" => "CityBlocksMovable",
+            "CityBlocksLowPoly" or "CityBlocksLowPolyNaive" => "CityBlocksLowPoly",
+            _ => "CityBlocks",
+        });
         _engine.RunFrame(1f / 60f);
-        if (Case == "CityBlocksNaive") SetupNaive();
+        if (Case.EndsWith("Naive", StringComparison.Ordinal)) SetupNaive();
     }
 
     private void SetupNaive()
@@ -72,7 +78,7 @@ public class FrameBenchmarks
     [Benchmark]
     public void Frame()
     {
-        if (Case != "CityBlocksNaive")
+        if (!Case.EndsWith("Naive", StringComparison.Ordinal))
         {
             _engine!.RunFrame(1f / 60f);
             return;

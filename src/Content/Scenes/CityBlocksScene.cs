@@ -15,11 +15,14 @@ public static class CityBlocksScene
     /// <summary>Static (merged) buildings when true; movable ones, drawn instanced, when false.</summary>
     public static bool StaticBuildings { get; set; } = true;
 
-    public static void Build(Scene scene) => Build(scene, StaticBuildings);
+    public static void Build(Scene scene) => Build(scene, StaticBuildings, lowPoly: false);
 
-    public static void BuildMovable(Scene scene) => Build(scene, false);
+    public static void BuildMovable(Scene scene) => Build(scene, false, lowPoly: false);
 
-    public static void Build(Scene scene, bool staticBuildings)
+    /// <summary>The same blocks with plain shells (no window bands): few vertices, so the cost is in the draws.</summary>
+    public static void BuildLowPoly(Scene scene) => Build(scene, StaticBuildings, lowPoly: true);
+
+    public static void Build(Scene scene, bool staticBuildings, bool lowPoly)
     {
         var sky = RenderWorld.Of(scene).Sky;
         sky.fogDensity = 0.004f;
@@ -38,7 +41,16 @@ public static class CityBlocksScene
         var meshes = new Mesh[8];
         var rng = new Random(11);
         for (int i = 0; i < meshes.Length; i++)
-            meshes[i] = StreetProps.Building(10 + i % 3 * 2, 10 + i % 2 * 3, 10 + i * 4, Color.White, new Color(0.3f, 0.35f, 0.45f));
+        {
+            float w = 10 + i % 3 * 2, d = 10 + i % 2 * 3, h = 10 + i * 4;
+            if (lowPoly)
+            {
+                var b = new MeshBuilder();
+                b.AddBox(new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d), Color.White);
+                meshes[i] = b.ToMesh("Block");
+            }
+            else meshes[i] = StreetProps.Building(w, d, h, Color.White, new Color(0.3f, 0.35f, 0.45f));
+        }
         var mats = new Material[4];
         for (int i = 0; i < mats.Length; i++)
             mats[i] = new Material(ShaderKind.Lit, $"Wall {i}") { color = Color.FromHsv(0.08f + i * 0.15f, 0.25f, 0.85f) };

@@ -14,7 +14,7 @@ namespace Content.Scenes;
 /// </summary>
 public static class StreetScene
 {
-    /// <summary>Which camera position the scene starts from (0 or 1).</summary>
+    /// <summary>Which camera position the scene starts from (0 street, 1 high, 2 fountain close-up).</summary>
     public static int ViewIndex { get; set; }
 
     public static void BuildDay(Scene scene) => Build(scene, night: false);
@@ -255,6 +255,19 @@ public static class StreetScene
         line.endColor = new Color(0.1f, 1f, 0.4f);
         line.sharedMaterial = new Material(ShaderKind.Unlit, "Cable");
 
+        // a banner on a mast by the fountain, its cloth rewritten every frame
+        var mast = new SceneObject("Flag Mast");
+        mast.Transform.Position = fountainPos + new Vector3(-4f, 0, -3f);
+        mast.AddComponent<MeshFilter>().sharedMesh = Shapes.Cylinder(0.07f, 8f, 8, new Color(0.8f, 0.8f, 0.82f));
+        mast.Transform.Position += new Vector3(0, 4f, 0);
+        mast.AddComponent<MeshRenderer>().sharedMaterial = metal;
+        var flagObj = new SceneObject("Flag", mast.Transform);
+        flagObj.Transform.LocalPosition = new Vector3(0.05f, 1.9f, 0);
+        flagObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        flagObj.AddComponent<MeshFilter>();
+        flagObj.AddComponent<WavingFlag>();
+        flagObj.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit, "Flag Cloth");
+
         // orientation marker: red, on the +x side of the camera looking along +z
         var marker = new SceneObject("Marker +X");
         marker.Transform.Position = new Vector3(7.5f, 0.16f, -4f);
@@ -269,7 +282,13 @@ public static class StreetScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 600f;
-        if (ViewIndex == 1)
+        if (ViewIndex == 2)
+        {
+            // close to the fountain plaza
+            camObj.Transform.Position = fountainPos + new Vector3(-9f, 3.5f, -9f);
+            camObj.Transform.LookAt(fountainPos + new Vector3(0, 2.5f, 0));
+        }
+        else if (ViewIndex == 1)
         {
             camObj.Transform.Position = new Vector3(-3f, 13f, -42f);
             camObj.Transform.LookAt(new Vector3(8f, 1f, 14f));

@@ -21,10 +21,10 @@ internal static class EngineVoice
     }
 
     public readonly record struct Character(float Tilt, float HalfOrders, float Formants, float Noise, float NoiseLow,
-        float NoiseHigh, float Drive, float Wobble, float Misfire);
+        float NoiseHigh, float Drive, float Wobble, float Misfire, float LowBoost);
 
-    public static readonly Character OnLoad = new(0.8f, 0.10f, 0.7f, 0.16f, 700f, 5000f, 1.8f, 0.05f, 0f);
-    public static readonly Character OffLoad = new(1.5f, 0.22f, 0.25f, 0.07f, 250f, 1600f, 1.0f, 0.12f, 0.08f);
+    public static readonly Character OnLoad = new(0.8f, 0.10f, 0.7f, 0.16f, 700f, 5000f, 1.8f, 0.05f, 0f, 0.15f);
+    public static readonly Character OffLoad = new(1.2f, 0.32f, 0.35f, 0.09f, 250f, 1600f, 1.1f, 0.12f, 0.08f, 0.5f);
 
     /// <summary>A loop at the given RPM: a whole number of engine cycles, so it repeats without a seam.</summary>
     public static float[] Loop(float rpm, bool onLoad, ulong seed, float seconds = 2f)
@@ -80,7 +80,12 @@ internal static class EngineVoice
         {
             float f = k * meanCycle;
             float a;
-            if (k % 4 == 0) a = MathF.Pow(k / 4f, -ch.Tilt);
+            if (k % 4 == 0)
+            {
+                // the firing order leads; its next few harmonics carry the exhaust's body
+                float o = k / 4f;
+                a = o > 1f ? MathF.Pow(o, -ch.Tilt) * (1f + ch.LowBoost * MathF.Exp(-(o - 2.5f) * (o - 2.5f) / 2f)) : 1.3f;
+            }
             else a = ch.HalfOrders * MathF.Pow(Math.Max(k / 4f, 0.5f), -1.1f) * r.Range(0.5f, 1f);
             a *= 1f + ch.Formants * (Bell(f, 380f, 0.7f) + 0.6f * Bell(f, 1400f, 0.5f));
             a *= 1f / (1f + MathF.Pow(f / 6000f, 4f));

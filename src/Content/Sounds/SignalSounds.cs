@@ -27,7 +27,8 @@ internal static class SignalSounds
         {
             double p = 2 * Math.PI * 1000.0 * i / Rate;
             float env = Math.Min(1f, Math.Min((float)i / edge, (float)(on - i) / edge));
-            outp[i] = env * (float)(Math.Sin(p) + Math.Sin(3 * p) / 5 + Math.Sin(5 * p) / 12);
+            // a piezo beeper: square-ish, slightly lopsided
+            outp[i] = env * (float)(Math.Sin(p) + 0.12 * Math.Sin(2 * p) + 0.55 * Math.Sin(3 * p) + 0.3 * Math.Sin(5 * p) + 0.15 * Math.Sin(7 * p));
         }
         return Normalize(outp, 0.6f);
     }

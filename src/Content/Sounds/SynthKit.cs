@@ -74,6 +74,12 @@ internal static class SynthKit
             return Make(a, 0, -a, 1 + a, -2 * c, 1 - a);
         }
 
+        /// <summary>Takes another design's coefficients and keeps this filter's state (for sweeps without clicks).</summary>
+        public void Retune(in Filter design)
+        {
+            _b0 = design._b0; _b1 = design._b1; _b2 = design._b2; _a1 = design._a1; _a2 = design._a2;
+        }
+
         public float Run(float x)
         {
             float y = _b0 * x + _z1;

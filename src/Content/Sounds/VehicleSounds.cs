@@ -154,10 +154,20 @@ internal static class VehicleSounds
         var lp = Filter.LowPass(6500);
         for (int i = 0; i < burst.Length; i++) burst[i] = lp.Run(burst[i]) * MathF.Exp(-i / (0.04f * Rate));
         Add(outp, burst, 0, 1f);
-        // panels ringing: inharmonic metal modes
-        int modes = 10 + 3 * variant;
+        // panels ringing: many short inharmonic metal modes, the low ones lasting longest
+        int modes = 22 + 4 * variant;
         for (int m = 0; m < modes; m++)
-            AddMode(outp, (int)(r.Range(0f, 0.03f) * Rate), r.Range(240f, 4200f), r.Range(0.04f, 0.16f), r.Range(0.12f, 0.6f), r.Range(0f, 6.28f));
+        {
+            float hz = 200f * MathF.Pow(25f, r.Next());
+            float decay = r.Range(0.04f, 0.14f) * MathF.Sqrt(600f / hz) + 0.02f;
+            AddMode(outp, (int)(r.Range(0f, 0.04f) * Rate), hz, r.Range(0.03f, 0.09f), Math.Min(decay, 0.35f), r.Range(0f, 6.28f));
+        }
+        // debris settling: a few late, small knocks
+        for (int k = 0; k < 6 + 2 * variant; k++)
+        {
+            int at = (int)(r.Range(0.25f, seconds * 0.7f) * Rate);
+            AddMode(outp, at, r.Range(300f, 2500f), r.Range(0.02f, 0.08f), r.Range(0.01f, 0.04f));
+        }
         // crunch: scattered grains of tearing metal and plastic
         int grains = 25 + 15 * variant;
         for (int gI = 0; gI < grains; gI++)
@@ -321,8 +331,8 @@ internal static class VehicleSounds
             if (i % 64 == 0)
             {
                 float centre = 1200f + 2600f * MathF.Exp(-t / 0.18f);
-                bp = Filter.BandPass(centre, 1.2);
-                lp = Filter.LowPass(centre * 2f);
+                bp.Retune(Filter.BandPass(centre, 1.2));
+                lp.Retune(Filter.LowPass(centre * 2f));
             }
             float env = Math.Min(1f, t / 0.008f) * MathF.Exp(-t / (0.22f + 0.1f * variant));
             if (variant == 1) env *= 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 22f * t * (1f - t)); // compressor flutter
@@ -342,7 +352,7 @@ internal static class VehicleSounds
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / Rate;
-            if (i % 64 == 0) bp = Filter.BandPass(1800f + 3500f * MathF.Exp(-t / 0.5f), 1);
+            if (i % 64 == 0) bp.Retune(Filter.BandPass(1800f + 3500f * MathF.Exp(-t / 0.5f), 1));
             outp[i] += 0.9f * bp.Run(r.Signed()) * Math.Min(1f, t / 0.01f) * MathF.Exp(-t / 0.55f);
         }
         return Fade(Normalize(outp, 0.8f), 0.0005f, 0.1f);

@@ -8,6 +8,8 @@ namespace Game.Input;
 /// A press-and-hold touch button whose output ramps up while held and falls back when released
 /// (throttle, brake, steer left and right, handbrake, NOS).
 /// </summary>
+// Buttons ramp before the hub combines them and the manager copies the result.
+[ExecutionOrder(-120)]
 public class Movra_UIController : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The button widget on the same object; a non-interactable button outputs nothing.</summary>

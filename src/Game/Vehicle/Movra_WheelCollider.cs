@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Effects;
 using Game.Scene;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Physics;
@@ -63,11 +64,9 @@ public sealed class Movra_WheelCollider : Movra_Component
     private float sqrVel;
     private int _reportedGround = -1;
 
-    /// <summary>Skid sound level and pitch the car's audio plays for this wheel (0 and 1 when silent).</summary>
-    public float skidSoundVolume;
-    public float skidSoundPitch = 1f;
-    /// <summary>Skid sound clip name of the ground under the wheel while skidding.</summary>
-    public string? skidClip;
+    private AudioSource? skidAudioSource;
+    private AudioClip? skidClip;
+    private string? _skidClipName;
 
     public WheelCollider? WheelCollider
     {
@@ -81,6 +80,7 @@ public sealed class Movra_WheelCollider : Movra_Component
     public int LastSkidmark => lastSkidmark;
     public WheelFrictionCurve ForwardCurve => forwardFrictionCurve;
     public WheelFrictionCurve SidewaysCurve => sidewaysFrictionCurve;
+    public AudioSource? SkidAudioSource => skidAudioSource;
 
     private bool PhysicalEnabled => WheelCollider is { } w && w.Enabled;
 
@@ -104,6 +104,8 @@ public sealed class Movra_WheelCollider : Movra_Component
         if (Movra_Settings.Instance?.useFixedWheelColliders == true && car?.Rigid is { } body)
             physical.mass = body.mass / 15f;
         CopyCurves(physical);
+        if (car != null)
+            skidAudioSource = Movra_AudioSource.NewAudioSource(car.SceneObject, "Skid Sound AudioSource", 5f, 50f, 0f, null, true, true, false);
         if (wheelModel != null)
         {
             var pivot = new SceneObject("Pivot_" + wheelModel.SceneObject.Name);
@@ -437,24 +439,38 @@ public sealed class Movra_WheelCollider : Movra_Component
 
     private void SkidSound(Movra_GroundMaterials.GroundMaterialFrictions g, Vector3 velocity)
     {
-        if (totalSlip <= g.slip)
+        var source = skidAudioSource;
+        if (source != null)
         {
-            skidSoundVolume = 0f;
-            skidSoundPitch = 1f;
-        }
-        else
-        {
-            skidClip = g.groundSound;
-            skidVolume = g.volume;
-            if (velocity.Length() > 0.1f)
+            if (totalSlip <= g.slip)
             {
-                skidSoundVolume = skidVolume * Mathx.Clamp01(totalSlip - g.slip);
-                skidSoundPitch = 1f - 0.2f * Mathx.Clamp01(skidSoundVolume);
+                source.volume = 0f;
+                source.pitch = 1f;
+                if (source.volume <= 0.05f && source.isPlaying) source.Stop();
             }
             else
             {
-                skidSoundVolume = 0f;
-                skidSoundPitch = 1f;
+                // Clips are registered by name by the sound bank; until one exists the skid stays silent.
+                if (!ReferenceEquals(_skidClipName, g.groundSound))
+                {
+                    _skidClipName = g.groundSound;
+                    skidClip = !string.IsNullOrEmpty(g.groundSound) && Platform.Assets.AssetLibrary.Exists(g.groundSound)
+                        ? Platform.Assets.AssetLibrary.Load<AudioClip>(g.groundSound)
+                        : null;
+                }
+                skidVolume = g.volume;
+                if (source.clip != skidClip) source.clip = skidClip;
+                if (!source.isPlaying) source.Play();
+                if (velocity.Length() > 0.1f)
+                {
+                    source.volume = skidVolume * Mathx.Clamp01(totalSlip - g.slip);
+                    source.pitch = 1f - 0.2f * Mathx.Clamp01(source.volume);
+                }
+                else
+                {
+                    source.volume = 0f;
+                    source.pitch = 1f;
+                }
             }
         }
         bumpForce = wheelHit.force - oldForce;

@@ -33,11 +33,17 @@ public sealed unsafe class RenderSystem : EngineSystem
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _frameLights = [];
     private readonly LightOrder _lightOrder = new();
+    private readonly Comparison<Light> _lightCompare;
+    // cached delegates: sorting through an IComparer would allocate a delegate per call
+    private static readonly Comparison<DrawItem> s_byBatch = DrawItem.ByBatch.Instance.Compare;
+    private static readonly Comparison<DrawItem> s_farToNear = DrawItem.FarToNear.Instance.Compare;
+    private static readonly Comparison<DrawGroup> s_nearFirst = DrawGroup.NearFirst.Instance.Compare;
+
+    public RenderSystem() => _lightCompare = _lightOrder.Compare;
     private readonly List<DrawItem> _casters = [];
     private readonly List<DrawGroup> _groups = [];
     private readonly Plane[] _shadowPlanes = new Plane[6];
     private ShadowMap? _shadowMap;
-    private ulong _plainLightSet = ulong.MaxValue, _instancedLightSet = ulong.MaxValue;
     private readonly Dictionary<Renderer, EffectMesh> _effects = new(ReferenceEqualityComparer.Instance);
     private readonly EffectMesh _flareMesh = new();
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
@@ -45,9 +51,12 @@ public sealed unsafe class RenderSystem : EngineSystem
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
     private readonly Plane[] _planes = new Plane[6];
     private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
+    private Vector3[] _stripPoints = new Vector3[64], _stripSides = new Vector3[64];
+    private float[] _stripWidths = new float[64];
+    private PColor[] _stripColors = new PColor[64];
     private RenderWorld? _staticWorld;
     private int _staticVersion = -1;
-    private ShaderProgram? _plain, _instanced, _depthPlain, _depthInstanced;
+    private ShaderProgram? _plain, _world, _instanced, _depthPlain, _depthWorld, _depthInstanced;
     private Texture2D _white, _glow;
     private bool _ready;
     private string? _screenshotPath;
@@ -115,8 +124,10 @@ public sealed unsafe class RenderSystem : EngineSystem
         _shadowMap?.Dispose();
         _shadowMap = null;
         _plain?.Dispose();
+        _world?.Dispose();
         _instanced?.Dispose();
         _depthPlain?.Dispose();
+        _depthWorld?.Dispose();
         _depthInstanced?.Dispose();
         RL.UnloadTexture(_white);
         RL.UnloadTexture(_glow);
@@ -126,11 +137,13 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void EnsureResources()
     {
         if (_ready) return;
-        _plain = new ShaderProgram(false);
-        _instanced = new ShaderProgram(true);
-        _depthPlain = new ShaderProgram(false, depthOnly: true);
-        _depthInstanced = new ShaderProgram(true, depthOnly: true);
-        if (!_plain.Valid || !_instanced.Valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
+        _plain = new ShaderProgram(false, false);
+        _world = new ShaderProgram(false, true);
+        _instanced = new ShaderProgram(true, false);
+        _depthPlain = new ShaderProgram(false, false, depthOnly: true);
+        _depthWorld = new ShaderProgram(false, true, depthOnly: true);
+        _depthInstanced = new ShaderProgram(true, false, depthOnly: true);
+        if (!_plain.Valid || !_world.Valid || !_instanced.Valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
         var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
@@ -229,6 +242,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.DrawRenderBatchActive();
 
         SetFrameUniforms(_plain!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+        SetFrameUniforms(_world!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
         SetFrameUniforms(_instanced!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
 
         Rlgl.EnableDepthTest();
@@ -241,11 +255,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         _transparent.Clear();
         Collect(world, cam, _planes, camPos, _opaque, _transparent, forShadows: false);
 
-        _opaque.Sort(DrawItem.ByBatch.Instance);
+        _opaque.Sort(s_byBatch);
         DrawOpaque(_opaque, withLights: true);
 
         // transparent geometry, far to near, without depth writes
-        _transparent.Sort(DrawItem.FarToNear.Instance);
+        _transparent.Sort(s_farToNear);
         Rlgl.DisableDepthMask();
         foreach (var it in _transparent) DrawOne(it, withLights: true);
 
@@ -267,6 +281,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _plain!.Material.Maps[1].Texture = default;
+        _world!.Material.Maps[1].Texture = default;
         _instanced!.Material.Maps[1].Texture = default;
     }
 
@@ -318,7 +333,7 @@ public sealed unsafe class RenderSystem : EngineSystem
             _groups.Add(new DrawGroup(i, j - i, first.DistanceSquared));
             i = j;
         }
-        _groups.Sort(DrawGroup.NearFirst.Instance);
+        _groups.Sort(s_nearFirst);
         foreach (var g in _groups)
         {
             var first = items[g.Start];
@@ -334,7 +349,7 @@ public sealed unsafe class RenderSystem : EngineSystem
                 }
                 var prog = _instanced!;
                 ApplyMaterial(prog, first.Material);
-                if (withLights) ApplyLights(prog, area, ref _instancedLightSet);
+                if (withLights) ApplyLights(prog, area);
                 RL.DrawMeshInstanced(first.Gpu.Mesh, prog.Material, _instanceScratch, n);
                 Stats.DrawCalls++;
                 Stats.InstancedDraws++;
@@ -347,14 +362,9 @@ public sealed unsafe class RenderSystem : EngineSystem
 
     private void DrawOne(in DrawItem it, bool withLights)
     {
-        var prog = _plain!;
-        ApplyMaterial(prog, it.Material);
         bool worldSpace = it.World.IsIdentity;
-        if ((worldSpace ? 1 : 0) != prog.WorldSpaceState)
-        {
-            prog.Set(prog.WorldSpace, worldSpace ? 1 : 0);
-            prog.WorldSpaceState = worldSpace ? 1 : 0;
-        }
+        var prog = worldSpace ? _world! : _plain!;
+        ApplyMaterial(prog, it.Material);
         if (!worldSpace)
         {
             // normals go through the inverse transpose so scaled objects stay lit right
@@ -363,7 +373,7 @@ public sealed unsafe class RenderSystem : EngineSystem
             if (Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
             prog.Set(prog.NormalMatrix, nm);
         }
-        if (withLights) ApplyLights(prog, it.Bounds, ref _plainLightSet);
+        if (withLights) ApplyLights(prog, it.Bounds);
         RL.DrawMesh(it.Gpu.Mesh, prog.Material, it.World);
         Stats.DrawCalls++;
     }
@@ -419,13 +429,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         p.Set(p.ShadowViewProj, shadowViewProj);
         p.Material.Maps[1].Texture = shadows ? _shadowMap!.Depth : default;
         p.Set(p.LightCount, 0);
-        if (ReferenceEquals(p, _plain))
-        {
-            _plainLightSet = 0;
-            p.Set(p.WorldSpace, 1);
-            p.WorldSpaceState = 1;
-        }
-        else _instancedLightSet = 0;
+        p.LightSet = 0;
     }
 
     /// <summary>The point and spot lights in view, per-pixel ones first, then by distance (at most 64).</summary>
@@ -440,12 +444,12 @@ public sealed unsafe class RenderSystem : EngineSystem
             _frameLights.Add(l);
         }
         _lightOrder.Eye = camPos;
-        _frameLights.Sort(_lightOrder);
+        _frameLights.Sort(_lightCompare);
         if (_frameLights.Count > 64) _frameLights.RemoveRange(64, _frameLights.Count - 64);
     }
 
     /// <summary>Gives the draw the first lights (in frame order) that reach its bounds; uploads only when the set changes.</summary>
-    private void ApplyLights(ShaderProgram p, in Bounds area, ref ulong lastSet)
+    private void ApplyLights(ShaderProgram p, in Bounds area)
     {
         ulong set = 0;
         int n = 0;
@@ -463,8 +467,8 @@ public sealed unsafe class RenderSystem : EngineSystem
             n++;
         }
         Stats.Lights = Math.Max(Stats.Lights, n);
-        if (set == lastSet) return;
-        lastSet = set;
+        if (set == p.LightSet) return;
+        p.LightSet = set;
         p.Set(p.LightCount, n);
         if (n == 0) return;
         p.Set(p.LightPos, _lightPos, n);
@@ -520,12 +524,13 @@ public sealed unsafe class RenderSystem : EngineSystem
 
         _casters.Clear();
         Collect(world, cam, _shadowPlanes, Vector3.Transform(eye, rot), _casters, null, forShadows: true);
-        _casters.Sort(DrawItem.ByBatch.Instance);
+        _casters.Sort(s_byBatch);
 
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_shadowMap.Target);
         RL.ClearBackground(Raylib_cs.Color.White);
         _depthPlain!.Set(_depthPlain.ViewProj, lightViewProj);
+        _depthWorld!.Set(_depthWorld.ViewProj, lightViewProj);
         _depthInstanced!.Set(_depthInstanced.ViewProj, lightViewProj);
         _lastMaterial = null;
         Rlgl.EnableDepthTest();
@@ -533,10 +538,10 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back faces only: keeps lit surfaces free of self-shadowing
         // draw the casters with the depth-only variants of the shader
-        (var plain, var instanced) = (_plain, _instanced);
-        (_plain, _instanced) = (_depthPlain, _depthInstanced);
+        (var plain, var worldProg, var instanced) = (_plain, _world, _instanced);
+        (_plain, _world, _instanced) = (_depthPlain, _depthWorld, _depthInstanced);
         try { DrawOpaque(_casters, withLights: false); }
-        finally { (_plain, _instanced) = (plain, instanced); }
+        finally { (_plain, _world, _instanced) = (plain, worldProg, instanced); }
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         _lastMaterial = null;
@@ -588,31 +593,32 @@ public sealed unsafe class RenderSystem : EngineSystem
             {
                 int n = tr.positionCount;
                 float now = Time.Elapsed;
-                var head = tr.Transform.Position;
                 int total = n + (tr.emitting ? 1 : 0);
-                for (int i = 0; i + 1 < total; i++)
+                EnsureStrip(total);
+                for (int i = 0; i < total; i++)
                 {
-                    Vector3 a = tr.GetPosition(i), b = i + 1 < n ? tr.GetPosition(i + 1) : head;
                     // 0 at the head, 1 at the tail
-                    float ta = tr.time > 0 ? Math.Clamp(tr.GetAge(i, now) / tr.time, 0, 1) : 0;
-                    float tb = i + 1 < n && tr.time > 0 ? Math.Clamp(tr.GetAge(i + 1, now) / tr.time, 0, 1) : 0;
-                    Ribbon(fx, a, b, camPos,
-                        Mathx.Lerp(tr.startWidth, tr.endWidth, ta), Mathx.Lerp(tr.startWidth, tr.endWidth, tb),
-                        PColor.Lerp(tr.startColor, tr.endColor, ta), PColor.Lerp(tr.startColor, tr.endColor, tb));
+                    bool live = i >= n;
+                    _stripPoints[i] = live ? tr.Transform.Position : tr.GetPosition(i);
+                    float t = live || tr.time <= 0 ? 0 : Math.Clamp(tr.GetAge(i, now) / tr.time, 0, 1);
+                    _stripWidths[i] = Mathx.Lerp(tr.startWidth, tr.endWidth, t);
+                    _stripColors[i] = PColor.Lerp(tr.startColor, tr.endColor, t);
                 }
+                Strip(fx, total, false, camPos);
                 break;
             }
             case LineRenderer lr:
             {
                 int n = lr.positionCount;
-                int segs = lr.loop ? n : n - 1;
-                for (int i = 0; i < segs; i++)
+                EnsureStrip(n);
+                for (int i = 0; i < n; i++)
                 {
-                    float ta = (float)i / Math.Max(1, segs), tb = (float)(i + 1) / Math.Max(1, segs);
-                    Ribbon(fx, lr.GetWorldPosition(i), lr.GetWorldPosition((i + 1) % n), camPos,
-                        Mathx.Lerp(lr.startWidth, lr.endWidth, ta), Mathx.Lerp(lr.startWidth, lr.endWidth, tb),
-                        PColor.Lerp(lr.startColor, lr.endColor, ta), PColor.Lerp(lr.startColor, lr.endColor, tb));
+                    float t = n > 1 ? (float)i / (n - 1) : 0;
+                    _stripPoints[i] = lr.GetWorldPosition(i);
+                    _stripWidths[i] = Mathx.Lerp(lr.startWidth, lr.endWidth, t);
+                    _stripColors[i] = PColor.Lerp(lr.startColor, lr.endColor, t);
                 }
+                Strip(fx, n, lr.loop, camPos);
                 break;
             }
         }
@@ -622,14 +628,37 @@ public sealed unsafe class RenderSystem : EngineSystem
         DrawEffectMesh(fx, mat, soft: r is ParticleEmitter);
     }
 
-    private static void Ribbon(EffectMesh fx, Vector3 a, Vector3 b, Vector3 camPos, float wa, float wb, PColor ca, PColor cb)
+    private void EnsureStrip(int n)
     {
-        var along = b - a;
-        if (along.LengthSquared() < 1e-10f) return;
-        var side = Vector3.Cross(along, camPos - (a + b) * 0.5f);
-        side = VectorMath.NormalizeOrZero(side);
-        Vector3 sa = side * (wa * 0.5f), sb = side * (wb * 0.5f);
-        fx.Quad(a - sa, b - sb, b + sb, a + sa, ca, cb, cb, ca);
+        if (_stripPoints.Length >= n) return;
+        int size = Math.Max(n, _stripPoints.Length * 2);
+        _stripPoints = new Vector3[size];
+        _stripSides = new Vector3[size];
+        _stripWidths = new float[size];
+        _stripColors = new PColor[size];
+    }
+
+    /// <summary>A camera-facing ribbon through the strip points; neighbouring quads share their edge so joints close.</summary>
+    private void Strip(EffectMesh fx, int n, bool loop, Vector3 camPos)
+    {
+        if (n < 2) return;
+        for (int i = 0; i < n; i++)
+        {
+            int prev = i > 0 ? i - 1 : loop ? n - 1 : 0;
+            int next = i < n - 1 ? i + 1 : loop ? 0 : n - 1;
+            var along = _stripPoints[next] - _stripPoints[prev];
+            var side = VectorMath.NormalizeOrZero(Vector3.Cross(along, camPos - _stripPoints[i]));
+            _stripSides[i] = side * (_stripWidths[i] * 0.5f);
+        }
+        int segs = loop ? n : n - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            int j = (i + 1) % n;
+            Vector3 a = _stripPoints[i], b = _stripPoints[j];
+            if ((b - a).LengthSquared() < 1e-10f) continue;
+            fx.Quad(a - _stripSides[i], b - _stripSides[j], b + _stripSides[j], a + _stripSides[i],
+                _stripColors[i], _stripColors[j], _stripColors[j], _stripColors[i]);
+        }
     }
 
     private void DrawEffectMesh(EffectMesh fx, PMaterial mat, bool soft)

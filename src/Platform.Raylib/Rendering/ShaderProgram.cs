@@ -10,14 +10,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader;
     public Material Material;
     public readonly int ViewProj, ShadowViewProj, Color, Emission, Lit, Shadows, SunDir, SunColor, Ambient, CamPos, FogColor, Fog,
-        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix, WorldSpace;
+        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix;
 
-    /// <summary>What the program's world-space switch is set to (-1 unknown).</summary>
-    public int WorldSpaceState = -1;
+    /// <summary>The point and spot lights last uploaded (bit per frame light); max means unknown.</summary>
+    public ulong LightSet = ulong.MaxValue;
 
-    public ShaderProgram(bool instanced, bool depthOnly = false)
+    public ShaderProgram(bool instanced, bool worldSpace, bool depthOnly = false)
     {
-        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
+        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced, worldSpace), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
         int Loc(string n) => RL.GetShaderLocation(Shader, n);
         ViewProj = Loc("u_viewProj");
         ShadowViewProj = Loc("u_shadowViewProj");
@@ -37,9 +37,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
         LightDir = Loc("u_lightDir");
         ShadowMap = Loc("u_shadowMap");
         NormalMatrix = Loc("u_normalMatrix");
-        WorldSpace = Loc("u_worldSpace");
         // instanced draws read the per-instance matrix attribute from the model-matrix slot
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? RL.GetShaderLocationAttrib(Shader, "instanceTransform") : Loc("matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? RL.GetShaderLocationAttrib(Shader, "instanceTransform") : worldSpace ? -1 : Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = ShadowMap;

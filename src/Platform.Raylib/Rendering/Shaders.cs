@@ -5,7 +5,8 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public static string Vertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED 1\n" : "#version 330\n") + """
+    public static string Vertex(bool instanced, bool worldSpace) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (worldSpace ? "#define WORLD_SPACE 1\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -17,7 +18,6 @@ internal static class Shaders
         #endif
         uniform mat4 u_viewProj;
         uniform mat4 u_normalMatrix;
-        uniform int u_worldSpace;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -29,18 +29,13 @@ internal static class Shaders
             wp = vec4(vertexPosition, 1.0) * instanceTransform;
             // instances are assumed uniformly scaled
             fragNormal = vertexNormal * mat3(instanceTransform);
+        #elif defined(WORLD_SPACE)
+            // merged static geometry is stored in world space already
+            wp = vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal;
         #else
-            if (u_worldSpace == 1)
-            {
-                // merged static geometry is stored in world space already
-                wp = vec4(vertexPosition, 1.0);
-                fragNormal = vertexNormal;
-            }
-            else
-            {
-                wp = vec4(vertexPosition, 1.0) * matModel;
-                fragNormal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
-            }
+            wp = vec4(vertexPosition, 1.0) * matModel;
+            fragNormal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
         #endif
             fragPos = wp.xyz;
             fragColor = vertexColor;

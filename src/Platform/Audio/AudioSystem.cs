@@ -209,10 +209,16 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         }
     }
 
+    /// <summary>A jump longer than this in one update is a teleport, not motion: no Doppler from it.</summary>
+    private const float TeleportDistance = 50f;
+
+    private static Vector3 Velocity(Vector3 from, Vector3 to, float dt) =>
+        Vector3.DistanceSquared(from, to) > TeleportDistance * TeleportDistance ? Vector3.Zero : (to - from) / dt;
+
     private static void UpdateVelocity(AudioSource s, float dt)
     {
         var p = s.Transform.Position;
-        s._velocity = s._hasLastPosition ? (p - s._lastPosition) / dt : Vector3.Zero;
+        s._velocity = s._hasLastPosition ? Velocity(s._lastPosition, p, dt) : Vector3.Zero;
         s._lastPosition = p;
         s._hasLastPosition = true;
     }
@@ -238,7 +244,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
             if (lis is not null)
             {
                 var p = lis.Transform.Position;
-                _listenerVelocity = _hasListenerPosition ? (p - _lastListenerPosition) / dt : Vector3.Zero;
+                _listenerVelocity = _hasListenerPosition ? Velocity(_lastListenerPosition, p, dt) : Vector3.Zero;
                 _lastListenerPosition = p;
                 _hasListenerPosition = true;
             }

@@ -29,8 +29,8 @@ public static class ReverbPresets
         new(-10f, -20f, 1.49f, 0.50f, -24.7f, 0.179f, -25.1f, 0.100f, 21f, 100f),// Plain
         new(-10f, 0f, 1.65f, 1.50f, -13.6f, 0.008f, -11.5f, 0.012f, 100f, 100f), // ParkingLot
         new(-10f, -10f, 2.81f, 0.14f, 4.3f, 0.014f, 6.4f, 0.021f, 80f, 60f),     // SewerPipe
-        new(-10f, -4f, 3.00f, 0.60f, -6.0f, 0.010f, 2.0f, 0.018f, 90f, 80f),     // Tunnel
-        new(-10f, -6f, 1.80f, 0.70f, -8.0f, 0.006f, -1.0f, 0.012f, 80f, 70f),    // Underpass
+        new(-10f, -4f, 3.00f, 0.60f, -6.0f, 0.010f, 5.0f, 0.018f, 90f, 80f),     // Tunnel
+        new(-10f, -6f, 1.80f, 0.70f, -8.0f, 0.006f, 2.0f, 0.012f, 80f, 70f),     // Underpass
         new(-10f, -40f, 1.49f, 0.10f, -4.5f, 0.007f, 17f, 0.011f, 100f, 100f),   // Underwater
     ];
 

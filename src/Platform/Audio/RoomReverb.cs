@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Platform.Audio;
 
 /// <summary>
@@ -82,6 +85,25 @@ internal sealed class RoomReverb
         _lateDelay = Math.Max(1, (int)((Math.Clamp(p.reflectionsDelay, 0f, 0.3f) + Math.Clamp(p.reverbDelay, 0f, 0.1f)) * _rate));
     }
 
+    private float Tap(int write, int delay, int len)
+    {
+        int idx = write - delay;
+        return _pre[idx < 0 ? idx + len : idx];
+    }
+
+    private bool _cleared = true;
+
+    /// <summary>Forgets the old tail so a room entered later does not replay it.</summary>
+    private void Clear()
+    {
+        Array.Clear(_pre);
+        foreach (var b in _comb) Array.Clear(b);
+        foreach (var b in _ap) Array.Clear(b);
+        Array.Clear(_combFilt);
+        _hfL = _hfR = 0f;
+        _cleared = true;
+    }
+
     private static float Db(float db) => db <= -100f ? 0f : MathF.Pow(10f, db / 20f);
 
     /// <summary>Reverberates the mono input and adds it to the outputs; wet ramps to the target over the block.</summary>
@@ -90,9 +112,11 @@ internal sealed class RoomReverb
         int n = input.Length;
         if (wetTarget <= 0f && _wet <= 0f)
         {
+            if (!_cleared) Clear();
             _wet = 0f;
             return;
         }
+        _cleared = false;
         int preLen = _pre.Length;
         var late = _late.AsSpan(0, n);
         var l = _outL.AsSpan(0, n);
@@ -102,23 +126,18 @@ internal sealed class RoomReverb
 
         // pre-delay line, early taps (alternating sides) and the late-reverb feed
         int tapMax = preLen - n - 1;
+        Span<int> taps = stackalloc int[4];
+        for (int t = 0; t < 4; t++) taps[t] = Math.Min(tapMax, (int)(_earlyDelay * TapTimes[t]));
+        int lateD = Math.Min(tapMax, _lateDelay);
+        float g0 = TapGains[0] * _earlyGain, g1 = TapGains[1] * _earlyGain, g2 = TapGains[2] * _earlyGain, g3 = TapGains[3] * _earlyGain;
         for (int i = 0; i < n; i++)
         {
-            _pre[_preWrite] = input[i];
-            float e0 = 0f, e1 = 0f;
-            for (int t = 0; t < TapTimes.Length; t++)
-            {
-                int d = Math.Min(tapMax, (int)(_earlyDelay * TapTimes[t]));
-                int idx = _preWrite - d;
-                if (idx < 0) idx += preLen;
-                if ((t & 1) == 0) e0 += _pre[idx] * TapGains[t]; else e1 += _pre[idx] * TapGains[t];
-            }
-            l[i] = e0 * _earlyGain;
-            r[i] = e1 * _earlyGain;
-            int li = _preWrite - Math.Min(tapMax, _lateDelay);
-            if (li < 0) li += preLen;
-            late[i] = _pre[li];
-            if (++_preWrite == preLen) _preWrite = 0;
+            int w = _preWrite;
+            _pre[w] = input[i];
+            l[i] = Tap(w, taps[0], preLen) * g0 + Tap(w, taps[2], preLen) * g2;
+            r[i] = Tap(w, taps[1], preLen) * g1 + Tap(w, taps[3], preLen) * g3;
+            late[i] = Tap(w, lateD, preLen);
+            _preWrite = w + 1 == preLen ? 0 : w + 1;
         }
 
         Span<float> tmpL = stackalloc float[n];
@@ -131,13 +150,24 @@ internal sealed class RoomReverb
             int idx = _combIdx[c], len = buf.Length;
             float filt = _combFilt[c], g = _combG[c], d = _combD[c], d1 = 1f - d;
             var dst = c < Combs ? tmpL : tmpR;
-            for (int i = 0; i < n; i++)
+            ref float bufRef = ref MemoryMarshal.GetArrayDataReference(buf);
+            int i = 0;
+            while (i < n)
             {
-                float y = buf[idx];
-                filt = y * d1 + filt * d;
-                buf[idx] = late[i] + filt * g;
-                dst[i] += y;
-                if (++idx == len) idx = 0;
+                // run up to the wrap point without checks
+                int run = Math.Min(n - i, len - idx);
+                ref float bp = ref Unsafe.Add(ref bufRef, idx);
+                for (int k = 0; k < run; k++)
+                {
+                    ref float cell = ref Unsafe.Add(ref bp, k);
+                    float y = cell;
+                    filt = y * d1 + filt * d;
+                    cell = late[i + k] + filt * g;
+                    dst[i + k] += y;
+                }
+                i += run;
+                idx += run;
+                if (idx == len) idx = 0;
             }
             if (MathF.Abs(filt) < 1e-20f) filt = 0f;
             _combIdx[c] = idx;
@@ -151,10 +181,11 @@ internal sealed class RoomReverb
             var x = a < 4 ? tmpL : tmpR;
             for (int i = 0; i < n; i++)
             {
-                float b = buf[idx];
-                float v = x[i];
-                buf[idx] = v + b * fb;
-                x[i] = b - v;
+                // a true all-pass: (-g + z^-L) / (1 - g z^-L), unit energy
+                float vd = buf[idx];
+                float vn = x[i] + fb * vd;
+                x[i] = vd - fb * vn;
+                buf[idx] = vn;
                 if (++idx == len) idx = 0;
             }
             _apIdx[a] = idx;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Platform.Audio;
 
@@ -60,6 +62,8 @@ internal sealed class SoftwareMixer : IAudioStream
     private readonly float[] _block = new float[Block * 2];
     private int _blockPos = Block;
     private int _highWater;
+    private float _limiterGain = 1f;
+    private const float LimiterRelease = 1f / (0.05f * Rate);
     private readonly RoomReverb _reverb = new(Rate, Block);
 
     // read back by the game thread
@@ -125,11 +129,18 @@ internal sealed class SoftwareMixer : IAudioStream
         if (reverbOn) _reverb.Process(_revIn, _masterL, _masterR, snap.ReverbWet);
         MixGroups(snap);
 
+        // master limiter: above full scale the gain drops at once and recovers over about 50 ms
+        float lg = _limiterGain;
         for (int i = 0; i < Block; i++)
         {
-            _block[2 * i] = _masterL[i];
-            _block[2 * i + 1] = _masterR[i];
+            float l = _masterL[i], r = _masterR[i];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (peak * lg > 1f) lg = 1f / peak;
+            _block[2 * i] = l * lg;
+            _block[2 * i + 1] = r * lg;
+            lg += (1f - lg) * LimiterRelease;
         }
+        _limiterGain = float.IsFinite(lg) ? lg : 1f;
         FramesRendered += Block;
     }
 
@@ -322,8 +333,6 @@ internal sealed class SoftwareMixer : IAudioStream
                 st.LpQ = p.LowPassQ;
                 st.Lp.SetLowPass(Rate, p.LowPassCutoff, p.LowPassQ);
             }
-            st.Lp.ProcessLeft(sl);
-            if (stereo) st.Lp.ProcessRight(sr);
         }
         else st.LpCut = 0f;
         if (p.HighPass)
@@ -335,10 +344,23 @@ internal sealed class SoftwareMixer : IAudioStream
                 st.HpQ = p.HighPassQ;
                 st.Hp.SetHighPass(Rate, p.HighPassCutoff, p.HighPassQ);
             }
+        }
+        else st.HpCut = 0f;
+        if (p.LowPass && p.HighPass)
+        {
+            Biquad.CascadeLeft(ref st.Lp, ref st.Hp, sl);
+            if (stereo) Biquad.CascadeRight(ref st.Lp, ref st.Hp, sr);
+        }
+        else if (p.LowPass)
+        {
+            st.Lp.ProcessLeft(sl);
+            if (stereo) st.Lp.ProcessRight(sr);
+        }
+        else if (p.HighPass)
+        {
             st.Hp.ProcessLeft(sl);
             if (stereo) st.Hp.ProcessRight(sr);
         }
-        else st.HpCut = 0f;
 
         // pan, attenuate and send, with every gain ramped over the block
         int group = p.Group >= 0 && p.Group < snap.GroupCount ? p.Group : -1;
@@ -346,17 +368,8 @@ internal sealed class SoftwareMixer : IAudioStream
         float[] outR = group >= 0 ? _groupR[group] : _masterR;
         if (group >= 0) _groups[group].Active = 8;
         const float inv = 1f / Block;
-        if (!stereo)
-        {
-            float gl = st.GL, gr = st.GR, dgl = (tGL - gl) * inv, dgr = (tGR - gr) * inv;
-            for (int i = 0; i < Block; i++)
-            {
-                gl += dgl; gr += dgr;
-                float v = sl[i];
-                outL[i] += v * gl;
-                outR[i] += v * gr;
-            }
-        }
+        bool send = reverbOn && (tSend > 0f || st.Send > 0f);
+        if (!stereo) MixMono(_scratchL, outL, outR, send ? _revIn : null, st.GL, tGL, st.GR, tGR, st.Send, tSend);
         else
         {
             float ll = st.LL, lr = st.LR, rr = st.RR, rl = st.RL;
@@ -368,18 +381,51 @@ internal sealed class SoftwareMixer : IAudioStream
                 outL[i] += a * ll + b * lr;
                 outR[i] += b * rr + a * rl;
             }
-        }
-        if (reverbOn && (tSend > 0f || st.Send > 0f))
-        {
-            float g = st.Send, dg = (tSend - g) * inv;
-            if (!stereo)
-                for (int i = 0; i < Block; i++) { g += dg; _revIn[i] += sl[i] * g; }
-            else
+            if (send)
+            {
+                float g = st.Send, dg = (tSend - g) * inv;
                 for (int i = 0; i < Block; i++) { g += dg; _revIn[i] += (sl[i] + sr[i]) * 0.5f * g; }
+            }
         }
         st.GL = tGL; st.GR = tGR; st.LL = tLL; st.LR = tLR; st.RR = tRR; st.RL = tRL; st.Send = tSend; st.Speed = tSpeed;
         Position[slot] = st.Position;
         ShotCount[slot] = st.Shots;
+    }
+
+    /// <summary>Pans a mono block into the outputs (and the reverb send) with every gain ramped linearly, a vector at a time.</summary>
+    private static void MixMono(float[] src, float[] outL, float[] outR, float[]? rev, float gl0, float gl1, float gr0, float gr1, float gs0, float gs1)
+    {
+        const float inv = 1f / Block;
+        int w = Vector<float>.Count;
+        var ramp = new Vector<float>(RampSteps, 0);
+        var vdl = new Vector<float>((gl1 - gl0) * inv);
+        var vdr = new Vector<float>((gr1 - gr0) * inv);
+        var vds = new Vector<float>((gs1 - gs0) * inv);
+        ref float s0 = ref MemoryMarshal.GetArrayDataReference(src);
+        ref float l0 = ref MemoryMarshal.GetArrayDataReference(outL);
+        ref float r0 = ref MemoryMarshal.GetArrayDataReference(outR);
+        for (int i = 0; i < Block; i += w)
+        {
+            var k = new Vector<float>(i) + ramp;
+            var x = Vector.LoadUnsafe(ref s0, (nuint)i);
+            (Vector.LoadUnsafe(ref l0, (nuint)i) + x * (new Vector<float>(gl0) + vdl * k)).StoreUnsafe(ref l0, (nuint)i);
+            (Vector.LoadUnsafe(ref r0, (nuint)i) + x * (new Vector<float>(gr0) + vdr * k)).StoreUnsafe(ref r0, (nuint)i);
+            if (rev is not null)
+            {
+                ref float v0 = ref MemoryMarshal.GetArrayDataReference(rev);
+                (Vector.LoadUnsafe(ref v0, (nuint)i) + x * (new Vector<float>(gs0) + vds * k)).StoreUnsafe(ref v0, (nuint)i);
+            }
+        }
+    }
+
+    /// <summary>1, 2, 3 ...: the ramp offset of each lane.</summary>
+    private static readonly float[] RampSteps = BuildRamp();
+
+    private static float[] BuildRamp()
+    {
+        var r = new float[Math.Max(Vector<float>.Count, 16)];
+        for (int i = 0; i < r.Length; i++) r[i] = i + 1;
+        return r;
     }
 
     private static double ClampStart(double sample, AudioClip? clip)
@@ -404,6 +450,7 @@ internal sealed class SoftwareMixer : IAudioStream
     /// <summary>
     /// Adds one clip pass into the scratch at a rate ramped from speed0 to speed1 (times the clip's rate over
     /// the mixer's) and an envelope ramped from env0 to env1. Returns true when a non-looping clip ended.
+    /// The position runs in 32.32 fixed point; samples away from the clip's ends take a path without checks.
     /// </summary>
     private static bool Resample(AudioClip clip, ref double position, bool loop, float speed0, float speed1, float env0, float env1,
         float gain, Span<float> l, Span<float> r, bool stereoOut)
@@ -411,55 +458,93 @@ internal sealed class SoftwareMixer : IAudioStream
         float[] data = clip.Data;
         int ch = clip.channels, len = clip.samples;
         if (len <= 0) return true;
+        const double One = 4294967296.0;
+        const float InvOne = 1f / 4294967296f;
         double ratio = (double)clip.frequency / Rate;
-        double rate = speed0 * ratio, dRate = (speed1 - speed0) * ratio / Block;
+        long p = (long)(position * One);
+        long step = (long)(speed0 * ratio * One), dStep = (long)((speed1 - speed0) * ratio * One / Block);
+        long lenFixed = (long)len << 32;
         float e = env0 * gain, de = (env1 - env0) * gain / Block;
-        double pos = position;
+        ref float d = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float lo = ref MemoryMarshal.GetReference(l);
+        ref float ro = ref MemoryMarshal.GetReference(r);
         bool ended = false;
-        for (int i = 0; i < Block; i++)
+        int i = 0;
+        while (i < Block)
         {
-            if (!loop && pos >= len) { ended = true; break; }
-            int i0 = (int)pos;
-            float t = (float)(pos - i0);
-            e += de;
-            if (ch == 1)
+            int idx = (int)(p >> 32);
+            if (idx >= 1 && idx + 2 < len)
             {
-                float xm1, x0, x1, x2;
-                if (i0 >= 1 && i0 + 2 < len)
+                // interior: no index checks
+                if (ch == 1 && !stereoOut)
                 {
-                    xm1 = data[i0 - 1]; x0 = data[i0]; x1 = data[i0 + 1]; x2 = data[i0 + 2];
+                    for (; i < Block; i++)
+                    {
+                        idx = (int)(p >> 32);
+                        if (idx + 2 >= len) break;
+                        float t = (uint)p * InvOne;
+                        ref float s0 = ref Unsafe.Add(ref d, idx - 1);
+                        e += de;
+                        Unsafe.Add(ref lo, i) += Hermite(t, s0, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 3)) * e;
+                        p += step;
+                        step += dStep;
+                    }
+                }
+                else if (ch == 1)
+                {
+                    for (; i < Block; i++)
+                    {
+                        idx = (int)(p >> 32);
+                        if (idx + 2 >= len) break;
+                        float t = (uint)p * InvOne;
+                        ref float s0 = ref Unsafe.Add(ref d, idx - 1);
+                        e += de;
+                        float v = Hermite(t, s0, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 3)) * e;
+                        Unsafe.Add(ref lo, i) += v;
+                        Unsafe.Add(ref ro, i) += v;
+                        p += step;
+                        step += dStep;
+                    }
                 }
                 else
                 {
-                    xm1 = At(data, i0 - 1, 1, 0, len, loop); x0 = At(data, i0, 1, 0, len, loop);
-                    x1 = At(data, i0 + 1, 1, 0, len, loop); x2 = At(data, i0 + 2, 1, 0, len, loop);
+                    for (; i < Block; i++)
+                    {
+                        idx = (int)(p >> 32);
+                        if (idx + 2 >= len) break;
+                        float t = (uint)p * InvOne;
+                        ref float s0 = ref Unsafe.Add(ref d, (idx - 1) * 2);
+                        e += de;
+                        Unsafe.Add(ref lo, i) += Hermite(t, s0, Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 4), Unsafe.Add(ref s0, 6)) * e;
+                        Unsafe.Add(ref ro, i) += Hermite(t, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 3), Unsafe.Add(ref s0, 5), Unsafe.Add(ref s0, 7)) * e;
+                        p += step;
+                        step += dStep;
+                    }
                 }
-                float v = Hermite(t, xm1, x0, x1, x2) * e;
+                continue;
+            }
+            // near the ends: wrap or pad with silence
+            if (!loop && idx >= len) { ended = true; break; }
+            float tt = (uint)p * InvOne;
+            e += de;
+            if (ch == 1)
+            {
+                float v = Hermite(tt, At(data, idx - 1, 1, 0, len, loop), At(data, idx, 1, 0, len, loop),
+                    At(data, idx + 1, 1, 0, len, loop), At(data, idx + 2, 1, 0, len, loop)) * e;
                 l[i] += v;
                 if (stereoOut) r[i] += v;
             }
             else
             {
-                float a, b;
-                if (i0 >= 1 && i0 + 2 < len)
-                {
-                    int k = i0 * 2;
-                    a = Hermite(t, data[k - 2], data[k], data[k + 2], data[k + 4]);
-                    b = Hermite(t, data[k - 1], data[k + 1], data[k + 3], data[k + 5]);
-                }
-                else
-                {
-                    a = Hermite(t, At(data, i0 - 1, 2, 0, len, loop), At(data, i0, 2, 0, len, loop), At(data, i0 + 1, 2, 0, len, loop), At(data, i0 + 2, 2, 0, len, loop));
-                    b = Hermite(t, At(data, i0 - 1, 2, 1, len, loop), At(data, i0, 2, 1, len, loop), At(data, i0 + 1, 2, 1, len, loop), At(data, i0 + 2, 2, 1, len, loop));
-                }
-                l[i] += a * e;
-                r[i] += b * e;
+                l[i] += Hermite(tt, At(data, idx - 1, 2, 0, len, loop), At(data, idx, 2, 0, len, loop), At(data, idx + 1, 2, 0, len, loop), At(data, idx + 2, 2, 0, len, loop)) * e;
+                r[i] += Hermite(tt, At(data, idx - 1, 2, 1, len, loop), At(data, idx, 2, 1, len, loop), At(data, idx + 1, 2, 1, len, loop), At(data, idx + 2, 2, 1, len, loop)) * e;
             }
-            pos += rate;
-            rate += dRate;
-            if (loop && pos >= len) pos %= len;
+            p += step;
+            step += dStep;
+            if (loop && p >= lenFixed) p %= lenFixed;
+            i++;
         }
-        position = pos;
+        position = p / One;
         return ended;
     }
 
@@ -474,12 +559,16 @@ internal sealed class SoftwareMixer : IAudioStream
         return d[idx * ch + c];
     }
 
+    // 4-point, 3rd-order Hermite (Catmull-Rom) in its cheapest arrangement
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Hermite(float t, float xm1, float x0, float x1, float x2)
     {
-        float c1 = 0.5f * (x1 - xm1);
-        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
-        return ((c3 * t + c2) * t + c1) * t + x0;
+        float c = (x1 - xm1) * 0.5f;
+        float v = x0 - x1;
+        float w = c + v;
+        float a = w + v + (x2 - x0) * 0.5f;
+        float b = w + a;
+        return ((a * t - b) * t + c) * t + x0;
     }
 
     private void MixGroups(MixSnapshot snap)

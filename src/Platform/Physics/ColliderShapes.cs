@@ -34,3 +34,19 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 
     public const bool StaticGeometry = true;
 }
+
+/// <summary>An unrotated, centred static box (the library's exact box ray test applies).</summary>
+internal sealed class ColliderBoxShape : BoxShape, IColliderShape
+{
+    public ColliderBoxShape(Collider collider, JVector size) : base(size) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+/// <summary>A centred static sphere.</summary>
+internal sealed class ColliderSphereShape : SphereShape, IColliderShape
+{
+    public ColliderSphereShape(Collider collider, float radius) : base(radius) => Collider = collider;
+
+    public Collider Collider { get; }
+}

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> _contactPool = new();
     private readonly Stack<TriggerPair> _triggerPool = new();
     private readonly List<ContactPair> _contactRelease = [];
+    private readonly List<ContactPair> _releasing = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<PhysicsEvent> _dispatching = [];
 
@@ -157,8 +158,47 @@ public sealed partial class PhysicsWorld
         pair.LastStep = _stepIndex;
     }
 
+    /// <summary>
+    /// The library never pairs a kinematic body with static or kinematic geometry, so overlaps of
+    /// such bodies with triggers (or of their triggers with the world) are found here.
+    /// </summary>
+    private void DetectKinematicTriggers()
+    {
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb._jb!;
+            if (jb.MotionType != MotionType.Kinematic || !jb.IsActive) continue;
+            var ori = jb.Orientation;
+            var pos = jb.Position;
+            foreach (var c in rb._colliders)
+                foreach (var shape in c._shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    _candidates.Clear();
+                    tree.Query(_candidates, in box);
+                    for (int k = 0; k < _candidates.Count; k++)
+                    {
+                        if (_candidates[k] is not Jitter2.Collision.Shapes.RigidBodyShape other || other is not IColliderShape oc) continue;
+                        var ob = other.RigidBody;
+                        if (ob is null || ReferenceEquals(ob, jb) || ob.MotionType == MotionType.Dynamic) continue;
+                        var cb = oc.Collider;
+                        if (!(c.isTrigger || cb.isTrigger) || !cb._registered || !CanCollide(c, cb)) continue;
+                        var shapeA = shape;
+                        var oriB = ob.Orientation;
+                        var posB = ob.Position;
+                        if (Jitter2.Collision.NarrowPhase.Overlap(in shapeA, in other, in ori, in oriB, in pos, in posB))
+                            RecordTrigger(c, cb);
+                    }
+                }
+        }
+        _candidates.Clear();
+    }
+
     private void CollectTriggers()
     {
+        DetectKinematicTriggers();
         int step = _stepIndex;
         foreach (var (key, pair) in _triggerPairs)
         {
@@ -224,6 +264,11 @@ public sealed partial class PhysicsWorld
     // ---- delivery ----
     private void DispatchEvents()
     {
+        // pairs ended before this dispatch go back to the pool after it; pairs ended by callbacks
+        // during it keep their records until their own end reports went out in the next step
+        _releasing.Clear();
+        _releasing.AddRange(_contactRelease);
+        _contactRelease.Clear();
         if (_events.Count == 0) { ReleasePairs(); return; }
         _dispatching.Clear();
         _dispatching.AddRange(_events);
@@ -244,8 +289,8 @@ public sealed partial class PhysicsWorld
 
     private void ReleasePairs()
     {
-        foreach (var p in _contactRelease) _contactPool.Push(p);
-        _contactRelease.Clear();
+        foreach (var p in _releasing) _contactPool.Push(p);
+        _releasing.Clear();
     }
 
     private static void Deliver(SceneObject target, in PhysicsEvent e)

@@ -82,6 +82,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
+    /// <summary>Whether bodies at rest may sleep (stop simulating until something wakes them).</summary>
+    public bool AllowSleeping
+    {
+        get => _allowSleeping;
+        set { _allowSleeping = value; _world.AllowDeactivation = value; if (!value) WakeAll(); }
+    }
+
+    private bool _allowSleeping = true;
+
     /// <summary>Friction used by colliders without a material.</summary>
     public float DefaultFriction { get; set; } = 0.6f;
 
@@ -150,6 +159,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             BroadPhaseFilter = _broadFilter,
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
+            AllowDeactivation = _allowSleeping,
         };
         _world.PreStep += OnWorldPreStep;
     }
@@ -476,7 +486,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (dynamic && c is MeshCollider { convex: false })
             Log.Warning($"Mesh collider '{c.Name}' on a moving body is used as its convex hull.");
         var translation = trans + Vector3.Transform(offset, rot);
-        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(rot * localRot), !dynamic);
+        var finalRot = rot * localRot;
+        if (!dynamic && translation.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(finalRot.W) - 1f) < 1e-7f)
+        {
+            // centred static shapes skip the transform wrapper: exact ray tests and cheaper support maps
+            if (inner is BoxShape box) { c._shapes.Add(new ColliderBoxShape(c, box.Size)); return true; }
+            if (inner is SphereShape sphere) { c._shapes.Add(new ColliderSphereShape(c, sphere.Radius)); return true; }
+        }
+        var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(finalRot), !dynamic);
         c._shapes.Add(shape);
         return true;
     }
@@ -687,6 +704,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             rb._prevPos = rb._curPos;
             rb._prevRot = rb._curRot;
+            if (!jb.IsActive)
+            {
+                // a sleeping body is at rest: drop what was left in its velocities when it fell asleep
+                if (!rb._restZeroed && !rb._wakeVelocity)
+                {
+                    ref var d = ref jb.Data;
+                    d.Velocity = JVector.Zero;
+                    d.AngularVelocity = JVector.Zero;
+                    rb._restZeroed = true;
+                }
+            }
+            else rb._restZeroed = false;
+            if (rb._sleepRequested && !jb.IsActive) rb._sleepRequested = false;
             if (jb.MotionType == MotionType.Kinematic)
             {
                 if (rb._hasMoveTarget)
@@ -749,16 +779,38 @@ public sealed partial class PhysicsWorld : EngineSystem
         _waking.Clear();
     }
 
+    /// <summary>
+    /// A body held up by wheels keeps receiving impulses, which the library counts as activity:
+    /// after a second at rest with no drive it is put to sleep here (inputs wake it again).
+    /// </summary>
+    private void RestCheck(Rigidbody rb, JBody jb, float dt)
+    {
+        if (!_allowSleeping || !jb.IsActive) { rb._restTime = 0f; return; }
+        var (angular, linear) = jb.DeactivationThreshold;
+        // a car on springs must be really still before it freezes in its pose
+        angular = MathF.Min(angular, 0.02f);
+        linear = MathF.Min(linear, 0.02f);
+        bool still = jb.Velocity.LengthSquared() < linear * linear && jb.AngularVelocity.LengthSquared() < angular * angular;
+        foreach (var w in rb._wheels) if (w.motorTorque != 0f) { still = false; break; }
+        rb._restTime = still ? rb._restTime + dt : 0f;
+        if (rb._restTime >= (float)jb.DeactivationTime.TotalSeconds)
+        {
+            rb._restTime = 0f;
+            rb._sleepRequested = true;
+            jb.SetActivationState(false);
+        }
+    }
+
     private static float DampingFactor(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
 
     private void PostStepBodies(float dt)
     {
         bool wasInSync = InSync();
-        PostStepBodiesCore();
+        PostStepBodiesCore(dt);
         if (wasInSync) MarkInSync();
     }
 
-    private void PostStepBodiesCore()
+    private void PostStepBodiesCore(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -785,6 +837,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 float maxV = rb.maxLinearVelocity;
                 if (v.LengthSquared() > maxV * maxV) jb.Velocity = (v * (maxV / v.Length())).ToJ();
             }
+            if (rb._wheels.Count > 0 && jb.MotionType == MotionType.Dynamic) RestCheck(rb, jb, dt);
             var pos = p - Vector3.Transform(rb._com, q);
             if (pos == rb._curPos && q == rb._curRot) continue;
             rb._curPos = pos;
@@ -905,22 +958,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // static geometry never touches static geometry: reject it before any lookups
-            Collider ca, cb;
-            if (proxyA is ColliderConvexShape sa)
+            if (!Classify(proxyA, out var ca, out bool staticA) || !Classify(proxyB, out var cb, out bool staticB)) return true;
+            if (staticA && staticB) return false;
+            return owner.CanCollide(ca!, cb!);
+        }
+
+        private static bool Classify(IDynamicTreeProxy p, out Collider? c, out bool staticGeometry)
+        {
+            switch (p)
             {
-                if (sa.StaticGeometry && (proxyB is ColliderTriangleShape || proxyB is ColliderConvexShape { StaticGeometry: true })) return false;
-                ca = sa.Collider;
+                case ColliderBoxShape b: c = b.Collider; staticGeometry = true; return true;
+                case ColliderConvexShape s: c = s.Collider; staticGeometry = s.StaticGeometry; return true;
+                case ColliderTriangleShape t: c = t.Collider; staticGeometry = true; return true;
+                case ColliderSphereShape sp: c = sp.Collider; staticGeometry = true; return true;
+                default: c = null; staticGeometry = false; return false;
             }
-            else if (proxyA is ColliderTriangleShape ta)
-            {
-                if (proxyB is ColliderTriangleShape || proxyB is ColliderConvexShape { StaticGeometry: true }) return false;
-                ca = ta.Collider;
-            }
-            else return true;
-            if (proxyB is ColliderConvexShape sb) cb = sb.Collider;
-            else if (proxyB is ColliderTriangleShape tb) cb = tb.Collider;
-            else return true;
-            return owner.CanCollide(ca, cb);
         }
     }
 

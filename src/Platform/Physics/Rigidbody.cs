@@ -181,6 +181,9 @@ public sealed class Rigidbody : Component
     }
 
     internal bool _wakeVelocity;
+    internal bool _restZeroed;
+    internal float _restTime;
+    internal bool _sleepRequested;
     internal Vector3 linearVelocityRequested => _velocity;
     internal Vector3 angularVelocityRequested => _angularVelocity;
 

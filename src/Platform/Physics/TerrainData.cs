@@ -176,19 +176,32 @@ public sealed class TerrainData : Asset
         return best;
     }
 
+    /// <summary>Largest number of grid cells per side the collision mesh uses; finer grids are sampled with a stride.</summary>
+    internal const int MaxCollisionCells = 512;
+
     /// <summary>Triangles of the height field in the terrain's local frame (origin at the grid corner).</summary>
     internal void BuildTriangles(List<Vector3> vertices, List<int> indices)
     {
         int r = _resolution;
+        int stride = Math.Max(1, (r - 2) / MaxCollisionCells + 1);
+        if (stride > 1) Log.Info($"Terrain '{Name}': {r}x{r} heights collide at every {stride}th sample.");
+        int n = (r - 1) / stride + 1;
+        if ((r - 1) % stride != 0) n++;
         int baseIndex = vertices.Count;
         float dx = _size.X / (r - 1), dz = _size.Z / (r - 1);
-        for (int y = 0; y < r; y++)
-            for (int x = 0; x < r; x++)
-                vertices.Add(new Vector3(x * dx, _heights[y, x] * _size.Y, y * dz));
-        for (int y = 0; y < r - 1; y++)
-            for (int x = 0; x < r - 1; x++)
+        for (int j = 0; j < n; j++)
+        {
+            int y = Math.Min(j * stride, r - 1);
+            for (int i = 0; i < n; i++)
             {
-                int i00 = baseIndex + y * r + x, i10 = i00 + 1, i01 = i00 + r, i11 = i01 + 1;
+                int x = Math.Min(i * stride, r - 1);
+                vertices.Add(new Vector3(x * dx, _heights[y, x] * _size.Y, y * dz));
+            }
+        }
+        for (int y = 0; y < n - 1; y++)
+            for (int x = 0; x < n - 1; x++)
+            {
+                int i00 = baseIndex + y * n + x, i10 = i00 + 1, i01 = i00 + n, i11 = i01 + 1;
                 // wound so the normals face +y
                 indices.Add(i00); indices.Add(i11); indices.Add(i10);
                 indices.Add(i00); indices.Add(i01); indices.Add(i11);

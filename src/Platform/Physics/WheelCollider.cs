@@ -168,6 +168,12 @@ public sealed class WheelCollider : Collider
             return;
         }
         _lastBrake = _brakeTorque; _lastSteer = _steerAngle;
+        if (rb._sleepRequested)
+        {
+            // going to sleep at the start of this step: push nothing, so it sleeps as it rests
+            if (_motorTorque != 0f) { rb._sleepRequested = false; jb.SetActivationState(true); }
+            else return;
+        }
 
         var bodyRot = jb.Orientation.ToN();
         var com = jb.Position.ToN();
@@ -276,15 +282,9 @@ public sealed class WheelCollider : Collider
         }
         if (dynamic)
         {
-            var app = (ray.point + up * _forceAppPointDistance).ToJ();
-            var j = impulse.ToJ();
-            jb.ApplyImpulse(in j, in app, false);
-            if (groundMoves && groundBody!.MotionType == MotionType.Dynamic)
-            {
-                var neg = (-impulse).ToJ();
-                var cp = contact.ToJ();
-                groundBody.ApplyImpulse(in neg, in cp, false);
-            }
+            ApplyImpulse(jb, impulse, ray.point + up * _forceAppPointDistance);
+            if (groundMoves && groundBody!.MotionType == MotionType.Dynamic && groundBody.IsActive)
+                ApplyImpulse(groundBody, -impulse, contact);
         }
 
         _hit = new WheelHit
@@ -298,6 +298,13 @@ public sealed class WheelCollider : Collider
             force = load,
             collider = ray.collider,
         };
+    }
+
+    private static void ApplyImpulse(Jitter2.Dynamics.RigidBody body, Vector3 impulse, Vector3 point)
+    {
+        var j = impulse.ToJ();
+        var p = point.ToJ();
+        body.ApplyImpulse(in j, in p, false);
     }
 
     /// <summary>
@@ -345,18 +352,29 @@ public sealed class WheelCollider : Collider
     {
         if (stiffLoad <= 0f || !(MathF.Abs(u0) > 1e-7f)) return 0f;
         float sign = MathF.Sign(u0);
-        float lo = 0f, hi = stiffLoad * curve.Peak;
         float absU = MathF.Abs(u0);
         float invD = 1f / D;
-        for (int i = 0; i < 12; i++)
+        float lo = 0f, hi = stiffLoad * curve.Peak;
+        float tolerance = MathF.Max(1e-4f * hi, 1e-3f);
+        // g(F) = F − load·curve(slip) rises from g(0) ≤ 0 to g(peak) ≥ 0: Newton steps kept inside the bracket
+        float k0 = stiffLoad * curve.InitialSlope * invD;
+        float f = Math.Clamp(k0 * absU / (1f + k0 * a), lo, hi);
+        for (int i = 0; i < 16; i++)
         {
-            float mid = 0.5f * (lo + hi);
-            float u = (absU - a * mid) * invD;
-            float slip = lateral ? FastAtan(u) : u;
-            float g = mid - stiffLoad * curve.Evaluate(slip);
-            if (g > 0f) hi = mid; else lo = mid;
+            float u = (absU - a * f) * invD;
+            float slip, dslip;
+            if (lateral) { slip = FastAtan(u); dslip = 1f / (1f + u * u); }
+            else { slip = u; dslip = 1f; }
+            float value = stiffLoad * (slip >= 0f ? curve.EvaluatePositive(slip, out float slope) : -curve.EvaluatePositive(-slip, out slope));
+            float g = f - value;
+            if (g > 0f) hi = f; else lo = f;
+            float dg = 1f + stiffLoad * slope * dslip * a * invD;
+            float next = dg > 1e-6f ? f - g / dg : 0.5f * (lo + hi);
+            if (!(next > lo && next < hi)) next = 0.5f * (lo + hi);
+            if (MathF.Abs(next - f) < tolerance) { f = next; break; }
+            f = next;
         }
-        return sign * 0.5f * (lo + hi);
+        return sign * f;
     }
 
     /// <summary>Arc tangent within about 0.1 degree, for the force solve (read-outs use the exact one).</summary>

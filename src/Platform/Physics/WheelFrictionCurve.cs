@@ -46,6 +46,28 @@ public struct WheelFrictionCurve
         return slip < 0f ? -v : v;
     }
 
+    /// <summary>The curve value and its slope at a non-negative slip.</summary>
+    internal readonly float EvaluatePositive(float s, out float slope)
+    {
+        float es = MathF.Max(extremumSlip, 1e-4f);
+        float ev = extremumValue;
+        if (s < es)
+        {
+            float t = s / es;
+            slope = ev * (2f - 2f * t) / es;
+            return ev * t * (2f - t);
+        }
+        if (asymptoteSlip > es && s < asymptoteSlip)
+        {
+            float span = asymptoteSlip - es;
+            float t = (s - es) / span;
+            slope = (asymptoteValue - ev) * 6f * t * (1f - t) / span;
+            return ev + (asymptoteValue - ev) * t * t * (3f - 2f * t);
+        }
+        slope = 0f;
+        return asymptoteSlip > es ? asymptoteValue : ev;
+    }
+
     /// <summary>Slope of the curve at zero slip.</summary>
     internal readonly float InitialSlope => 2f * extremumValue / MathF.Max(extremumSlip, 1e-4f);
 

@@ -155,7 +155,9 @@ public sealed class Mesh : Asset
     /// <summary>Smooth normals: each vertex gets the area-weighted sum of the faces that use it.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
+        // reuses the normal array when the size is unchanged (meshes rewritten every frame)
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
         var t = _triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {

@@ -57,12 +57,13 @@ public class CarDriveTests
         Assert.True(late < 3f, $"{car} still gained {late:0.0} km/h in the last 10 s (top {top:0.0}, limit {v:0.0})");
     }
 
-    /// <summary>The test driver holds the car on the pad's centre line heading +z.</summary>
+    /// <summary>The test driver holds the car on its starting line, heading +z.</summary>
     private static void KeepStraight(ScriptedDrive drive, Content.Cars.DriveSession session)
     {
         var s = drive.Samples[^1];
         float heading = Platform.Maths.Mathx.DeltaAngle(0f, s.Yaw);
-        drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * s.Position.X, -0.3f, 0.3f);
+        float offLine = s.Position.X - drive.Samples[0].Position.X;
+        drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * offLine, -0.3f, 0.3f);
     }
 
     /// <summary>Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop.</summary>
@@ -125,7 +126,8 @@ public class CarDriveTests
     [MemberData(nameof(Cars))]
     public void With_the_brakes_held_it_stays_on_the_slope(string car)
     {
-        var d = Run(Json(car, "slope", 12f, Step(0f, "\"brake\": 1")));
+        // Holding the brake at a standstill would engage reverse: this drive only holds the car.
+        var d = Run(Json(car, "slope", 12f, Step(0f, "\"brake\": 1")), (drive, _) => drive.Car.Inputs!.autoReverse = false);
         var settled = d.At(3f).Position;
         var end = d.At(12f).Position;
         Assert.True(Vector3.Distance(settled, end) < 0.1f, $"{car} moved {Vector3.Distance(settled, end):0.000} m with the brakes held");

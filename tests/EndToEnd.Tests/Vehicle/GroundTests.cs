@@ -16,12 +16,13 @@ public class GroundTests
         Assert.Equal(ground, d.At(3f).GroundIndex);
     }
 
-    [Fact]
-    public void The_last_terrain_layer_with_weight_decides_and_maps_to_dirt()
+    [Theory]
+    [InlineData(-640f, 3)] // east half: dirt only (layer 1, ground entry 3)
+    [InlineData(-675f, 3)] // the blend in the middle: both layers weigh, the last one with any weight decides
+    public void The_last_terrain_layer_with_weight_decides(float x, int ground)
     {
-        // east half of the terrain patch is dirt (layer 1, ground entry 3)
-        var json = """{ "scene": "TestTrack", "car": "Hatchback", "spawn": { "x": -640, "y": 0.7, "z": 20, "yaw": 0 }, "until": 3, "steps": [ { "at": 0, "brake": 1 } ] }""";
+        var json = $$"""{ "scene": "TestTrack", "car": "Hatchback", "spawn": { "x": {{x}}, "y": 0.7, "z": 20, "yaw": 0 }, "until": 3, "steps": [ { "at": 0, "brake": 1 } ] }""";
         var d = Run(json);
-        Assert.Equal(3, d.At(3f).GroundIndex);
+        Assert.Equal(ground, d.At(3f).GroundIndex);
     }
 }

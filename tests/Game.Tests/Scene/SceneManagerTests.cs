@@ -76,7 +76,7 @@ public class SceneManagerTests
         Assert.Same(b, manager.activePlayerVehicle);
         Assert.Equal(2, camera.Targets);
         Assert.Equal(new[] { a, b, ai }, manager.allVehicles);
-        Assert.Same(b, camera.cameraTarget);
+        Assert.Same(b, camera.cameraTarget.playerVehicle);
         a.SceneObject.SetActive(false);
         Assert.Equal(new[] { b, ai }, manager.allVehicles);
         Assert.Same(b, manager.activePlayerVehicle);

@@ -50,7 +50,7 @@ public class EngineTests
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.ShiftToN();
-        t.Input.inputs.throttleInput = 1f;
+        t.Input.OverrideInputs(new Movra_Inputs { throttleInput = 1f });
         Run(engine, 10f);
         float min = float.MaxValue, max = 0f;
         bool cut = false;

@@ -130,9 +130,7 @@ public class RegistryTests
     {
         using var engine = new Engine();
         var t = TestCar.Build(engine);
-        t.Input.inputs.throttleInput = 1f;
-        t.Input.inputs.steerInput = -1f;
-        t.Input.inputs.nosInput = 1f;
+        t.Input.OverrideInputs(new Movra_Inputs { throttleInput = 1f, steerInput = -1f, nosInput = 1f });
         engine.RunFrame(0.02f);
         engine.RunFrame(0.02f);
         Assert.Equal(1f, t.Car.throttleInput_P);

@@ -7,11 +7,16 @@ namespace Platform.Tests.Audio;
 
 public class FilterAndEqualiserTests
 {
+    // probes play at a fifth of full scale so boosts stay clear of the master limiter
+    private const float Probe = 0.2f;
+
+    private static AudioClip Tone(float hz) => Signal.Sine(hz, 2f, amp: Probe);
+
     private static float FlatGain(AudioRig rig, AudioSource s, float hz)
     {
         rig.Frame(0.1f);
         var buf = rig.Frame(0.4f);
-        return Signal.Amplitude(Signal.Left(buf), hz);
+        return Signal.Amplitude(Signal.Left(buf), hz) / Probe;
     }
 
     [Theory]
@@ -28,7 +33,7 @@ public class FilterAndEqualiserTests
     public void Filters_have_a_second_order_response(string kind, float cutoff, float q, float hz, float expected)
     {
         using var rig = new AudioRig();
-        var s = rig.Source(Signal.Sine(hz, 2f), Vector3.Zero, spatialBlend: 0f);
+        var s = rig.Source(Tone(hz), Vector3.Zero, spatialBlend: 0f);
         if (kind == "low")
         {
             var f = s.SceneObject.AddComponent<AudioLowPassFilter>();
@@ -49,7 +54,7 @@ public class FilterAndEqualiserTests
     public void A_disabled_filter_passes_everything()
     {
         using var rig = new AudioRig();
-        var s = rig.Source(Signal.Sine(4000, 2f), Vector3.Zero, spatialBlend: 0f);
+        var s = rig.Source(Tone(4000), Vector3.Zero, spatialBlend: 0f);
         var f = s.SceneObject.AddComponent<AudioLowPassFilter>();
         f.cutoffFrequency = 500f;
         f.Enabled = false;
@@ -74,7 +79,7 @@ public class FilterAndEqualiserTests
         mixer.ExposeParameter("MedFrequency", g, AudioMixerParameterTarget.MidGain, 1f);
         mixer.ExposeParameter("HighFrequency", g, AudioMixerParameterTarget.HighGain, 1f);
         using var rig = new AudioRig();
-        var s = rig.Source(Signal.Sine(hz, 2f), Vector3.Zero, spatialBlend: 0f);
+        var s = rig.Source(Tone(hz), Vector3.Zero, spatialBlend: 0f);
         s.outputAudioMixerGroup = g;
         Assert.True(g.SetFloat(parameter, value));
         Assert.True(mixer.GetFloat(parameter, out float back));
@@ -107,7 +112,7 @@ public class FilterAndEqualiserTests
         exhaust.volume = 0.5f;
         mixer.master.volume = 0.8f;
         using var rig = new AudioRig();
-        var s = rig.Source(Signal.Sine(700, 2f), Vector3.Zero, spatialBlend: 0f);
+        var s = rig.Source(Tone(700), Vector3.Zero, spatialBlend: 0f);
         s.outputAudioMixerGroup = exhaust;
         Assert.InRange(FlatGain(rig, s, 700), 0.195f, 0.205f);
         Assert.Equal([exhaust], mixer.FindMatchingGroups("Engine/Exhaust"));
@@ -122,7 +127,7 @@ public class FilterAndEqualiserTests
         var g = mixer.CreateGroup("Engine");
         mixer.ExposeParameter("OffLoadSimulation", g, AudioMixerParameterTarget.LowPassCutoff, 1f, v => v >= 1f ? 22000f : 500f + 4000f * v);
         using var rig = new AudioRig();
-        var s = rig.Source(Signal.Sine(3000, 3f), Vector3.Zero, spatialBlend: 0f);
+        var s = rig.Source(Tone(3000), Vector3.Zero, spatialBlend: 0f);
         s.outputAudioMixerGroup = g;
         float open = FlatGain(rig, s, 3000);
         mixer.SetFloat("OffLoadSimulation", 0f);

@@ -131,14 +131,14 @@ public class PlaybackTests
     {
         using var rig = new AudioRig();
         var s = rig.Source(Signal.Sine(300, 2f), Vector3.Zero, spatialBlend: 0f, loop: false, play: false);
-        s.PlayOneShot(Signal.Sine(500, 0.6f), 0.5f);
+        s.PlayOneShot(Signal.Sine(500, 0.6f), 0.25f);
         rig.Frame(0.1f);
-        s.PlayOneShot(Signal.Sine(900, 0.6f), 1f);
-        s.PlayOneShot(Signal.Sine(900, 0.6f), 1f);
+        s.PlayOneShot(Signal.Sine(900, 0.6f), 0.3f);
+        s.PlayOneShot(Signal.Sine(900, 0.6f), 0.3f);
         Assert.False(s.isPlaying);
         var both = Signal.Left(rig.Frame(0.3f));
-        Assert.InRange(Signal.Amplitude(both, 500), 0.48f, 0.52f);
-        Assert.InRange(Signal.Amplitude(both, 900), 1.9f, 2.1f);
+        Assert.InRange(Signal.Amplitude(both, 500), 0.24f, 0.26f);
+        Assert.InRange(Signal.Amplitude(both, 900), 0.58f, 0.62f);
         Assert.True(Signal.Amplitude(both, 300) < 0.01f);
         var later = Signal.Left(rig.Frame(0.4f));
         Assert.True(Signal.Amplitude(later.AsSpan(later.Length - 4800), 500) < 0.01f, "first one-shot over");
@@ -147,6 +147,19 @@ public class PlaybackTests
         s.Stop();
         rig.Frame(0.05f);
         Assert.Equal(0f, Signal.Peak(rig.Frame(0.1f)));
+    }
+
+    [Fact]
+    public void The_master_limits_sums_above_full_scale_instead_of_clipping()
+    {
+        using var rig = new AudioRig();
+        for (int i = 0; i < 4; i++) rig.Source(Signal.Sine(300, 2f), Vector3.Zero, spatialBlend: 0f);
+        rig.Frame(0.1f);
+        var buf = Signal.Left(rig.Frame(0.3f));
+        Assert.True(Signal.Peak(buf) <= 1.0001f, $"peak {Signal.Peak(buf)}");
+        Assert.True(Signal.Peak(buf) > 0.9f);
+        // the shape stays a sine (gain changes, not clipping): little energy at the third harmonic
+        Assert.True(Signal.Amplitude(buf, 900) < 0.05f * Signal.Amplitude(buf, 300));
     }
 
     [Fact]
@@ -170,7 +183,7 @@ public class PlaybackTests
     public void Disabled_destroyed_and_muted_sources_are_silent_and_instances_get_their_own_voice()
     {
         using var rig = new AudioRig();
-        var a = rig.Source(Signal.Sine(300, 2f), Vector3.Zero, spatialBlend: 0f);
+        var a = rig.Source(Signal.Sine(300, 2f, amp: 0.4f), Vector3.Zero, spatialBlend: 0f);
         rig.Frame(0.1f);
         a.mute = true;
         rig.Frame(0.02f);
@@ -179,8 +192,8 @@ public class PlaybackTests
         var copy = SceneObject.Instantiate(a.SceneObject).GetComponent<AudioSource>()!;
         copy.Play();
         rig.Frame(0.05f);
-        // both play the same clip in phase-independent voices: louder than one
-        Assert.True(Signal.Rms(Signal.Left(rig.Frame(0.2f))) > 0.9f);
+        // both play the same clip in their own voices: louder than one (0.28)
+        Assert.True(Signal.Rms(Signal.Left(rig.Frame(0.2f))) > 0.35f);
         a.SceneObject.SetActive(false);
         SceneObject.Destroy(copy.SceneObject);
         rig.Frame(0.05f);

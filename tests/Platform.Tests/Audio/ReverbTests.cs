@@ -81,6 +81,35 @@ public class ReverbTests
         Assert.InRange(half / full, 0.4f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(0f, -12f, -5f)]     // the generic room: reverb well under the direct sound
+    [InlineData(-10f, -22f, -15f)]  // 10 dB less room level
+    public void The_reverb_level_follows_the_room_level(float roomOffset, float lo, float hi)
+    {
+        var rng = new Random(3);
+        var noise = new float[48000 * 2];
+        for (int i = 0; i < noise.Length; i++) noise[i] = (float)(rng.NextDouble() * 2 - 1) * 0.5f;
+        double Energy(bool zone)
+        {
+            using var rig = new AudioRig(_ =>
+            {
+                if (!zone) return;
+                var z = new Platform.Core.SceneObject("Zone").AddComponent<AudioReverbZone>();
+                var p = ReverbPresets.Get(AudioReverbPreset.Generic);
+                p.room += roomOffset;
+                z.properties = p;
+            });
+            rig.Source(AudioClip.Create("noise", noise, 1, 48000), Vector3.Zero, spatialBlend: 0f);
+            rig.Frame(0.02f);
+            rig.Audio.Render(1.5f);
+            var b = Signal.Left(rig.Audio.Render(1.5f));
+            return b.Sum(v => (double)v * v);
+        }
+        double dry = Energy(false), wet = Energy(true) - dry;
+        double db = 10 * Math.Log10(Math.Max(wet, 1e-12) / dry);
+        Assert.InRange(db, lo, hi);
+    }
+
     [Fact]
     public void User_values_switch_the_preset_to_user()
     {

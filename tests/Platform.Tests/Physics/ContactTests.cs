@@ -84,3 +84,73 @@ public class ContactTests
         Assert.Equal(1, groundRec.Ends);
     }
 }
+
+public class CompoundContactTests
+{
+    [Fact]
+    public void ContactOnAChildColliderReachesTheChildAndTheBodysObject()
+    {
+        using var e = NewEngine();
+        ContactRecorder root = null!, child = null!, ground = null!;
+        e.LoadScene("t", s =>
+        {
+            ground = Ground().SceneObject.AddComponent<ContactRecorder>();
+            var body = new SceneObject("Body");
+            body.Transform.Position = new Vector3(0f, 2f, 0f);
+            var rb = body.AddComponent<Rigidbody>();
+            root = body.AddComponent<ContactRecorder>();
+            var foot = new SceneObject("Foot", body.Transform);
+            foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+            foot.AddComponent<SphereCollider>().radius = 0.3f;
+            child = foot.AddComponent<ContactRecorder>();
+        });
+        e.Run(60);
+        Assert.Equal(1, root.Begins);
+        Assert.Equal(1, child.Begins);
+        Assert.Equal("Ground", root.LastOther!.Name);
+        Assert.Equal("Foot", ground.LastOther!.Name);
+        Assert.True(root.LastNormal.Y > 0.9f);
+    }
+}
+
+/// <summary>Turns off one collider and on another from inside a contact callback.</summary>
+public sealed class SwapOnBegin : Component
+{
+    public Collider? Off, On;
+    public int Ends;
+    public Collider? EndedWith;
+
+    protected override void OnContactBegin(Collision c)
+    {
+        if (!ReferenceEquals(c.collider, Off)) return;
+        Off!.Enabled = false;
+        // a collider resting on the ground joins: its contact begins in the very next step
+        On!.Enabled = true;
+    }
+
+    protected override void OnContactEnd(Collision c) { Ends++; EndedWith = c.collider; }
+}
+
+public class CallbackReentryTests
+{
+    [Fact]
+    public void ColliderDisabledInsideACallbackStillReportsItsOwnEnd()
+    {
+        using var e = NewEngine();
+        SwapOnBegin watcher = null!;
+        Rigidbody a = null!, b = null!;
+        e.LoadScene("t", s =>
+        {
+            watcher = Ground().SceneObject.AddComponent<SwapOnBegin>();
+            a = Box("a", new Vector3(-3f, 0.5f, 0f), Vector3.One, 5f);
+            b = Box("b", new Vector3(3f, 0.5f, 0f), Vector3.One, 5f);
+            b.useGravity = false;
+            b.GetComponent<BoxCollider>()!.Enabled = false;
+        });
+        watcher.Off = a.GetComponent<BoxCollider>();
+        watcher.On = b.GetComponent<BoxCollider>();
+        e.Run(10);
+        Assert.Equal(1, watcher.Ends);
+        Assert.Equal("a", watcher.EndedWith!.Name);
+    }
+}

@@ -99,3 +99,28 @@ public class TriggerTests
         Assert.Equal(0, zr.Exits);
     }
 }
+
+public class KinematicTriggerTests
+{
+    [Fact]
+    public void KinematicBodyMovedByCodeEntersAndLeavesAStaticTrigger()
+    {
+        using var e = NewEngine();
+        ContactRecorder zr = null!;
+        Rigidbody rb = null!;
+        e.LoadScene("t", s =>
+        {
+            var z = new SceneObject("Zone");
+            z.Transform.Position = new Vector3(0f, 0f, 3f);
+            var zone = z.AddComponent<BoxCollider>();
+            zone.size = new Vector3(4f, 4f, 2f);
+            zone.isTrigger = true;
+            zr = z.AddComponent<ContactRecorder>();
+            rb = Sphere("Mover", Vector3.Zero, 0.5f);
+            rb.isKinematic = true;
+        });
+        for (int i = 1; i <= 60; i++) { rb.MovePosition(new Vector3(0f, 0f, i * 0.1f)); e.Run(1); }
+        Assert.Equal(1, zr.Enters);
+        Assert.Equal(1, zr.Exits);
+    }
+}

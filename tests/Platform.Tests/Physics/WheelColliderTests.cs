@@ -44,19 +44,26 @@ public class WheelColliderTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(Slope)]
-    public void HeldBrakesKeepTheCarWithinACentimetreForAMinute(float slope)
+    [InlineData(0f, false)]
+    [InlineData(Slope, false)]
+    [InlineData(Slope, true)]
+    public void HeldBrakesKeepTheCarWithinACentimetreForAMinute(float slope, bool maySleep)
     {
         var (e, car) = Scene(slope);
         using (e)
         {
+            e.World().AllowSleeping = maySleep;
             car.Brake(3000f);
             e.Run(75);
             var start = car.Body.Transform.Position;
             e.Run(3000);
             float moved = Vector3.Distance(start, car.Body.Transform.Position);
             Assert.True(moved < 0.01f, $"moved {moved:F4} m");
+            Assert.Equal(maySleep, car.Body.IsSleeping());
+            // waking the parked car gives it no kick
+            car.Brake(3001f);
+            e.Run(5);
+            Assert.True(car.Body.velocity.Length() < 0.05f, $"woke with {car.Body.velocity}");
         }
     }
 
@@ -78,13 +85,15 @@ public class WheelColliderTests
     }
 
     [Theory]
-    [InlineData(200f)]
-    [InlineData(400f)]
-    public void MotorTorqueOnTwoWheelsAccelerates(float torque)
+    [InlineData(200f, 1)]
+    [InlineData(400f, 1)]
+    [InlineData(400f, 4)]
+    public void MotorTorqueOnTwoWheelsAccelerates(float torque, int substeps)
     {
         var (e, car) = Scene();
         using (e)
         {
+            car.Wheels[0].ConfigureVehicleSubsteps(5f, substeps, substeps);
             e.Run(50);
             car.Motor(torque);
             e.Run(150);

@@ -1,0 +1,82 @@
+using Game.Vehicle;
+using Platform.Input;
+
+namespace Game.Input;
+
+// The action-map path: the wrapper is made once per engine (one per process in the game), its maps
+// enabled and the button actions wired to the event raisers; every frame the axes are read.
+public sealed partial class Movra_InputManager
+{
+    [ThreadStatic] private static Movra_InputActions? _actions;
+    [ThreadStatic] private static InputSystem? _actionsSystem;
+
+    /// <summary>The action-map wrapper, created on first use of the action-map path.</summary>
+    public static Movra_InputActions? newInputSystemActions => _actions;
+
+    private Movra_Inputs ReadActions(Movra_Inputs record)
+    {
+        var actions = EnsureActions();
+        var vehicle = actions.Vehicle;
+        record.throttleInput = vehicle.Throttle.ReadValue<float>();
+        record.brakeInput = vehicle.Brake.ReadValue<float>();
+        record.steerInput = vehicle.Steering.ReadValue<float>();
+        record.handbrakeInput = vehicle.Handbrake.ReadValue<float>();
+        record.nosInput = vehicle.NOS.ReadValue<float>();
+        record.clutchInput = vehicle.Clutch.ReadValue<float>();
+        record.mouseInput = actions.Camera.Orbit.ReadValue<System.Numerics.Vector2>();
+        return record;
+    }
+
+    private static Movra_InputActions EnsureActions()
+    {
+        var system = InputSystem.Current;
+        if (_actions is not null && _actionsSystem == system) return _actions;
+        // A new engine on this thread (tests, a restarted game): the old actions belong to the old one.
+        _actions?.Dispose();
+        var actions = new Movra_InputActions();
+        actions.Enable();
+        var v = actions.Vehicle;
+        var c = actions.Camera;
+        var o = actions.Optional;
+        v.StartStopEngine.performed += _ => _onStartEngine?.Invoke();
+        v.LowBeamLights.performed += _ => _onPressedLowBeamLights?.Invoke();
+        v.HighBeamLights.performed += _ => _onPressedHighBeamLights?.Invoke();
+        c.ChangeCamera.performed += _ => _onChangedCamera?.Invoke();
+        v.IndicatorLeft.performed += _ => _onPressedLeftIndicatorLights?.Invoke();
+        v.IndicatorRight.performed += _ => _onPressedRightIndicatorLights?.Invoke();
+        v.IndicatorHazard.performed += _ => _onPressedIndicatorLights?.Invoke();
+        v.GearShiftUp.performed += _ => _onGearShiftedUp?.Invoke();
+        v.GearShiftDown.performed += _ => _onGearShiftedDown?.Invoke();
+        o.Record.performed += _ => _onRecord?.Invoke();
+        o.Replay.performed += _ => _onReplay?.Invoke();
+        c.LookBack.performed += _ => _onLookBackCamera?.Invoke(true);
+        c.LookBack.canceled += _ => _onLookBackCamera?.Invoke(false);
+        v.TrailerDetach.performed += _ => _onTrailerDetach?.Invoke();
+        _actions = actions;
+        _actionsSystem = system;
+        return actions;
+    }
+
+    public void GearShiftUp(InputAction.CallbackContext context) => GearShiftUp();
+    public void GearShiftDown(InputAction.CallbackContext context) => GearShiftDown();
+    public void ChangeCamera(InputAction.CallbackContext context) => ChangeCamera();
+    public void LowBeamHeadlights(InputAction.CallbackContext context) => LowBeamHeadlights();
+    public void HighBeamHeadlights(InputAction.CallbackContext context) => HighBeamHeadlights();
+    public void IndicatorLeftlights(InputAction.CallbackContext context) => IndicatorLeftlights();
+    public void IndicatorRightlights(InputAction.CallbackContext context) => IndicatorRightlights();
+    public void Indicatorlights(InputAction.CallbackContext context) => Indicatorlights();
+    public void StartEngine(InputAction.CallbackContext context) => StartEngine();
+    public void StopEngine(InputAction.CallbackContext context) => StopEngine();
+    public void SteeringHelper(InputAction.CallbackContext context) => SteeringHelper();
+    public void TractionHelper(InputAction.CallbackContext context) => TractionHelper();
+    public void AngularDragHelper(InputAction.CallbackContext context) => AngularDragHelper();
+    public void TurnHelper(InputAction.CallbackContext context) => TurnHelper();
+    public void ABS(InputAction.CallbackContext context) => ABS();
+    public void ESP(InputAction.CallbackContext context) => ESP();
+    public void TCS(InputAction.CallbackContext context) => TCS();
+    public void Record(InputAction.CallbackContext context) => Record();
+    public void Replay(InputAction.CallbackContext context) => Replay();
+    public void TrailDetach(InputAction.CallbackContext context) => TrailDetach();
+    public void LookBackCameraPerformed(InputAction.CallbackContext context) => LookBackCamera(true);
+    public void LookBackCameraCanceled(InputAction.CallbackContext context) => LookBackCamera(false);
+}
