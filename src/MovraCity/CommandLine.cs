@@ -75,7 +75,7 @@ public sealed class CommandLine
           --width W --height H  window size (default 1280x720)
           --fullscreen          start full screen
           --list-scenes         print the scene names and exit
-          --view N              demo scenes: start from camera position N (0, 1 or 2)
+          --view N              demo scenes: start from camera position N (0 to 3)
           --no-shadows          draw without the sun's shadow map (faster on software GL)
           --no-msaa             draw without multisampling (faster on software GL)
         """;

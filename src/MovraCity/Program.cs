@@ -62,9 +62,9 @@ public static class Program
         }
         if (cl.Extra.TryGetValue("--view", out var view))
         {
-            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 2)
+            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 3)
             {
-                Console.Error.WriteLine("error: --view needs 0, 1 or 2");
+                Console.Error.WriteLine("error: --view needs 0 to 3");
                 return 2;
             }
             StreetScene.ViewIndex = v;

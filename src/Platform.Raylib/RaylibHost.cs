@@ -70,6 +70,7 @@ public static class RaylibHost
             {
                 int want = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate;
                 if (want != appliedFps) { RL.SetTargetFPS(Math.Max(0, want)); appliedFps = want; }
+                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleFullscreen();
                 float dt = ran == 0 ? 1f / 60f : RL.GetFrameTime();
                 if (!(dt > 0) || dt > 0.25f) dt = dt > 0.25f ? 0.25f : 1f / 60f;
                 if (screenshot is not null && frames is not null && ran == frames - 1) render.RequestScreenshot(screenshot);

@@ -14,7 +14,7 @@ namespace Content.Scenes;
 /// </summary>
 public static class StreetScene
 {
-    /// <summary>Which camera position the scene starts from (0 street, 1 high, 2 fountain close-up).</summary>
+    /// <summary>Which camera position the scene starts from (0 street, 1 high, 2 fountain close-up, 3 orthographic top-down).</summary>
     public static int ViewIndex { get; set; }
 
     public static void BuildDay(Scene scene) => Build(scene, night: false);
@@ -203,7 +203,7 @@ public static class StreetScene
 
         // the fountain in the north-east corner plaza
         var fountainPos = new Vector3(15f, 0.16f, 15f);
-        var stone = new Material(ShaderKind.Lit, "Stone") { color = new Color(0.7f, 0.68f, 0.64f) };
+        var stone = new Material(ShaderKind.Lit, "Stone") { color = new Color(0.8f, 0.78f, 0.74f), mainTexture = StoneTiles() };
         var basin = new MeshBuilder();
         basin.AddCylinder(Vector3.Zero, 2.2f, 0.6f, 20, Color.White);
         basin.AddCylinder(Vector3.Zero, 0.35f, 1.4f, 10, Color.White);
@@ -221,7 +221,7 @@ public static class StreetScene
         pe.startSize = 0.22f;
         pe.endSize = 0.45f;
         pe.startColor = night ? new Color(0.6f, 0.8f, 1f, 0.8f) : new Color(0.85f, 0.93f, 1f, 0.95f);
-        pe.endColor = new Color(1, 1, 1, 0.1f);
+        pe.endColor = night ? new Color(0.5f, 0.7f, 1f, 0.1f) : new Color(0.9f, 0.95f, 1f, 0.1f);
         pe.sharedMaterial = new Material(ShaderKind.UnlitTransparent, "Water Spray") { color = night ? new Color(0.5f, 0.65f, 0.9f) : Color.White };
 
         // an orbiting trail around the fountain
@@ -282,7 +282,15 @@ public static class StreetScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 600f;
-        if (ViewIndex == 2)
+        if (ViewIndex == 3)
+        {
+            // straight down over the crossing, orthographic (+x right, +z up on screen)
+            cam.orthographic = true;
+            cam.orthographicSize = 30f;
+            camObj.Transform.Position = new Vector3(0, 80f, 10f);
+            camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        }
+        else if (ViewIndex == 2)
         {
             // close to the fountain plaza
             camObj.Transform.Position = fountainPos + new Vector3(-9f, 3.5f, -9f);
@@ -298,6 +306,24 @@ public static class StreetScene
             camObj.Transform.Position = new Vector3(0f, 6f, -16f);
             camObj.Transform.LookAt(new Vector3(0, 2.5f, 20f));
         }
+    }
+
+    /// <summary>Light tiles with dark joints, a little variation per tile.</summary>
+    private static Texture StoneTiles()
+    {
+        var t = new Texture(64, 64, "StoneTiles");
+        var rng = new Random(3);
+        var shades = new float[16];
+        for (int i = 0; i < shades.Length; i++) shades[i] = 0.8f + (float)rng.NextDouble() * 0.2f;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                bool joint = x % 16 == 0 || y % 16 == 0;
+                float v = joint ? 0.45f : shades[(x / 16) + (y / 16) * 4];
+                t.SetPixel(x, y, new Color(v, v * 0.97f, v * 0.92f));
+            }
+        t.Apply();
+        return t;
     }
 
     private static SceneObject Static(string name, Mesh mesh, Material material, Vector3 position)

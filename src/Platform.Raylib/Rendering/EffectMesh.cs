@@ -13,6 +13,7 @@ internal sealed class EffectMesh : IDisposable
     private int _quadCapacity;
 
     public int Quads { get; private set; }
+    public long LastUsedFrame;
     public GpuMesh Gpu => _gpu;
 
     public void Begin() => Quads = 0;

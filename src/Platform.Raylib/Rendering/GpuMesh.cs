@@ -21,6 +21,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh() => Id = ++_nextId;
 
     public int Id { get; }
+    public long LastUsedFrame;
     public RMesh Mesh => _mesh;
     public bool Ready => _uploaded && _mesh.VertexCount > 0;
     public int Uploads { get; private set; }

@@ -42,6 +42,9 @@ public sealed unsafe class RenderSystem : EngineSystem
     public RenderSystem() => _lightCompare = _lightOrder.Compare;
     private readonly List<DrawItem> _casters = [];
     private readonly List<DrawGroup> _groups = [];
+    private readonly List<PMesh> _pruneMeshes = [];
+    private readonly List<Renderer> _pruneEffects = [];
+    private long _frame;
     private readonly Plane[] _shadowPlanes = new Plane[6];
     private ShadowMap? _shadowMap;
     private readonly Dictionary<Renderer, EffectMesh> _effects = new(ReferenceEqualityComparer.Instance);
@@ -168,6 +171,8 @@ public sealed unsafe class RenderSystem : EngineSystem
         _lastMaterial = null;
         _lastProgram = null;
 
+        _frame++;
+        if (_frame % 300 == 0) PruneUnused();
         RL.BeginDrawing();
         var world = RenderWorld.Of(Engine.ActiveScene);
         if (MergeStatic) SyncStatic(world);
@@ -576,6 +581,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void DrawEffect(Renderer r, Camera cam, Vector3 camPos)
     {
         if (!_effects.TryGetValue(r, out var fx)) _effects[r] = fx = new EffectMesh();
+        fx.LastUsedFrame = _frame;
         fx.Begin();
         var camUp = cam.Transform.Up;
         var camRight = cam.Transform.Right;
@@ -714,20 +720,50 @@ public sealed unsafe class RenderSystem : EngineSystem
     {
         if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
         g.Sync(mesh);
+        g.LastUsedFrame = _frame;
         return g;
+    }
+
+    /// <summary>Frees GPU copies of meshes and effects nothing has drawn for a while (spawned and destroyed objects).</summary>
+    private void PruneUnused()
+    {
+        const int keepFrames = 600;
+        _pruneMeshes.Clear();
+        foreach (var (mesh, g) in _meshes)
+            if (_frame - g.LastUsedFrame > keepFrames) _pruneMeshes.Add(mesh);
+        foreach (var m in _pruneMeshes)
+        {
+            _meshes[m].Dispose();
+            _meshes.Remove(m);
+        }
+        _pruneEffects.Clear();
+        foreach (var (r, fx) in _effects)
+            if (r == null || _frame - fx.LastUsedFrame > keepFrames) _pruneEffects.Add(r!);
+        foreach (var r in _pruneEffects)
+        {
+            _effects[r].Dispose();
+            _effects.Remove(r);
+        }
     }
 
     private Texture2D TextureFor(PTexture t)
     {
         if (_textures.TryGetValue(t, out var e) && e.version == t.Version) return e.tex;
         if (e.tex.Id != 0) RL.UnloadTexture(e.tex);
-        var img = RL.GenImageColor(t.Width, t.Height, Raylib_cs.Color.White);
+        // texture row 0 is v = 0, the bottom row of our textures
         var px = t.Pixels;
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                RL.ImageDrawPixel(ref img, x, t.Height - 1 - y, ToRl(px[y * t.Width + x]));
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = ToRl(px[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        Texture2D tex;
+        fixed (byte* data = bytes)
+        {
+            var img = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
         RL.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, TextureWrap.Repeat);
         _textures[t] = (tex, t.Version);

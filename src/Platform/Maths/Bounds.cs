@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform.Maths;
 
 /// <summary>An axis-aligned box given by its centre and half-size.</summary>
-public struct Bounds : IEquatable<Bounds>
+public struct Bounds
 {
     private Vector3 _center;
     private Vector3 _extents;
@@ -72,10 +72,5 @@ public struct Bounds : IEquatable<Bounds>
         return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
     }
 
-    public readonly bool Equals(Bounds other) => _center == other._center && _extents == other._extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(_center, _extents);
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
     public override readonly string ToString() => $"Center: {_center}, Extents: {_extents}";
 }

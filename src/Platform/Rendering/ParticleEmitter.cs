@@ -186,6 +186,6 @@ public sealed class ParticleEmitter : Renderer
         float t = p.age / p.lifetime;
         worldPosition = simulationSpace == SimulationSpace.World ? p.position : Vector3.Transform(p.position, Transform.LocalToWorld);
         size = p.startSize + (endSize - startSize) * t;
-        color = Color.Lerp(p.startColor, p.startColor * endColor, t);
+        color = Color.Lerp(p.startColor, endColor, t);
     }
 }

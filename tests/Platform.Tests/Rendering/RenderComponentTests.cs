@@ -145,6 +145,59 @@ public class RenderComponentTests
         Assert.Equal(5, pe.particleCount);
     }
 
+    public static TheoryData<string, Vector3, Vector3, bool> FrustumCases => new()
+    {
+        { "ahead", new Vector3(0, 0, 20), new Vector3(2), true },
+        { "behind", new Vector3(0, 0, -20), new Vector3(2), false },
+        { "beyond far", new Vector3(0, 0, 120), new Vector3(2), false },
+        { "straddling near", new Vector3(0, 0, 0), new Vector3(2), true },
+        { "far to the right", new Vector3(80, 0, 20), new Vector3(2), false },
+        { "straddling the right edge", new Vector3(21, 0, 20), new Vector3(2), true },
+        { "just past the right edge", new Vector3(24, 0, 20), new Vector3(2), false },
+        { "above", new Vector3(0, 40, 20), new Vector3(2), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrustumCases))]
+    public void Frustum_culling_by_bounds(string what, Vector3 centre, Vector3 size, bool visible)
+    {
+        Display.Width = 1600;
+        Display.Height = 900;
+        using var engine = new Engine();
+        Camera cam = null!;
+        engine.LoadScene("f", _ =>
+        {
+            cam = new SceneObject("c").AddComponent<Camera>();
+            cam.fieldOfView = 60;
+            cam.farClipPlane = 100;
+        });
+        Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
+        cam.GetFrustumPlanes(cam.aspect, planes);
+        Assert.True(visible == Camera.BoxInFrustum(planes, new Bounds(centre, size)), what);
+    }
+
+    [Fact]
+    public void Particles_fade_and_grow_over_their_life()
+    {
+        using var engine = new Engine();
+        ParticleEmitter pe = null!;
+        engine.LoadScene("p", _ =>
+        {
+            pe = new SceneObject("e").AddComponent<ParticleEmitter>();
+            pe.playOnAwake = false;
+            pe.startLifetime = 2f;
+            pe.startSize = 1f;
+            pe.endSize = 3f;
+            pe.startColor = new Color(1, 0, 0, 1);
+            pe.endColor = new Color(0, 0, 1, 0);
+        });
+        pe.Emit(1);
+        for (int i = 0; i < 50; i++) pe.Simulate(0.02f); // half its life
+        pe.Evaluate(0, out _, out float size, out var c);
+        Assert.Equal(2f, size, 3);
+        Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), c);
+    }
+
     [Fact]
     public void Particles_fall_with_gravity_in_world_space()
     {
