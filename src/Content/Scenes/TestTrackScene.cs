@@ -73,6 +73,7 @@ public static class TestTrackScene
         var camera = view.AddComponent<Camera>();
         camera.farClipPlane = 3000f;
         view.AddComponent<TestTrackCamera>();
+        view.AddComponent<Platform.Audio.AudioListener>();
         _ = Movra_SceneManager.Instance;
         _ = scene;
     }

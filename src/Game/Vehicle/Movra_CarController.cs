@@ -82,7 +82,15 @@ public sealed class Movra_CarController : Movra_MainComponent
 
     protected override void OnCarCreated()
     {
-        if (GetComponent<Rigidbody>() == null) AddComponent<Rigidbody>();
+        if (GetComponent<Rigidbody>() == null)
+        {
+            // A car root always has a body; a new one gets the car defaults.
+            var body = AddComponent<Rigidbody>();
+            body.mass = 1350f;
+            body.drag = 0.01f;
+            body.angularDrag = 0.25f;
+            body.interpolation = RigidbodyInterpolation.Interpolate;
+        }
         CarController = this;
         var parts = GetComponentsInChildren<IMovra_Component>(true);
         for (int i = 0; i < parts.Length; i++) parts[i].Initialize(this);

@@ -238,6 +238,11 @@ public sealed class Movra_WheelCollider : Movra_Component
         var physical = WheelCollider;
         if (physical == null || !physical.Enabled || wheelModel == null) return;
         Transform.Position = wheelModel.Position + Transform.Up * (physical.suspensionDistance / 2f);
+        var drawn = wheelModel.SceneObject.GetComponentsInChildren<Platform.Rendering.MeshRenderer>(true);
+        if (drawn.Length == 0) return;
+        var box = drawn[0].bounds;
+        for (int i = 1; i < drawn.Length; i++) box.Encapsulate(drawn[i].bounds);
+        physical.radius = MathF.Max(box.extents.X, MathF.Max(box.extents.Y, box.extents.Z));
     }
 
     public override void Reload()
@@ -433,8 +438,7 @@ public sealed class Movra_WheelCollider : Movra_Component
             lastSkidmark = -1;
             return;
         }
-        var skids = Movra_SkidmarksManager.Existing;
-        lastSkidmark = skids != null ? skids.AddSkidMark(q, wheelHit.normal, totalSlip - g.slip, width, lastSkidmark, groundIndex) : -1;
+        lastSkidmark = Movra_SkidmarksManager.Instance.AddSkidMark(q, wheelHit.normal, totalSlip - g.slip, width, lastSkidmark, groundIndex);
     }
 
     private void SkidSound(Movra_GroundMaterials.GroundMaterialFrictions g, Vector3 velocity)
