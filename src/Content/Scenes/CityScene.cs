@@ -21,10 +21,16 @@ public static class CityScene
     /// <summary>Seed of the district layout.</summary>
     public static int Seed { get; set; } = new CitySettings().Seed;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the variant <see cref="Night"/> selects.</summary>
+    public static void Build(Scene scene) => Build(scene, Night);
+
+    /// <summary>Builds the night variant whatever <see cref="Night"/> says (for a scene entry of its own).</summary>
+    public static void BuildNight(Scene scene) => Build(scene, night: true);
+
+    public static void Build(Scene scene, bool night)
     {
         var layout = CityGenerator.Generate(new CitySettings { Seed = Seed });
-        var district = CityDistrict.Build(layout, Night);
+        var district = CityDistrict.Build(layout, night);
         AddViewCamera(district);
     }
 

@@ -234,4 +234,13 @@ public class CitySceneVariantTests
         Assert.NotNull(Camera.main);
         Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
     }
+
+    [Fact]
+    public void NightEntryBuildsTheNightVariantWhateverTheFlag()
+    {
+        using var engine = new Engine(new PhysicsWorld());
+        engine.LoadScene("CityNightTest", CityScene.BuildNight);
+        engine.RunFrame(1f / 60f);
+        Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
+    }
 }
