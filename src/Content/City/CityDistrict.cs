@@ -230,7 +230,8 @@ public static class CityDistrict
             Static("Head", o.Transform, CityPropMeshes.LightHead, palette.LampGlow, Vector3.Zero, 0f);
             var lo = new SceneObject("Lamp", o.Transform);
             lo.Transform.LocalPosition = CityPropMeshes.LampPosition;
-            lo.Transform.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+            // aimed down and a little out over the road
+            lo.Transform.LocalRotation = Euler.ToQuaternion(65f, 0f, 0f);
             var light = lo.AddComponent<Light>();
             light.type = LightType.Spot;
             light.spotAngle = 120f;
