@@ -11,7 +11,7 @@ public static class ContentRegistry
     private static readonly object _lock = new();
 
     /// <summary>The scene the game starts in when none is named.</summary>
-    public const string DefaultScene = "Street";
+    public const string DefaultScene = PlayableCityScene.Name;
 
     public static void RegisterAssets()
     {
@@ -33,6 +33,8 @@ public static class ContentRegistry
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);
+        engine.Scenes.Register(PlayableCityScene.Name, PlayableCityScene.BuildDay);
+        engine.Scenes.Register(PlayableCityScene.NightName, PlayableCityScene.BuildNight);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
     }

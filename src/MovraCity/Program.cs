@@ -1,5 +1,6 @@
 using System.Globalization;
 using Content;
+using Content.Cars;
 using Content.Scenes;
 using Platform.Core;
 using Platform.Hosting;
@@ -32,7 +33,7 @@ public static class Program
             return 0;
         }
 
-        using var engine = new Engine();
+        using var engine = cl.Headless || cl.ListScenes ? GameSetup.CreateHeadless() : CreateWindowedEngine();
         ContentRegistry.RegisterScenes(engine);
 
         if (cl.ListScenes)
@@ -70,18 +71,38 @@ public static class Program
             StreetScene.ViewIndex = v;
         }
 
-        var render = engine.AddSystem(new RenderSystem());
+        var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
         if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
-        // device systems (input devices, audio output, UI painter) are added here, before the loop starts
+        if (!AddTelemetry(engine, cl)) return 2;
 
         engine.LoadScene(sceneName);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
         return RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
     }
 
+    // without a display the engine stays device-free; RunWindowed then explains and exits
+    private static Engine CreateWindowedEngine() => RaylibHost.HasDisplay(out _) ? GameSetup.CreateWindowed() : GameSetup.CreateHeadless();
+
+    /// <summary>--telemetry FILE: one line per physics step of the player's car.</summary>
+    private static bool AddTelemetry(Engine engine, CommandLine cl)
+    {
+        if (!cl.Extra.TryGetValue("--telemetry", out var path)) return true;
+        try
+        {
+            engine.AddSystem(new PlayerTelemetry(TelemetryWriter.Create(path)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: cannot write telemetry file '{path}': {e.Message}");
+            return false;
+        }
+    }
+
     private static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
+        if (!AddTelemetry(engine, cl)) return 2;
         engine.LoadScene(sceneName);
         var host = new HeadlessHost(engine);
         var result = host.Run(cl.Frames ?? 600);

@@ -17,7 +17,8 @@ public static class VehicleCommands
         bool listCars = Array.IndexOf(args, "--list-cars") >= 0;
         string? script = Value(args, "--input-script");
         string? telemetry = Value(args, "--telemetry");
-        if (!listCars && script is null && telemetry is null) return false;
+        // telemetry alone records the player's own drive in the normal game
+        if (!listCars && script is null) return false;
 
         if (listCars)
         {
@@ -27,7 +28,7 @@ public static class VehicleCommands
         }
         if (script is null || script.StartsWith("--", StringComparison.Ordinal))
         {
-            exitCode = Fail(script is null ? "--telemetry needs --input-script FILE" : "--input-script needs a file");
+            exitCode = Fail("--input-script needs a file");
             return true;
         }
         if (telemetry is not null && telemetry.StartsWith("--", StringComparison.Ordinal))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Camera;
 using Game.Vehicle;
 using Platform.Core;
 using Platform.Physics;
@@ -76,8 +77,21 @@ public static class CarBuilder
         Part<Movra_OtherAddons>(root, "OtherAddons");
         if (def.nos) Part<Movra_Nos>(root, "Nos");
         Part<Movra_Input>(root, "Input");
+        AddCameraMounts(root, def);
         _ = car;
         return root;
+    }
+
+    // the hood view at the driver's eyes, the wheel view low beside the front left tyre looking ahead
+    private static void AddCameraMounts(SceneObject root, CarDefinition def)
+    {
+        var mounts = Part<Movra_Exterior_Cameras>(root, "Cameras");
+        var hood = new SceneObject("HoodCamera", mounts.Transform);
+        hood.Transform.LocalPosition = new Vector3(-def.body.width * 0.2f, def.body.floorOffset + def.body.height * 0.8f, def.body.length * 0.05f);
+        hood.AddComponent<Movra_HoodCamera>();
+        var wheel = new SceneObject("WheelCamera", mounts.Transform);
+        wheel.Transform.LocalPosition = new Vector3(-(def.wheels.track * 0.5f + def.wheels.tyreWidth + 0.4f), def.wheels.y + 0.25f, def.wheels.frontZ - 1.2f);
+        wheel.AddComponent<Movra_WheelCamera>();
     }
 
     private static T Part<T>(SceneObject root, string name) where T : Movra_Component, new()

@@ -107,6 +107,16 @@ public sealed unsafe class RenderSystem : EngineSystem
 
     protected internal override void OnSceneUnloaded(Scene scene)
     {
+        if (!RL.IsWindowReady())
+        {
+            // the context is gone and took the GPU objects with it: forget them without freeing
+            _static.Clear();
+            _meshes.Clear();
+            _effects.Clear();
+            _textures.Clear();
+            _ready = false;
+            return;
+        }
         ReleaseStatic();
         foreach (var g in _meshes.Values) g.Dispose();
         _meshes.Clear();
@@ -116,7 +126,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         _textures.Clear();
     }
 
-    protected internal override void OnDetach() => ReleaseGpu();
+    // once the window is closed its context took every GPU object with it; freeing them then would crash
+    protected internal override void OnDetach()
+    {
+        if (RL.IsWindowReady()) ReleaseGpu();
+        else _ready = false;
+    }
 
     /// <summary>Frees every GPU object (before the window closes); drawing again re-creates them.</summary>
     public void ReleaseGpu()

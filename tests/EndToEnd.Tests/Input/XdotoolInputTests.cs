@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using EndToEnd.Tests.Core;
 
 namespace EndToEnd.Tests.Input;
 
@@ -15,7 +16,8 @@ public class XdotoolInputTests
     [XvfbFact]
     public void KeysAndMouseButtonsReachActionsAndCallbacks()
     {
-        using var xvfb = StartXvfb(out string display);
+        using var xvfb = VirtualDisplay.Start();
+        string display = xvfb.Display;
         Process? game = null;
         var lines = new ConcurrentQueue<string>();
         try
@@ -35,20 +37,20 @@ public class XdotoolInputTests
             game.BeginErrorReadLine();
             WaitFor(lines, "ready", game);
 
-            string window = WaitForWindow(display);
-            Xdotool(display, "windowfocus", "--sync", window);
-            Xdotool(display, "mousemove", "--window", window, "60", "60");
+            string window = xvfb.WaitForWindow("Movra City input probe", Wait);
+            xvfb.Xdotool("windowfocus", "--sync", window);
+            xvfb.Xdotool("mousemove", "--window", window, "60", "60");
             WaitFor(lines, "focused", game);
 
-            Press(display, "keydown", "keyup", "b");
+            xvfb.Press("keydown", "keyup", "b");
             WaitFor(lines, "canceled Probe/Look", game);
-            Press(display, "keydown", "keyup", "w");
+            xvfb.Press("keydown", "keyup", "w");
             WaitFor(lines, "value Probe/Throttle = 0", game);
-            Press(display, "keydown", "keyup", "Shift_L");
+            xvfb.Press("keydown", "keyup", "Shift_L");
             WaitFor(lines, "canceled Probe/Shift", game);
-            Press(display, "mousedown", "mouseup", "1");
+            xvfb.Press("mousedown", "mouseup", "1");
             WaitFor(lines, "canceled Probe/Fire", game);
-            Press(display, "mousedown", "mouseup", "3");
+            xvfb.Press("mousedown", "mouseup", "3");
             WaitFor(lines, "keyup Mouse1", game);
 
             var events = lines.Select(l => l.StartsWith("frame ", StringComparison.Ordinal) ? l[(l.IndexOf(' ', 6) + 1)..] : l).ToList();
@@ -85,14 +87,6 @@ public class XdotoolInputTests
         }
     }
 
-    private static void Press(string display, string down, string up, string what)
-    {
-        Xdotool(display, down, what);
-        Thread.Sleep(150);
-        Xdotool(display, up, what);
-        Thread.Sleep(50);
-    }
-
     private static void WaitFor(ConcurrentQueue<string> lines, string fragment, Process game)
     {
         var watch = Stopwatch.StartNew();
@@ -103,63 +97,5 @@ public class XdotoolInputTests
             Thread.Sleep(20);
         }
         Assert.Fail($"'{fragment}' not seen within {Wait.TotalSeconds} s (game {(game.HasExited ? "exited " + game.ExitCode : "running")}):\n{string.Join("\n", lines)}");
-    }
-
-    private static string WaitForWindow(string display)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < Wait)
-        {
-            string id = Xdotool(display, "search", "--name", "Movra City input probe").Trim();
-            if (id.Length > 0) return id.Split('\n')[0].Trim();
-            Thread.Sleep(100);
-        }
-        Assert.Fail("the probe window did not appear");
-        return "";
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000)) p.Kill();
-        return output;
-    }
-
-    /// <summary>Starts a virtual X server on a free display it picks itself; disposing stops it.</summary>
-    private static XServer StartXvfb(out string display)
-    {
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var read = p.StandardOutput.ReadLineAsync();
-        int number = -1;
-        if (!read.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(read.Result, out number))
-        {
-            p.Kill();
-            p.Dispose();
-            Assert.Fail("Xvfb did not start");
-        }
-        display = ":" + number;
-        return new XServer(p);
-    }
-
-    private sealed class XServer(Process process) : IDisposable
-    {
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-            process.Dispose();
-        }
     }
 }

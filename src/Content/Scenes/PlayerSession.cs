@@ -1,0 +1,56 @@
+using System.Numerics;
+using Content.Cars;
+using Game.Input;
+using Game.Scene;
+using Game.Vehicle;
+using Game.Shell;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Storage;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// Puts the player into a scene: the chosen car at a spawn pose, the input manager, the camera rig
+/// with the touch controls, the pause menu, the developer overlay and the driver-aid keys.
+/// </summary>
+public static class PlayerSession
+{
+    /// <summary>Preference key of the chosen car's index in the car list.</summary>
+    public const string SelectedVehicleKey = "SelectedMovraVehicle";
+
+    /// <summary>The chosen car's name: the stored index into the car list, the first car when unset or out of range.</summary>
+    public static string ChosenCar()
+    {
+        var names = CarLibrary.CarNames;
+        if (names.Count == 0) return "";
+        int index = Prefs.GetInt(SelectedVehicleKey, 0);
+        if ((uint)index >= (uint)names.Count)
+        {
+            Log.Warning($"Stored car index {index} is outside the car list (0..{names.Count - 1}); using the first car.");
+            index = 0;
+        }
+        return names[index];
+    }
+
+    public static Movra_CarController? Add(Vector3 position, Quaternion rotation, string? carName = null)
+    {
+        CarLibrary.RegisterTemplates();
+        PauseMenu.Create();
+        DeveloperOverlay.Create();
+        new SceneObject("Driver Aid Keys").AddComponent<DriverAidKeys>();
+
+        carName ??= ChosenCar();
+        var template = Templates.Get(carName)?.GetComponent<Movra_CarController>();
+        if (template == null)
+        {
+            Log.Error($"Player car '{carName}' could not be built; the scene runs without a car.");
+            PlayerRig.Build();
+            return null;
+        }
+        var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
+        var rig = PlayerRig.Build(car);
+        rig.Camera.useTopCameraMode = true;
+        return car;
+    }
+}
