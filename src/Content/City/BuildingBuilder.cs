@@ -44,28 +44,35 @@ public static class BuildingBuilder
         var fp = lot.Footprint;
         var facade = CityPalette.Facade(lot.ColorIndex);
         float top = ground + lot.Height;
-        CityShapes.Sides(b, fp, ground, top, facade);
         // a plinth band in a darker shade
         CityShapes.Sides(b, fp.Inset(-0.06f), ground, ground + 0.5f, CityPalette.Shade(facade, 0.75f));
-        if (lot.Roof == CityRoofKind.Flat)
+        if (lot.HasSetback)
         {
-            CityShapes.Flat(b, fp.Inset(0.3f), top, CityPalette.RoofFlat);
-            // parapet: a low rim round the roof, trim-coloured on top
-            var inner = fp.Inset(0.3f);
-            CityShapes.Sides(b, fp, top, top + Parapet, facade);
-            InnerSides(b, inner, top, top + Parapet, CityPalette.Shade(facade, 0.85f));
-            RoadBuilder.Ring(b, fp.Inset(-0.05f), inner, top + Parapet, CityPalette.Trim);
-            // a stair housing on the larger roofs
-            if (fp.Width > 12f && fp.Depth > 9f)
-            {
-                var cc = fp.Center;
-                var house = new CityRect(cc.X - 2f, cc.Y - 1.5f, cc.X + 2f, cc.Y + 1.5f);
-                CityShapes.Block(b, house, top, top + 2.6f, CityPalette.Wall, CityPalette.RoofFlat);
-            }
+            float step = ground + lot.SetbackHeight;
+            CityShapes.Sides(b, fp, ground, step, facade);
+            FlatRoof(b, fp, step, facade, false);
+            CityShapes.Sides(b, lot.UpperFootprint, step, top, facade);
+            FlatRoof(b, lot.UpperFootprint, top, facade, true);
+            return;
         }
-        else
+        CityShapes.Sides(b, fp, ground, top, facade);
+        if (lot.Roof == CityRoofKind.Flat) FlatRoof(b, fp, top, facade, true);
+        else PitchedRoof(b, fp, top, lot.RoofHeight, facade);
+    }
+
+    // a flat roof inside a low parapet, trim-coloured on top; the larger ones carry a stair housing
+    private static void FlatRoof(MeshBuilder b, CityRect fp, float top, Color facade, bool housing)
+    {
+        var inner = fp.Inset(0.3f);
+        CityShapes.Flat(b, inner, top, CityPalette.RoofFlat);
+        CityShapes.Sides(b, fp, top, top + Parapet, facade);
+        InnerSides(b, inner, top, top + Parapet, CityPalette.Shade(facade, 0.85f));
+        RoadBuilder.Ring(b, fp.Inset(-0.05f), inner, top + Parapet, CityPalette.Trim);
+        if (housing && fp.Width > 12f && fp.Depth > 9f)
         {
-            PitchedRoof(b, fp, top, lot.RoofHeight, facade);
+            var cc = fp.Center;
+            var house = new CityRect(cc.X - 2f, cc.Y - 1.5f, cc.X + 2f, cc.Y + 1.5f);
+            CityShapes.Block(b, house, top, top + 2.6f, CityPalette.Wall, CityPalette.RoofFlat);
         }
     }
 
@@ -117,11 +124,12 @@ public static class BuildingBuilder
     private static void Windows(MeshBuilder lit, MeshBuilder dark, CityBuildingLot lot, float ground, int salt)
     {
         int index = 0;
-        var fp = lot.Footprint;
         int floors = Math.Max(1, (int)((lot.Height - 0.6f) / lot.FloorHeight));
-        var c = fp.Center;
+        int lowerFloors = lot.HasSetback ? (int)(lot.SetbackHeight / lot.FloorHeight) : floors;
         for (int f = 0; f < floors; f++)
         {
+            var fp = f < lowerFloors ? lot.Footprint : lot.UpperFootprint;
+            var c = fp.Center;
             float y0 = ground + f * lot.FloorHeight + (f == 0 ? 0.7f : 1.0f);
             float y1 = ground + f * lot.FloorHeight + (f == 0 ? 2.7f : 2.3f);
             float cy = (y0 + y1) * 0.5f, hy = (y1 - y0) * 0.5f;

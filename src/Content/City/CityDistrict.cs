@@ -17,10 +17,8 @@ public static class CityDistrict
     public const string RootName = "City";
     public const string PlayerSpawnName = "PlayerSpawn";
 
-    public sealed record Result(SceneObject Root, CityLayout Layout, CityPalette Palette, CityLighting Lighting);
-
     /// <summary>Builds the district into the scene being built (or the active one).</summary>
-    public static Result Build(CityLayout layout, bool night)
+    public static CityDistrictResult Build(CityLayout layout, bool night)
     {
         var palette = new CityPalette();
         var ground = CityGroundMaterials.Load();
@@ -50,7 +48,7 @@ public static class CityDistrict
         lightingObj.SetActive(true);
 
         Spawns(layout, root);
-        return new Result(root, layout, palette, lighting);
+        return new CityDistrictResult(root, layout, palette, lighting);
     }
 
     private static SceneObject Static(string name, Transform parent, Mesh mesh, Material material, Vector3 position, float yaw)
@@ -108,8 +106,7 @@ public static class CityDistrict
             }
             BoxObject($"Kerb_{b.Id}", parent, b.Bounds, -GroundDepth, kerb, ground.Concrete);
             int n = 0;
-            foreach (var lot in b.Buildings)
-                BoxObject($"Building_{b.Id}_{n++}", parent, lot.Footprint, kerb, kerb + lot.TopHeight, ground.Concrete);
+            foreach (var lot in b.Buildings) Building($"Building_{b.Id}_{n++}", parent, lot, kerb, ground.Concrete);
         }
         var (inner, outer) = RoadBuilder.OutskirtRects(layout);
         BoxObject("Outskirts_N", parent, new CityRect(outer.MinX, inner.MaxZ, outer.MaxX, outer.MaxZ), -GroundDepth, kerb, ground.Concrete);
@@ -119,11 +116,26 @@ public static class CityDistrict
         for (int k = 0; k < layout.Backdrop.Count; k++)
         {
             var lot = layout.Backdrop[k];
-            BoxObject($"Backdrop_{k}", parent, lot.Footprint, kerb, kerb + lot.TopHeight, ground.Concrete);
+            Building($"Backdrop_{k}", parent, lot, kerb, ground.Concrete);
         }
         int w = 0;
         foreach (var wall in RoadBuilder.WallRects(layout))
             BoxObject($"BoundaryWall_{w++}", parent, wall, kerb, kerb + RoadBuilder.BoundaryWallHeight, ground.Concrete);
+    }
+
+    // one box to the roof top, or two for a building that steps back
+    private static void Building(string name, Transform parent, CityBuildingLot lot, float ground, PhysicsMaterial material)
+    {
+        if (!lot.HasSetback)
+        {
+            BoxObject(name, parent, lot.Footprint, ground, ground + lot.TopHeight, material);
+            return;
+        }
+        var o = BoxObject(name, parent, lot.Footprint, ground, ground + lot.SetbackHeight, material);
+        float upper = lot.TopHeight - lot.SetbackHeight;
+        var u = lot.UpperFootprint;
+        var offset = new Vector3(u.Center.X - lot.Footprint.Center.X, (lot.SetbackHeight + upper) * 0.5f, u.Center.Y - lot.Footprint.Center.Y);
+        Box(o, offset, new Vector3(u.Width, upper, u.Depth), material);
     }
 
     private static void Park(CityLayout layout, SceneObject root, CityPalette palette, CityGroundMaterials ground)
@@ -146,6 +158,15 @@ public static class CityDistrict
             var r = surface.AddComponent<MeshRenderer>();
             r.sharedMaterial = palette.Surface;
             r.isStatic = true;
+
+            // a fountain where the paths cross
+            var c = lot.Center;
+            float y = layout.KerbHeight + ParkTerrain.Height(layout, block, c.X, c.Y);
+            var fountain = Static("Fountain", o.Transform, CityPropMeshes.Fountain, palette.Surface, Vector3.Zero, 0f);
+            fountain.Transform.Position = new Vector3(c.X, y, c.Y);
+            var mc = fountain.AddComponent<MeshCollider>();
+            mc.sharedMesh = new CollisionMesh(CityPropMeshes.Fountain.vertices, CityPropMeshes.Fountain.triangles) { Name = "City_Fountain" };
+            mc.material = ground.Concrete;
         }
     }
 
@@ -209,7 +230,8 @@ public static class CityDistrict
             Static("Head", o.Transform, CityPropMeshes.LightHead, palette.LampGlow, Vector3.Zero, 0f);
             var lo = new SceneObject("Lamp", o.Transform);
             lo.Transform.LocalPosition = CityPropMeshes.LampPosition;
-            lo.Transform.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+            // aimed down and a little out over the road
+            lo.Transform.LocalRotation = Euler.ToQuaternion(65f, 0f, 0f);
             var light = lo.AddComponent<Light>();
             light.type = LightType.Spot;
             light.spotAngle = 120f;

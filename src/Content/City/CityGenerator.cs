@@ -215,7 +215,15 @@ public static class CityGenerator
             float floorH = 3.2f;
             var roof = floors <= 4 && rng.Value < 0.6f ? CityRoofKind.Pitched : CityRoofKind.Flat;
             float roofH = roof == CityRoofKind.Pitched ? MathF.Min(fp.Width, fp.Depth) * rng.Range(0.25f, 0.4f) : 0f;
-            into.Add(new CityBuildingLot(fp, floors * floorH + 0.6f, roof, roofH, rng.Range(0, CityPalette.FacadeCount), floorH));
+            // some tall ones step back above a few floors
+            float setbackH = 0f, setbackInset = 0f;
+            if (roof == CityRoofKind.Flat && floors >= 7 && MathF.Min(fp.Width, fp.Depth) >= 12f && rng.Value < 0.45f)
+            {
+                setbackH = rng.Range(2, Math.Max(3, floors / 2)) * floorH + 0.3f;
+                setbackInset = MathF.Min(rng.Range(2f, 3.5f), MathF.Min(fp.Width, fp.Depth) * 0.5f - 4f);
+                if (setbackInset < 1.5f) setbackH = setbackInset = 0f;
+            }
+            into.Add(new CityBuildingLot(fp, floors * floorH + 0.6f, roof, roofH, rng.Range(0, CityPalette.FacadeCount), floorH, setbackH, setbackInset));
             a = end + gap;
         }
     }
@@ -229,6 +237,8 @@ public static class CityGenerator
         {
             var p = new Vector3(rng.Range(lot.MinX, lot.MaxX), 0, rng.Range(lot.MinZ, lot.MaxZ));
             if (ParkPaths.DistanceToPath(block, p) < 2.5f) continue;
+            var centre = block.Lot.Center;
+            if (Vector2.Distance(new(p.X, p.Z), centre) < CityPropMeshes.FountainRadius + 3f) continue;
             bool close = false;
             foreach (var t in l._trees)
                 if (Vector2.DistanceSquared(new(t.Position.X, t.Position.Z), new(p.X, p.Z)) < 25f) { close = true; break; }

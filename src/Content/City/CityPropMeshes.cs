@@ -28,7 +28,13 @@ public static class CityPropMeshes
         return m;
     });
 
+    private static readonly Lazy<Mesh> _fountain = new(BuildFountain);
+
+    public const float FountainRadius = 2.6f;
+
     public static Mesh LightPost => _post.Value;
+    /// <summary>A round stone basin with a centre column, base at the origin.</summary>
+    public static Mesh Fountain => _fountain.Value;
     public static Mesh LightHead => _head.Value;
     public static Mesh Tree(int variant) => _trees.Value[Math.Clamp(variant, 0, TreeVariants - 1)];
     public static Mesh ParkedCar(int paint) => _cars.Value[Math.Clamp(paint, 0, CityPalette.CarPaintCount - 1)];
@@ -45,6 +51,29 @@ public static class CityPropMeshes
         b.AddBox(new Vector3(0, LightPostHeight - 0.12f, LightArmReach * 0.5f), new Vector3(0.09f, 0.09f, LightArmReach + 0.1f), CityPalette.Metal);
         b.AddBox(new Vector3(0, LightPostHeight - 0.25f, LightArmReach), new Vector3(0.42f, 0.22f, 0.8f), CityPalette.Metal);
         return b.ToMesh("City_LightPost");
+    }
+
+    private static Mesh BuildFountain()
+    {
+        var b = new MeshBuilder();
+        var stone = new Color(0.72f, 0.70f, 0.66f);
+        var water = new Color(0.28f, 0.48f, 0.62f);
+        b.AddCylinder(new Vector3(0, -0.3f, 0), FountainRadius, 0.55f, 16, stone);
+        b.AddCylinder(new Vector3(0, 0.25f, 0), FountainRadius - 0.3f, 0.08f, 16, water);
+        // a segmented rim round the water
+        const int segments = 14;
+        float rimLength = MathF.Tau * (FountainRadius - 0.15f) / segments + 0.06f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (FountainRadius - 0.15f) + new Vector3(0, 0.42f, 0);
+            using (b.Push(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a)))
+                b.AddBox(Vector3.Zero, new Vector3(rimLength, 0.35f, 0.3f), stone);
+        }
+        b.AddCylinder(new Vector3(0, 0.3f, 0), 0.35f, 1.4f, 10, stone);
+        b.AddCylinder(new Vector3(0, 1.7f, 0), 0.9f, 0.15f, 12, stone);
+        b.AddCylinder(new Vector3(0, 1.85f, 0), 0.15f, 0.5f, 8, stone);
+        return b.ToMesh("City_Fountain");
     }
 
     private static Mesh BuildHead()

@@ -21,15 +21,22 @@ public static class CityScene
     /// <summary>Seed of the district layout.</summary>
     public static int Seed { get; set; } = new CitySettings().Seed;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the variant <see cref="Night"/> selects.</summary>
+    public static void Build(Scene scene) => Build(scene, Night);
+
+    /// <summary>Builds the night variant whatever <see cref="Night"/> says (for a scene entry of its own).</summary>
+    public static void BuildNight(Scene scene) => Build(scene, night: true);
+
+    public static void Build(Scene scene, bool night)
     {
         var layout = CityGenerator.Generate(new CitySettings { Seed = Seed });
-        var district = CityDistrict.Build(layout, Night);
+        var district = CityDistrict.Build(layout, night);
         AddViewCamera(district);
     }
 
-    // a chase-height view along the road from behind the player's start
-    private static void AddViewCamera(CityDistrict.Result district)
+    // a chase-height view along the road from behind the player's start; the player's own car
+    // and camera replace it once they are added to the scene
+    private static void AddViewCamera(CityDistrictResult district)
     {
         var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -89,3 +89,36 @@ public class CityDriveTests
         }
     }
 }
+
+public class CityParkGroundTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WheelsInTheParkReadDirtOnPathsAndGrassBesideThem(bool onPath)
+    {
+        var layout = CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
+        var park = layout.Blocks.Single(b => b.Kind == CityBlockKind.Park);
+        var lot = park.Lot;
+        // along the east-west path, or half-way between it and the ring, facing +x
+        float z = onPath ? lot.Center.Y : lot.Center.Y + lot.Depth * 0.15f;
+        float x = lot.MinX + lot.Width * 0.12f;
+        float y = layout.KerbHeight + ParkTerrain.Height(layout, park, x, z) + CitySpawnPoint.DropHeight;
+        string pose = string.Create(CultureInfo.InvariantCulture, $$"""{ "x": {{x}}, "y": {{y}}, "z": {{z}}, "yaw": 90 }""");
+        string text = $$"""{ "scene": "{{CityScene.Name}}", "car": "Hatchback", "spawn": {{pose}}, "until": 2, "steps": [] }""";
+        var script = DriveScript.Parse(text, out string? error);
+        Assert.True(script is not null, error);
+        using var engine = new Engine(new PhysicsWorld());
+        ContentRegistry.RegisterScenes(engine);
+        var session = engine.AddSystem(new DriveSession(script!));
+        Assert.Null(session.Begin());
+        session.RunToEnd();
+        var table = Platform.Assets.AssetLibrary.Load<Game.Vehicle.Movra_GroundMaterials>("Movra_GroundMaterials")!;
+        string expected = onPath ? CityGroundMaterials.DirtName : CityGroundMaterials.GrassName;
+        foreach (var w in session.Car!.AllWheelColliders)
+        {
+            Assert.True(w.isGrounded);
+            Assert.Equal(expected, table.frictions[w.groundIndex].groundMaterial?.Name);
+        }
+    }
+}

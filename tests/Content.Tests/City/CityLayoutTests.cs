@@ -121,6 +121,12 @@ public class CityLayoutTests
         var all = l.Blocks.SelectMany(b => b.Buildings).ToList();
         Assert.Contains(all, b => b.Roof == CityRoofKind.Pitched);
         Assert.Contains(all, b => b.Roof == CityRoofKind.Flat);
+        Assert.Contains(all, b => b.HasSetback);
+        Assert.All(all.Where(b => b.HasSetback), b =>
+        {
+            Assert.InRange(b.SetbackHeight, 2f * b.FloorHeight, b.Height - b.FloorHeight);
+            Assert.True(b.UpperFootprint.Width >= 8f && b.UpperFootprint.Depth >= 8f);
+        });
         Assert.True(all.Select(b => b.ColorIndex).Distinct().Count() >= 5);
         Assert.True(all.Max(b => b.Height) > 2f * all.Min(b => b.Height));
     }

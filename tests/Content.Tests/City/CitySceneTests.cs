@@ -12,7 +12,7 @@ public sealed class CitySceneFixture : IDisposable
 {
     public Engine Engine { get; }
     public CityLayout Layout { get; }
-    public CityDistrict.Result District { get; private set; } = null!;
+    public CityDistrictResult District { get; private set; } = null!;
     public IReadOnlyList<LogEntry> BuildLog { get; }
 
     public CitySceneFixture()
@@ -97,6 +97,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
                 // sideways at mid height from the street onto the facade
                 var side = new Vector3(c.X, f.Layout.KerbHeight + lot.Height * 0.5f, c.Y);
                 Assert.NotEmpty(Physics.OverlapSphere(side, 0.5f));
+                if (!lot.HasSetback) continue;
+                // the lower part's roof around the tower
+                var ledge = new Vector3(c.X, 200f, lot.Footprint.MinZ + lot.SetbackInset * 0.5f);
+                Assert.True(Physics.Raycast(ledge, -Vector3.UnitY, out var low, 400f));
+                Assert.Equal(f.Layout.KerbHeight + lot.SetbackHeight, low.point.Y, 2);
             }
     }
 
@@ -122,6 +127,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.Equal(expected, hit.point.Y, 1);
         }
         Assert.True(ParkTerrain.Height(f.Layout, park, lot.Center.X + 10f, lot.Center.Y + 10f) > 0.1f);
+        // the fountain where the paths cross is solid
+        var centre = new Vector3(lot.Center.X + 1.5f, 0, lot.Center.Y);
+        Assert.True(Physics.Raycast(Above(centre), -Vector3.UnitY, out var top, 200f));
+        Assert.IsType<MeshCollider>(top.collider);
+        Assert.True(top.point.Y > f.Layout.KerbHeight + ParkTerrain.Height(f.Layout, park, centre.X, centre.Z));
     }
 
     [Fact]
@@ -223,5 +233,14 @@ public class CitySceneVariantTests
         Assert.Equal(night, lighting.StreetLights[0].IsActiveAndEnabled);
         Assert.NotNull(Camera.main);
         Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
+    }
+
+    [Fact]
+    public void NightEntryBuildsTheNightVariantWhateverTheFlag()
+    {
+        using var engine = new Engine(new PhysicsWorld());
+        engine.LoadScene("CityNightTest", CityScene.BuildNight);
+        engine.RunFrame(1f / 60f);
+        Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
     }
 }
