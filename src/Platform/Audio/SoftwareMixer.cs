@@ -568,7 +568,7 @@ internal sealed class SoftwareMixer : IAudioStream
         float w = c + v;
         float a = w + v + (x2 - x0) * 0.5f;
         float b = w + a;
-        return ((a * t - b) * t + c) * t + x0;
+        return Dsp.Madd(Dsp.Madd(Dsp.Madd(a, t, -b), t, c), t, x0);
     }
 
     private void MixGroups(MixSnapshot snap)
