@@ -90,7 +90,9 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         else
         {
             _silentClock = true;
-            Log.Info($"Audio: no audio device could be opened ({_output.Description}); the game runs silent.");
+            Log.Info(_output is NullAudioOutput
+                ? "Audio: no audio device in use; the game runs silent."
+                : $"Audio: no audio device could be opened ({_output.Description}); the game runs silent.");
         }
     }
 
