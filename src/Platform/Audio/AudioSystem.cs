@@ -233,7 +233,8 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     protected internal override void EndFrame()
     {
-        float dt = Engine.Clock.DeltaTime;
+        // motion per second of real time, which is what the listener hears (slow motion lowers the shift)
+        float dt = Engine.Clock.UnscaledDeltaTime;
         if (dt > 0f)
         {
             for (int i = 0; i < _slotCount; i++)
