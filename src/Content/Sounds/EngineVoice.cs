@@ -73,7 +73,8 @@ internal static class EngineVoice
         meanRpm /= Math.Max(1, n);
         float meanCycle = meanRpm / 120f;
 
-        const int maxOrder = 200;
+        // all orders up to 200, and the firing order's harmonics beyond, up to about 7 kHz
+        int maxOrder = Math.Max(200, (int)(7000f / Math.Max(meanCycle, 1f)));
         var amp = new float[maxOrder + 1];
         var ph = new double[maxOrder + 1];
         for (int k = 1; k <= maxOrder; k++)
@@ -89,9 +90,13 @@ internal static class EngineVoice
             else a = ch.HalfOrders * MathF.Pow(Math.Max(k / 4f, 0.5f), -1.1f) * r.Range(0.5f, 1f);
             a *= 1f + ch.Formants * (Bell(f, 380f, 0.7f) + 0.6f * Bell(f, 1400f, 0.5f));
             a *= 1f / (1f + MathF.Pow(f / 6000f, 4f));
-            amp[k] = a;
+            amp[k] = k > 200 && k % 4 != 0 ? 0f : a;
             ph[k] = r.Range(0f, 0.35f); // mostly coherent: pulses, not a buzz
         }
+        var orders = new List<int>();
+        for (int k = 1; k <= maxOrder; k++)
+            if (amp[k] >= 1e-3f) orders.Add(k);
+        var ks = orders.ToArray();
 
         // per-cycle wobble and misfires, repeating with the loop when it has a cycle count
         int cyclesTotal = loopCycles > 0 ? loopCycles : (int)phase[n - 1] + 2;
@@ -105,10 +110,9 @@ internal static class EngineVoice
             double p = phase[i];
             float fCycle = rpm[i] / 120f;
             float s = 0;
-            for (int k = 1; k <= maxOrder; k++)
+            foreach (int k in ks)
             {
                 if (k * fCycle > 9000f) break;
-                if (amp[k] < 1e-3f) continue;
                 double x = k * p + ph[k];
                 int idx = (int)((x - Math.Floor(x)) * Table) & (Table - 1);
                 s += amp[k] * Cos[idx];

@@ -90,7 +90,9 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         else
         {
             _silentClock = true;
-            Log.Info($"Audio: no audio device could be opened ({_output.Description}); the game runs silent.");
+            Log.Info(_output is NullAudioOutput
+                ? "Audio: no audio device in use; the game runs silent."
+                : $"Audio: no audio device could be opened ({_output.Description}); the game runs silent.");
         }
     }
 
@@ -231,7 +233,8 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     protected internal override void EndFrame()
     {
-        float dt = Engine.Clock.DeltaTime;
+        // motion per second of real time, which is what the listener hears (slow motion lowers the shift)
+        float dt = Engine.Clock.UnscaledDeltaTime;
         if (dt > 0f)
         {
             for (int i = 0; i < _slotCount; i++)

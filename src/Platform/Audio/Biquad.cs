@@ -74,7 +74,7 @@ internal struct Biquad
         for (int i = 0; i < x.Length; i++)
         {
             float v = x[i];
-            float y = b0 * v + b1 * x1 + b2 * x2 - a2 * y2 - a1 * y1;
+            float y = Dsp.Madd(-a1, y1, b0 * v + b1 * x1 + b2 * x2 - a2 * y2);
             x2 = x1; x1 = v; y2 = y1; y1 = y;
             x[i] = y;
         }
@@ -97,9 +97,9 @@ internal struct Biquad
         for (int i = 0; i < x.Length; i++)
         {
             float v = x[i];
-            float y = a0 * v + a1 * ax1 + a2 * ax2 - aa2 * ay2 - aa1 * ay1;
+            float y = Dsp.Madd(-aa1, ay1, a0 * v + a1 * ax1 + a2 * ax2 - aa2 * ay2);
             ax2 = ax1; ax1 = v; ay2 = ay1; ay1 = y;
-            float z = c0 * y + c1 * bx1 + c2 * bx2 - ca2 * by2 - ca1 * by1;
+            float z = Dsp.Madd(-ca1, by1, Dsp.Madd(c0, y, c1 * bx1 + c2 * bx2 - ca2 * by2));
             bx2 = bx1; bx1 = y; by2 = by1; by1 = z;
             x[i] = z;
         }

@@ -284,12 +284,14 @@ internal sealed class SoftwareMixer : IAudioStream
                 if (_shots[i].Live && _shots[i].Slot == slot && _shots[i].Generation == st.Generation && _shots[i].Clip.channels == 2) stereo = true;
         var sl = _scratchL.AsSpan();
         var sr = _scratchR.AsSpan();
-        sl.Clear();
-        if (stereo) sr.Clear();
-
-        if (mainAudible)
+        if (!mainAudible)
         {
-            bool ended = Resample(st.Clip!, ref st.Position, p.Loop, st.Speed, tSpeed, st.Env, envTarget, 1f, sl, sr, stereo);
+            sl.Clear();
+            if (stereo) sr.Clear();
+        }
+        else
+        {
+            bool ended = Resample(st.Clip!, ref st.Position, p.Loop, st.Speed, tSpeed, st.Env, envTarget, 1f, sl, sr, stereo, clearFirst: true);
             st.Env = envTarget;
             if (ended)
             {
@@ -453,7 +455,7 @@ internal sealed class SoftwareMixer : IAudioStream
     /// The position runs in 32.32 fixed point; samples away from the clip's ends take a path without checks.
     /// </summary>
     private static bool Resample(AudioClip clip, ref double position, bool loop, float speed0, float speed1, float env0, float env1,
-        float gain, Span<float> l, Span<float> r, bool stereoOut)
+        float gain, Span<float> l, Span<float> r, bool stereoOut, bool clearFirst = false)
     {
         float[] data = clip.Data;
         int ch = clip.channels, len = clip.samples;
@@ -468,6 +470,27 @@ internal sealed class SoftwareMixer : IAudioStream
         ref float d = ref MemoryMarshal.GetArrayDataReference(data);
         ref float lo = ref MemoryMarshal.GetReference(l);
         ref float ro = ref MemoryMarshal.GetReference(r);
+        if (clearFirst)
+        {
+            // the usual block: mono, steady level, wholly inside the clip; written, not added, so no clearing first
+            long pEnd = p + step * (Block - 1) + dStep * ((long)(Block - 1) * (Block - 2) / 2);
+            if (ch == 1 && !stereoOut && de == 0f && step >= 0 && pEnd >= p && (p >> 32) >= 1 && (pEnd >> 32) + 2 < len)
+            {
+                for (int k = 0; k < Block; k++)
+                {
+                    int ix = (int)(p >> 32);
+                    float t = (uint)p * InvOne;
+                    ref float s0 = ref Unsafe.Add(ref d, ix - 1);
+                    Unsafe.Add(ref lo, k) = Hermite(t, s0, Unsafe.Add(ref s0, 1), Unsafe.Add(ref s0, 2), Unsafe.Add(ref s0, 3)) * e;
+                    p += step;
+                    step += dStep;
+                }
+                position = p / One;
+                return false;
+            }
+            l.Clear();
+            if (stereoOut) r.Clear();
+        }
         bool ended = false;
         int i = 0;
         while (i < Block)
@@ -568,7 +591,7 @@ internal sealed class SoftwareMixer : IAudioStream
         float w = c + v;
         float a = w + v + (x2 - x0) * 0.5f;
         float b = w + a;
-        return ((a * t - b) * t + c) * t + x0;
+        return Dsp.Madd(Dsp.Madd(Dsp.Madd(a, t, -b), t, c), t, x0);
     }
 
     private void MixGroups(MixSnapshot snap)

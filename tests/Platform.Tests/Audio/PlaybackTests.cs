@@ -150,6 +150,28 @@ public class PlaybackTests
     }
 
     [Fact]
+    public void One_shots_take_the_source_position_filters_and_group()
+    {
+        var mixer = new AudioMixer("m");
+        var g = mixer.CreateGroup("Effects");
+        g.volume = 0.5f;
+        using var rig = new AudioRig();
+        var s = rig.Source(Signal.Sine(300, 1f), new Vector3(10, 0, 0), play: false);
+        s.minDistance = 100f;
+        s.outputAudioMixerGroup = g;
+        var lp = s.SceneObject.AddComponent<AudioLowPassFilter>();
+        lp.cutoffFrequency = 500f;
+        lp.lowpassResonanceQ = 0.7071f;
+        s.PlayOneShot(Signal.Sine(200, 1f));
+        s.PlayOneShot(Signal.Sine(6000, 1f));
+        rig.Frame(0.1f);
+        var buf = rig.Frame(0.3f);
+        Assert.True(Signal.Amplitude(Signal.Left(buf), 200) < 0.01f, "hard right");
+        Assert.InRange(Signal.Amplitude(Signal.Right(buf), 200), 0.47f, 0.51f);
+        Assert.True(Signal.Amplitude(Signal.Right(buf), 6000) < 0.01f, "filtered");
+    }
+
+    [Fact]
     public void The_master_limits_sums_above_full_scale_instead_of_clipping()
     {
         using var rig = new AudioRig();
