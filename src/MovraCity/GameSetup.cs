@@ -2,6 +2,7 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Input;
 using Platform.Physics;
+using Platform.Raylib;
 using Platform.Raylib.Audio;
 using Platform.Raylib.Input;
 using Platform.Raylib.Rendering;
@@ -21,7 +22,8 @@ public static class GameSetup
             new AudioSystem(new NullAudioOutput()));
 
     /// <summary>The same services fed by raylib: keyboard, mouse, pads and wheels, the audio device, the GPU.</summary>
-    public static Engine CreateWindowed()
+    /// <param name="frameStats">collect per-phase frame costs and print their medians at the end</param>
+    public static Engine CreateWindowed(bool frameStats = false)
     {
         var ui = new UiSystem { PointerSource = new RaylibPointerSource(), NavigationSource = new RaylibNavigationSource() };
         var engine = new Engine(
@@ -30,7 +32,9 @@ public static class GameSetup
             ui,
             new AudioSystem(new RaylibAudioOutput()));
         var render = engine.AddSystem(new RenderSystem());
-        render.AddOverlay(new RaylibUiPainter(ui, new RaylibFontCache()));
+        IScreenOverlay painter = new RaylibUiPainter(ui, new RaylibFontCache());
+        if (frameStats) painter = engine.AddSystem(new FrameStats()).Time(painter);
+        render.AddOverlay(painter);
         return engine;
     }
 }

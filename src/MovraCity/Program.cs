@@ -33,7 +33,7 @@ public static class Program
             return 0;
         }
 
-        using var engine = cl.Headless || cl.ListScenes ? GameSetup.CreateHeadless() : CreateWindowedEngine();
+        using var engine = cl.Headless || cl.ListScenes ? GameSetup.CreateHeadless() : CreateWindowedEngine(cl);
         ContentRegistry.RegisterScenes(engine);
 
         if (cl.ListScenes)
@@ -82,7 +82,8 @@ public static class Program
     }
 
     // without a display the engine stays device-free; RunWindowed then explains and exits
-    private static Engine CreateWindowedEngine() => RaylibHost.HasDisplay(out _) ? GameSetup.CreateWindowed() : GameSetup.CreateHeadless();
+    private static Engine CreateWindowedEngine(CommandLine cl) =>
+        RaylibHost.HasDisplay(out _) ? GameSetup.CreateWindowed(cl.Flags.Contains("--frame-stats")) : GameSetup.CreateHeadless();
 
     /// <summary>--telemetry FILE: one line per physics step of the player's car.</summary>
     private static bool AddTelemetry(Engine engine, CommandLine cl)
