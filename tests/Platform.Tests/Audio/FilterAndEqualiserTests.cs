@@ -51,6 +51,34 @@ public class FilterAndEqualiserTests
     }
 
     [Fact]
+    public void Band_limited_voices_filter_the_same_alone_and_together()
+    {
+        static AudioSource Voice(AudioRig rig, float hz, float low, float high)
+        {
+            var s = rig.Source(Tone(hz), Vector3.Zero, spatialBlend: 0f);
+            s.SceneObject.AddComponent<AudioLowPassFilter>().cutoffFrequency = low;
+            s.SceneObject.AddComponent<AudioHighPassFilter>().cutoffFrequency = high;
+            return s;
+        }
+        var freqs = new[] { 400f, 1500f, 3000f };
+        float[] Measure(params int[] voices)
+        {
+            using var rig = new AudioRig();
+            foreach (int i in voices) Voice(rig, freqs[i], 2000f - 300f * i, 300f + 200f * i);
+            rig.Frame(0.1f);
+            var buf = Signal.Left(rig.Frame(0.4f));
+            return voices.Select(i => Signal.Amplitude(buf, freqs[i]) / Probe).ToArray();
+        }
+        var together = Measure(0, 1, 2);
+        for (int i = 0; i < 3; i++)
+        {
+            float alone = Measure(i)[0];
+            Assert.InRange(together[i], alone - 0.005f, alone + 0.005f);
+        }
+        Assert.True(together[2] < 0.5f, $"3 kHz through a 1.4 kHz low-pass: {together[2]}");
+    }
+
+    [Fact]
     public void A_disabled_filter_passes_everything()
     {
         using var rig = new AudioRig();

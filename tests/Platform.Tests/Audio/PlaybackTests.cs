@@ -271,6 +271,7 @@ public class PlaybackTests
         for (int i = 0; i < 8; i++) sources.Add(rig.Source(Signal.Sine(300 + i, 1f), new Vector3(i, 0, 2)));
         using var stop = new CancellationTokenSource();
         float peak = 0;
+        int reads = 0;
         var stream = rig.Audio.Stream;
         var t = new Thread(() =>
         {
@@ -279,13 +280,15 @@ public class PlaybackTests
             {
                 stream.Read(b);
                 peak = Math.Max(peak, Signal.Peak(b));
+                Interlocked.Increment(ref reads);
             }
         });
         t.Start();
-        for (int f = 0; f < 300; f++)
+        var until = DateTime.UtcNow.AddSeconds(20);
+        for (int f = 0; f < 300 || (Volatile.Read(ref reads) < 500 && DateTime.UtcNow < until); f++)
         {
-            foreach (var s in sources) { s.Transform.Position += new Vector3(0, 0, 0.01f); s.volume = (f % 10) / 10f; }
-            if (f % 50 == 0) sources[f / 50].PlayOneShot(Signal.Sine(800, 0.1f));
+            foreach (var s in sources) { s.Transform.Position += new Vector3(0, 0, 0.01f); s.volume = 0.3f + (f % 10) / 15f; }
+            if (f % 50 == 0) sources[(f / 50) % sources.Count].PlayOneShot(Signal.Sine(800, 0.1f));
             rig.Engine.RunFrame(1 / 60f);
         }
         stop.Cancel();
