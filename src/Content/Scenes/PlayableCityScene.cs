@@ -21,6 +21,6 @@ public static class PlayableCityScene
         var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         Vector3 position = spawn?.Position ?? Vector3.Zero;
         Quaternion rotation = spawn is null ? Quaternion.Identity : Platform.Maths.VectorMath.LookRotation(spawn.Forward);
-        PlayerSession.Add(position + new Vector3(0, 0.3f, 0), rotation);
+        PlayerSession.Add(position, rotation); // spawn points stand a little above the lane; the car settles onto its wheels
     }
 }

@@ -85,9 +85,16 @@ public class VehicleCommandTests
     }
 
     [Fact]
-    public void A_missing_script_file_or_telemetry_without_a_script_is_an_error()
+    public void A_missing_script_file_is_an_error_and_telemetry_alone_records_the_players_drive()
     {
         Assert.Equal(2, Run("--input-script", Path.Combine(Path.GetTempPath(), "no-such-script.json")).code);
-        Assert.Equal(2, Run("--telemetry", "t.jsonl").code);
+        string telemetry = Path.Combine(Path.GetTempPath(), $"movra-player-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            Assert.False(VehicleCommands.TryRun(["--telemetry", telemetry], out _)); // the game itself handles it
+            Assert.Equal(0, EndToEnd.Tests.Core.GameProcess.Run(["--telemetry", telemetry, "--headless", "--frames", "60"]).ExitCode);
+            Assert.True(File.ReadAllLines(telemetry).Length >= 40, "one line per physics step of the player's car");
+        }
+        finally { File.Delete(telemetry); }
     }
 }
