@@ -30,8 +30,6 @@ public class CarStepBenchmark
         _engine = new Engine(new PhysicsWorld());
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrack");
-        // The test track keeps resting cars awake; driving cars never sleep, so measure with the world's default.
-        _engine.GetSystem<PhysicsWorld>()!.AllowSleeping = true;
         string[] names = Movra_DemoVehicles.Instance!.vehicles;
         for (int i = 0; i < Cars; i++)
         {
