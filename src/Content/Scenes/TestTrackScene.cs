@@ -68,8 +68,6 @@ public static class TestTrackScene
         sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
-        // Resting cars sink onto their bodies when the physics world puts them to sleep; keep them awake here.
-        if (Engine.TryCurrent?.GetSystem<PhysicsWorld>() is { } world) world.AllowSleeping = false;
         var view = new SceneObject("Main Camera") { Tag = "MainCamera" };
         view.Transform.Position = new Vector3(0f, 3f, -8f);
         var camera = view.AddComponent<Camera>();

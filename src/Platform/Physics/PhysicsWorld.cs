@@ -716,7 +716,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
             else rb._restZeroed = false;
-            if (rb._sleepRequested && !jb.IsActive) rb._sleepRequested = false;
+            // A sleep request holds the wheels back only briefly: a body still awake a few steps later
+            // must be carried by its wheels again, or it sinks onto its colliders.
+            if (rb._sleepRequested && (!jb.IsActive || ++rb._sleepRequestSteps > 3))
+            {
+                rb._sleepRequested = false;
+                rb._sleepRequestSteps = 0;
+            }
             if (jb.MotionType == MotionType.Kinematic)
             {
                 if (rb._hasMoveTarget)
@@ -797,6 +803,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             rb._restTime = 0f;
             rb._sleepRequested = true;
+            rb._sleepRequestSteps = 0;
             jb.SetActivationState(false);
         }
     }

@@ -184,6 +184,7 @@ public sealed class Rigidbody : Component
     internal bool _restZeroed;
     internal float _restTime;
     internal bool _sleepRequested;
+    internal int _sleepRequestSteps;
     internal Vector3 linearVelocityRequested => _velocity;
     internal Vector3 angularVelocityRequested => _angularVelocity;
 
