@@ -192,9 +192,10 @@ public sealed unsafe class RenderSystem : EngineSystem
         }
         var sky = world.Sky;
         RL.ClearBackground(ToRl(sky.HorizonColor));
-        foreach (var cam in _cameras)
+        for (int i = 0; i < _cameras.Count; i++)
         {
-            RenderCamera(world, cam, w, h);
+            var cam = _cameras[i];
+            RenderCamera(world, cam, w, h, first: i == 0);
             cam.ConsumeRenderRequest();
         }
 
@@ -231,9 +232,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         }
     }
 
-    private void RenderCamera(RenderWorld world, Camera cam, int w, int h)
+    private void RenderCamera(RenderWorld world, Camera cam, int w, int h, bool first)
     {
-        float aspect = (float)w / h;
+        var rect = cam.ClampedRect;
+        int vx = (int)MathF.Round(rect.X * w), vy = (int)MathF.Round(rect.Y * h);
+        int vw = Math.Max(1, Math.Min(w - vx, (int)MathF.Round(rect.Z * w))), vh = Math.Max(1, Math.Min(h - vy, (int)MathF.Round(rect.W * h)));
+        float aspect = (float)vw / vh;
         var sky = world.Sky;
         Vector3 camPos = cam.Transform.Position;
         var viewProj = cam.ViewProjection(aspect);
@@ -247,8 +251,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (sky.sunShadows && sun is not null && ShadowMapSize > 0) shadows = RenderShadowMap(world, cam, sun, out shadowViewProj);
 
         Rlgl.DrawRenderBatchActive();
-        if (cam.clearWithSky) DrawSky(cam, sky, w, h);
+        if (cam.clearWithSky) DrawSky(cam, sky, vx, h - vy - vh, vw, vh);
         Rlgl.DrawRenderBatchActive();
+        // the frame's clear reset depth for the first camera; later ones start from a clear depth too
+        if (!first) GlDepth.Clear();
+        Rlgl.Viewport(vx, vy, vw, vh);
 
         SetFrameUniforms(_plain!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
         SetFrameUniforms(_world!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
@@ -289,6 +296,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, w, h);
         _plain!.Material.Maps[1].Texture = default;
         _world!.Material.Maps[1].Texture = default;
         _instanced!.Material.Maps[1].Texture = default;
@@ -562,7 +570,8 @@ public sealed unsafe class RenderSystem : EngineSystem
     }
 
     // ---- sky ----
-    private static void DrawSky(Camera cam, SkySettings sky, int w, int h)
+    // the sky as a screen gradient split at the horizon, inside the camera's rectangle (top-left origin)
+    private static void DrawSky(Camera cam, SkySettings sky, int x, int topY, int w, int h)
     {
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
@@ -574,12 +583,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         float y = (1f - vp.Y) * h;
         if (vp.Z <= 0 || y <= 0 || y >= h)
         {
-            RL.DrawRectangleGradientV(0, 0, w, h, ToRl(top), ToRl(bottom));
+            RL.DrawRectangleGradientV(x, topY, w, h, ToRl(top), ToRl(bottom));
             return;
         }
         int hy = (int)y;
-        RL.DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(hor));
-        RL.DrawRectangleGradientV(0, hy, w, h - hy, ToRl(hor), ToRl(bottom));
+        RL.DrawRectangleGradientV(x, topY, w, hy, ToRl(top), ToRl(hor));
+        RL.DrawRectangleGradientV(x, topY + hy, w, h - hy, ToRl(hor), ToRl(bottom));
     }
 
     // ---- effects ----
