@@ -210,6 +210,7 @@ public static class StreetScene
                 pt.color = new Color(1f, 0.8f, 0.5f);
                 pt.intensity = 0.6f;
                 pt.range = 9f;
+                pt.renderMode = LightRenderMode.ForceVertex; // a soft fill around the pole, shaded per vertex
                 var flare = glow.AddComponent<LensFlare>();
                 flare.color = new Color(1f, 0.85f, 0.6f);
                 flare.brightness = 0.7f;

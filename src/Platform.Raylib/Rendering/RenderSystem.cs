@@ -52,6 +52,9 @@ public sealed unsafe class RenderSystem : EngineSystem
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _vlightPos = new Vector4[Shaders.MaxVertexLights];
+    private readonly Vector4[] _vlightColor = new Vector4[Shaders.MaxVertexLights];
+    private readonly Vector4[] _vlightDir = new Vector4[Shaders.MaxVertexLights];
     private readonly Plane[] _planes = new Plane[6];
     private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
     private Vector3[] _stripPoints = new Vector3[64], _stripSides = new Vector3[64];
@@ -447,6 +450,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         p.Set(p.ShadowViewProj, shadowViewProj);
         p.Material.Maps[1].Texture = shadows ? _shadowMap!.Depth : default;
         p.Set(p.LightCount, 0);
+        p.Set(p.VLightCount, 0);
         p.LightSet = 0;
     }
 
@@ -467,31 +471,53 @@ public sealed unsafe class RenderSystem : EngineSystem
     }
 
     /// <summary>Gives the draw the first lights (in frame order) that reach its bounds; uploads only when the set changes.</summary>
+    /// <summary>Gives the draw the first lights (in frame order) that reach its bounds: per-pixel ones
+    /// (up to eight) and per-vertex ones (up to four); uploads only when the set changes.</summary>
     private void ApplyLights(ShaderProgram p, in Bounds area)
     {
         ulong set = 0;
-        int n = 0;
+        int n = 0, nv = 0;
         Vector3 lo = area.Min, hi = area.Max;
-        for (int i = 0; i < _frameLights.Count && n < Shaders.MaxLights; i++)
+        for (int i = 0; i < _frameLights.Count && (n < Shaders.MaxLights || nv < Shaders.MaxVertexLights); i++)
         {
             var l = _frameLights[i];
+            bool vertex = l.renderMode == LightRenderMode.ForceVertex;
+            if (vertex ? nv >= Shaders.MaxVertexLights : n >= Shaders.MaxLights) continue;
             var pos = l.Transform.Position;
             var d = pos - Vector3.Clamp(pos, lo, hi);
             if (d.LengthSquared() > l.range * l.range) continue;
             set |= 1UL << i;
-            _lightPos[n] = new Vector4(pos, l.range);
-            _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
-            _lightDir[n] = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
-            n++;
+            var posRange = new Vector4(pos, l.range);
+            var color = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
+            var dir = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
+            if (vertex)
+            {
+                _vlightPos[nv] = posRange; _vlightColor[nv] = color; _vlightDir[nv] = dir;
+                nv++;
+            }
+            else
+            {
+                _lightPos[n] = posRange; _lightColor[n] = color; _lightDir[n] = dir;
+                n++;
+            }
         }
-        Stats.Lights = Math.Max(Stats.Lights, n);
+        Stats.Lights = Math.Max(Stats.Lights, n + nv);
         if (set == p.LightSet) return;
         p.LightSet = set;
         p.Set(p.LightCount, n);
-        if (n == 0) return;
-        p.Set(p.LightPos, _lightPos, n);
-        p.Set(p.LightColor, _lightColor, n);
-        p.Set(p.LightDir, _lightDir, n);
+        p.Set(p.VLightCount, nv);
+        if (n > 0)
+        {
+            p.Set(p.LightPos, _lightPos, n);
+            p.Set(p.LightColor, _lightColor, n);
+            p.Set(p.LightDir, _lightDir, n);
+        }
+        if (nv > 0)
+        {
+            p.Set(p.VLightPos, _vlightPos, nv);
+            p.Set(p.VLightColor, _vlightColor, nv);
+            p.Set(p.VLightDir, _vlightDir, nv);
+        }
     }
 
     private sealed class LightOrder : IComparer<Light>
