@@ -63,7 +63,15 @@ public sealed unsafe class RenderSystem : EngineSystem
     private RenderWorld? _staticWorld;
     private int _staticVersion = -1;
     private long _staticPoses;
-    private ShaderProgram? _plain, _world, _instanced, _depthPlain, _depthWorld, _depthInstanced;
+    // shader variants by kind (0 object space, 1 merged world space, 2 instanced): lit, lit with vertex lights, depth only
+    private const int KindPlain = 0, KindWorld = 1, KindInstanced = 2;
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[3];
+    private readonly ShaderProgram?[] _litVertex = new ShaderProgram?[3];
+    private readonly ShaderProgram?[] _depth = new ShaderProgram?[3];
+    private bool _depthPass;
+    private int _selN, _selNv;
+    private ulong _selSet;
+    private ShaderProgram? _plain => _lit[KindPlain];
     private Texture2D _white, _glow;
     private bool _ready;
     private string? _screenshotPath;
@@ -133,12 +141,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         _flareMesh.Dispose();
         _shadowMap?.Dispose();
         _shadowMap = null;
-        _plain?.Dispose();
-        _world?.Dispose();
-        _instanced?.Dispose();
-        _depthPlain?.Dispose();
-        _depthWorld?.Dispose();
-        _depthInstanced?.Dispose();
+        for (int k = 0; k < 3; k++)
+        {
+            _lit[k]?.Dispose(); _litVertex[k]?.Dispose(); _depth[k]?.Dispose();
+            _lit[k] = _litVertex[k] = _depth[k] = null;
+        }
         RL.UnloadTexture(_white);
         RL.UnloadTexture(_glow);
         _ready = false;
@@ -147,13 +154,16 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void EnsureResources()
     {
         if (_ready) return;
-        _plain = new ShaderProgram(false, false);
-        _world = new ShaderProgram(false, true);
-        _instanced = new ShaderProgram(true, false);
-        _depthPlain = new ShaderProgram(false, false, depthOnly: true);
-        _depthWorld = new ShaderProgram(false, true, depthOnly: true);
-        _depthInstanced = new ShaderProgram(true, false, depthOnly: true);
-        if (!_plain.Valid || !_world.Valid || !_instanced.Valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
+        bool valid = true;
+        for (int k = 0; k < 3; k++)
+        {
+            bool inst = k == KindInstanced, world = k == KindWorld;
+            _lit[k] = new ShaderProgram(inst, world);
+            _litVertex[k] = new ShaderProgram(inst, world, vertexLights: true);
+            _depth[k] = new ShaderProgram(inst, world, depthOnly: true);
+            valid &= _lit[k]!.Valid && _litVertex[k]!.Valid;
+        }
+        if (!valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
         var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
@@ -260,9 +270,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (!first) GlDepth.Clear();
         Rlgl.Viewport(vx, vy, vw, vh);
 
-        SetFrameUniforms(_plain!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
-        SetFrameUniforms(_world!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
-        SetFrameUniforms(_instanced!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+        for (int k = 0; k < 3; k++)
+        {
+            SetFrameUniforms(_lit[k]!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+            SetFrameUniforms(_litVertex[k]!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -300,9 +312,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, w, h);
-        _plain!.Material.Maps[1].Texture = default;
-        _world!.Material.Maps[1].Texture = default;
-        _instanced!.Material.Maps[1].Texture = default;
+        for (int k = 0; k < 3; k++)
+        {
+            _lit[k]!.Material.Maps[1].Texture = default;
+            _litVertex[k]!.Material.Maps[1].Texture = default;
+        }
     }
 
     /// <summary>Static batches and mesh renderers inside the planes, split into opaque and transparent.</summary>
@@ -367,9 +381,9 @@ public sealed unsafe class RenderSystem : EngineSystem
                     _instanceScratch[k] = items[g.Start + k].World;
                     area.Encapsulate(items[g.Start + k].Bounds);
                 }
-                var prog = _instanced!;
+                var prog = Program(KindInstanced, area, withLights);
                 ApplyMaterial(prog, first.Material);
-                if (withLights) ApplyLights(prog, area);
+                if (withLights) UploadLights(prog);
                 RL.DrawMeshInstanced(first.Gpu.Mesh, prog.Material, _instanceScratch, n);
                 Stats.DrawCalls++;
                 Stats.InstancedDraws++;
@@ -383,7 +397,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void DrawOne(in DrawItem it, bool withLights)
     {
         bool worldSpace = it.World.IsIdentity;
-        var prog = worldSpace ? _world! : _plain!;
+        var prog = Program(worldSpace ? KindWorld : KindPlain, it.Bounds, withLights);
         ApplyMaterial(prog, it.Material);
         if (!worldSpace)
         {
@@ -393,7 +407,7 @@ public sealed unsafe class RenderSystem : EngineSystem
             if (Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
             prog.Set(prog.NormalMatrix, nm);
         }
-        if (withLights) ApplyLights(prog, it.Bounds);
+        if (withLights) UploadLights(prog);
         RL.DrawMesh(it.Gpu.Mesh, prog.Material, it.World);
         Stats.DrawCalls++;
     }
@@ -471,9 +485,19 @@ public sealed unsafe class RenderSystem : EngineSystem
     }
 
     /// <summary>Gives the draw the first lights (in frame order) that reach its bounds; uploads only when the set changes.</summary>
-    /// <summary>Gives the draw the first lights (in frame order) that reach its bounds: per-pixel ones
-    /// (up to eight) and per-vertex ones (up to four); uploads only when the set changes.</summary>
-    private void ApplyLights(ShaderProgram p, in Bounds area)
+    /// <summary>The program for a draw: depth-only in the shadow pass, else lit, with the vertex-light
+    /// variant only when lights marked per-vertex reach the draw (the plain one skips that work).</summary>
+    private ShaderProgram Program(int kind, in Bounds area, bool withLights)
+    {
+        if (_depthPass) return _depth[kind]!;
+        if (!withLights) return _lit[kind]!;
+        SelectLights(area);
+        return _selNv > 0 ? _litVertex[kind]! : _lit[kind]!;
+    }
+
+    /// <summary>Picks the first lights (in frame order) that reach the bounds: per-pixel ones (up to
+    /// eight) and per-vertex ones (up to four).</summary>
+    private void SelectLights(in Bounds area)
     {
         ulong set = 0;
         int n = 0, nv = 0;
@@ -502,6 +526,16 @@ public sealed unsafe class RenderSystem : EngineSystem
             }
         }
         Stats.Lights = Math.Max(Stats.Lights, n + nv);
+        _selSet = set;
+        _selN = n;
+        _selNv = nv;
+    }
+
+    /// <summary>Uploads the selected lights when they differ from what the program has.</summary>
+    private void UploadLights(ShaderProgram p)
+    {
+        ulong set = _selSet;
+        int n = _selN, nv = _selNv;
         if (set == p.LightSet) return;
         p.LightSet = set;
         p.Set(p.LightCount, n);
@@ -573,19 +607,16 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_shadowMap.Target);
         RL.ClearBackground(Raylib_cs.Color.White);
-        _depthPlain!.Set(_depthPlain.ViewProj, lightViewProj);
-        _depthWorld!.Set(_depthWorld.ViewProj, lightViewProj);
-        _depthInstanced!.Set(_depthInstanced.ViewProj, lightViewProj);
+        for (int k = 0; k < 3; k++) _depth[k]!.Set(_depth[k]!.ViewProj, lightViewProj);
         _lastMaterial = null;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back faces only: keeps lit surfaces free of self-shadowing
         // draw the casters with the depth-only variants of the shader
-        (var plain, var worldProg, var instanced) = (_plain, _world, _instanced);
-        (_plain, _world, _instanced) = (_depthPlain, _depthWorld, _depthInstanced);
+        _depthPass = true;
         try { DrawOpaque(_casters, withLights: false); }
-        finally { (_plain, _world, _instanced) = (plain, worldProg, instanced); }
+        finally { _depthPass = false; }
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         _lastMaterial = null;

@@ -15,9 +15,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     /// <summary>The point and spot lights last uploaded (bit per frame light); max means unknown.</summary>
     public ulong LightSet = ulong.MaxValue;
 
-    public ShaderProgram(bool instanced, bool worldSpace, bool depthOnly = false)
+    public ShaderProgram(bool instanced, bool worldSpace, bool depthOnly = false, bool vertexLights = false)
     {
-        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced, worldSpace), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
+        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced, worldSpace, vertexLights), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
         int Loc(string n) => RL.GetShaderLocation(Shader, n);
         ViewProj = Loc("u_viewProj");
         ShadowViewProj = Loc("u_shadowViewProj");

@@ -6,8 +6,9 @@ internal static class Shaders
     public const int MaxLights = 8;
     public const int MaxVertexLights = 4;
 
-    public static string Vertex(bool instanced, bool worldSpace) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (worldSpace ? "#define WORLD_SPACE 1\n" : "") + """
+    public static string Vertex(bool instanced, bool worldSpace, bool vertexLights) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (worldSpace ? "#define WORLD_SPACE 1\n" : "") +
+        (vertexLights ? "#define VERTEX_LIGHTS 1\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -48,6 +49,7 @@ internal static class Shaders
             fragColor = vertexColor;
             fragUV = vertexTexCoord;
             vec3 vl = vec3(0.0);
+        #ifdef VERTEX_LIGHTS
             vec3 vn = normalize(fragNormal);
             for (int i = 0; i < 4; i++)
             {
@@ -61,6 +63,7 @@ internal static class Shaders
                 if (u_vlightColor[i].w > 0.5) spot = smoothstep(u_vlightDir[i].w, mix(u_vlightDir[i].w, 1.0, 0.25), dot(-L, u_vlightDir[i].xyz));
                 vl += u_vlightColor[i].rgb * max(dot(vn, L), 0.0) * att * att * spot;
             }
+        #endif
             fragVertexLight = vl;
             gl_Position = wp * u_viewProj;
         }
