@@ -30,6 +30,7 @@ public static class ContentRegistry
         engine.Scenes.Register("Street", StreetScene.BuildDay);
         engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
         engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
+        engine.Scenes.Register("StreetPicture", StreetScene.BuildPicture);
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);

@@ -21,6 +21,20 @@ public static class StreetScene
 
     public static void BuildNight(Scene scene) => Build(scene, night: true);
 
+    /// <summary>The day street with a second, orthographic top-down camera drawn into the top-right corner.</summary>
+    public static void BuildPicture(Scene scene)
+    {
+        Build(scene, night: false);
+        var mapObj = new SceneObject("Map Camera");
+        mapObj.Transform.Position = new Vector3(0, 60f, 10f);
+        mapObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var map = mapObj.AddComponent<Camera>();
+        map.orthographic = true;
+        map.orthographicSize = 28f;
+        map.depth = 1;
+        map.rect = new Vector4(0.70f, 0.66f, 0.28f, 0.32f);
+    }
+
     /// <summary>The day street seen through a replacement material for everything tagged "Car".</summary>
     public static void BuildReplacement(Scene scene)
     {
@@ -196,6 +210,7 @@ public static class StreetScene
                 pt.color = new Color(1f, 0.8f, 0.5f);
                 pt.intensity = 0.6f;
                 pt.range = 9f;
+                pt.renderMode = LightRenderMode.ForceVertex; // a soft fill around the pole, shaded per vertex
                 var flare = glow.AddComponent<LensFlare>();
                 flare.color = new Color(1f, 0.85f, 0.6f);
                 flare.brightness = 0.7f;

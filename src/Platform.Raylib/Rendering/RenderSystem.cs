@@ -52,6 +52,9 @@ public sealed unsafe class RenderSystem : EngineSystem
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _vlightPos = new Vector4[Shaders.MaxVertexLights];
+    private readonly Vector4[] _vlightColor = new Vector4[Shaders.MaxVertexLights];
+    private readonly Vector4[] _vlightDir = new Vector4[Shaders.MaxVertexLights];
     private readonly Plane[] _planes = new Plane[6];
     private Matrix4x4[] _instanceScratch = new Matrix4x4[256];
     private Vector3[] _stripPoints = new Vector3[64], _stripSides = new Vector3[64];
@@ -60,7 +63,15 @@ public sealed unsafe class RenderSystem : EngineSystem
     private RenderWorld? _staticWorld;
     private int _staticVersion = -1;
     private long _staticPoses;
-    private ShaderProgram? _plain, _world, _instanced, _depthPlain, _depthWorld, _depthInstanced;
+    // shader variants by kind (0 object space, 1 merged world space, 2 instanced): lit, lit with vertex lights, depth only
+    private const int KindPlain = 0, KindWorld = 1, KindInstanced = 2;
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[3];
+    private readonly ShaderProgram?[] _litVertex = new ShaderProgram?[3];
+    private readonly ShaderProgram?[] _depth = new ShaderProgram?[3];
+    private bool _depthPass;
+    private int _selN, _selNv;
+    private ulong _selSet;
+    private ShaderProgram? _plain => _lit[KindPlain];
     private Texture2D _white, _glow;
     private bool _ready;
     private string? _screenshotPath;
@@ -145,12 +156,11 @@ public sealed unsafe class RenderSystem : EngineSystem
         _flareMesh.Dispose();
         _shadowMap?.Dispose();
         _shadowMap = null;
-        _plain?.Dispose();
-        _world?.Dispose();
-        _instanced?.Dispose();
-        _depthPlain?.Dispose();
-        _depthWorld?.Dispose();
-        _depthInstanced?.Dispose();
+        for (int k = 0; k < 3; k++)
+        {
+            _lit[k]?.Dispose(); _litVertex[k]?.Dispose(); _depth[k]?.Dispose();
+            _lit[k] = _litVertex[k] = _depth[k] = null;
+        }
         RL.UnloadTexture(_white);
         RL.UnloadTexture(_glow);
         _ready = false;
@@ -159,13 +169,16 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void EnsureResources()
     {
         if (_ready) return;
-        _plain = new ShaderProgram(false, false);
-        _world = new ShaderProgram(false, true);
-        _instanced = new ShaderProgram(true, false);
-        _depthPlain = new ShaderProgram(false, false, depthOnly: true);
-        _depthWorld = new ShaderProgram(false, true, depthOnly: true);
-        _depthInstanced = new ShaderProgram(true, false, depthOnly: true);
-        if (!_plain.Valid || !_world.Valid || !_instanced.Valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
+        bool valid = true;
+        for (int k = 0; k < 3; k++)
+        {
+            bool inst = k == KindInstanced, world = k == KindWorld;
+            _lit[k] = new ShaderProgram(inst, world);
+            _litVertex[k] = new ShaderProgram(inst, world, vertexLights: true);
+            _depth[k] = new ShaderProgram(inst, world, depthOnly: true);
+            valid &= _lit[k]!.Valid && _litVertex[k]!.Valid;
+        }
+        if (!valid) Log.Error("Renderer: the lighting shader did not compile; drawing may be missing.");
         var img = RL.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
@@ -207,9 +220,10 @@ public sealed unsafe class RenderSystem : EngineSystem
         }
         var sky = world.Sky;
         RL.ClearBackground(ToRl(sky.HorizonColor));
-        foreach (var cam in _cameras)
+        for (int i = 0; i < _cameras.Count; i++)
         {
-            RenderCamera(world, cam, w, h);
+            var cam = _cameras[i];
+            RenderCamera(world, cam, w, h, first: i == 0);
             cam.ConsumeRenderRequest();
         }
 
@@ -246,9 +260,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         }
     }
 
-    private void RenderCamera(RenderWorld world, Camera cam, int w, int h)
+    private void RenderCamera(RenderWorld world, Camera cam, int w, int h, bool first)
     {
-        float aspect = (float)w / h;
+        var rect = cam.ClampedRect;
+        int vx = (int)MathF.Round(rect.X * w), vy = (int)MathF.Round(rect.Y * h);
+        int vw = Math.Max(1, Math.Min(w - vx, (int)MathF.Round(rect.Z * w))), vh = Math.Max(1, Math.Min(h - vy, (int)MathF.Round(rect.W * h)));
+        float aspect = (float)vw / vh;
         var sky = world.Sky;
         Vector3 camPos = cam.Transform.Position;
         var viewProj = cam.ViewProjection(aspect);
@@ -262,12 +279,17 @@ public sealed unsafe class RenderSystem : EngineSystem
         if (sky.sunShadows && sun is not null && ShadowMapSize > 0) shadows = RenderShadowMap(world, cam, sun, out shadowViewProj);
 
         Rlgl.DrawRenderBatchActive();
-        if (cam.clearWithSky) DrawSky(cam, sky, w, h);
+        if (cam.clearWithSky) DrawSky(cam, sky, vx, h - vy - vh, vw, vh);
         Rlgl.DrawRenderBatchActive();
+        // the frame's clear reset depth for the first camera; later ones start from a clear depth too
+        if (!first) GlDepth.Clear();
+        Rlgl.Viewport(vx, vy, vw, vh);
 
-        SetFrameUniforms(_plain!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
-        SetFrameUniforms(_world!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
-        SetFrameUniforms(_instanced!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+        for (int k = 0; k < 3; k++)
+        {
+            SetFrameUniforms(_lit[k]!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+            SetFrameUniforms(_litVertex[k]!, sky, sun, viewProj, camPos, shadows, shadowViewProj);
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -304,9 +326,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        _plain!.Material.Maps[1].Texture = default;
-        _world!.Material.Maps[1].Texture = default;
-        _instanced!.Material.Maps[1].Texture = default;
+        Rlgl.Viewport(0, 0, w, h);
+        for (int k = 0; k < 3; k++)
+        {
+            _lit[k]!.Material.Maps[1].Texture = default;
+            _litVertex[k]!.Material.Maps[1].Texture = default;
+        }
     }
 
     /// <summary>Static batches and mesh renderers inside the planes, split into opaque and transparent.</summary>
@@ -371,9 +396,9 @@ public sealed unsafe class RenderSystem : EngineSystem
                     _instanceScratch[k] = items[g.Start + k].World;
                     area.Encapsulate(items[g.Start + k].Bounds);
                 }
-                var prog = _instanced!;
+                var prog = Program(KindInstanced, area, withLights);
                 ApplyMaterial(prog, first.Material);
-                if (withLights) ApplyLights(prog, area);
+                if (withLights) UploadLights(prog);
                 RL.DrawMeshInstanced(first.Gpu.Mesh, prog.Material, _instanceScratch, n);
                 Stats.DrawCalls++;
                 Stats.InstancedDraws++;
@@ -387,7 +412,7 @@ public sealed unsafe class RenderSystem : EngineSystem
     private void DrawOne(in DrawItem it, bool withLights)
     {
         bool worldSpace = it.World.IsIdentity;
-        var prog = worldSpace ? _world! : _plain!;
+        var prog = Program(worldSpace ? KindWorld : KindPlain, it.Bounds, withLights);
         ApplyMaterial(prog, it.Material);
         if (!worldSpace)
         {
@@ -397,7 +422,7 @@ public sealed unsafe class RenderSystem : EngineSystem
             if (Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
             prog.Set(prog.NormalMatrix, nm);
         }
-        if (withLights) ApplyLights(prog, it.Bounds);
+        if (withLights) UploadLights(prog);
         RL.DrawMesh(it.Gpu.Mesh, prog.Material, it.World);
         Stats.DrawCalls++;
     }
@@ -454,6 +479,7 @@ public sealed unsafe class RenderSystem : EngineSystem
         p.Set(p.ShadowViewProj, shadowViewProj);
         p.Material.Maps[1].Texture = shadows ? _shadowMap!.Depth : default;
         p.Set(p.LightCount, 0);
+        p.Set(p.VLightCount, 0);
         p.LightSet = 0;
     }
 
@@ -474,31 +500,73 @@ public sealed unsafe class RenderSystem : EngineSystem
     }
 
     /// <summary>Gives the draw the first lights (in frame order) that reach its bounds; uploads only when the set changes.</summary>
-    private void ApplyLights(ShaderProgram p, in Bounds area)
+    /// <summary>The program for a draw: depth-only in the shadow pass, else lit, with the vertex-light
+    /// variant only when lights marked per-vertex reach the draw (the plain one skips that work).</summary>
+    private ShaderProgram Program(int kind, in Bounds area, bool withLights)
+    {
+        if (_depthPass) return _depth[kind]!;
+        if (!withLights) return _lit[kind]!;
+        SelectLights(area);
+        return _selNv > 0 ? _litVertex[kind]! : _lit[kind]!;
+    }
+
+    /// <summary>Picks the first lights (in frame order) that reach the bounds: per-pixel ones (up to
+    /// eight) and per-vertex ones (up to four).</summary>
+    private void SelectLights(in Bounds area)
     {
         ulong set = 0;
-        int n = 0;
+        int n = 0, nv = 0;
         Vector3 lo = area.Min, hi = area.Max;
-        for (int i = 0; i < _frameLights.Count && n < Shaders.MaxLights; i++)
+        for (int i = 0; i < _frameLights.Count && (n < Shaders.MaxLights || nv < Shaders.MaxVertexLights); i++)
         {
             var l = _frameLights[i];
+            bool vertex = l.renderMode == LightRenderMode.ForceVertex;
+            if (vertex ? nv >= Shaders.MaxVertexLights : n >= Shaders.MaxLights) continue;
             var pos = l.Transform.Position;
             var d = pos - Vector3.Clamp(pos, lo, hi);
             if (d.LengthSquared() > l.range * l.range) continue;
             set |= 1UL << i;
-            _lightPos[n] = new Vector4(pos, l.range);
-            _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
-            _lightDir[n] = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
-            n++;
+            var posRange = new Vector4(pos, l.range);
+            var color = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, l.type == LightType.Spot ? 1 : 0);
+            var dir = new Vector4(Vector3.Normalize(l.Transform.Forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * MathF.PI / 360f));
+            if (vertex)
+            {
+                _vlightPos[nv] = posRange; _vlightColor[nv] = color; _vlightDir[nv] = dir;
+                nv++;
+            }
+            else
+            {
+                _lightPos[n] = posRange; _lightColor[n] = color; _lightDir[n] = dir;
+                n++;
+            }
         }
-        Stats.Lights = Math.Max(Stats.Lights, n);
+        Stats.Lights = Math.Max(Stats.Lights, n + nv);
+        _selSet = set;
+        _selN = n;
+        _selNv = nv;
+    }
+
+    /// <summary>Uploads the selected lights when they differ from what the program has.</summary>
+    private void UploadLights(ShaderProgram p)
+    {
+        ulong set = _selSet;
+        int n = _selN, nv = _selNv;
         if (set == p.LightSet) return;
         p.LightSet = set;
         p.Set(p.LightCount, n);
-        if (n == 0) return;
-        p.Set(p.LightPos, _lightPos, n);
-        p.Set(p.LightColor, _lightColor, n);
-        p.Set(p.LightDir, _lightDir, n);
+        p.Set(p.VLightCount, nv);
+        if (n > 0)
+        {
+            p.Set(p.LightPos, _lightPos, n);
+            p.Set(p.LightColor, _lightColor, n);
+            p.Set(p.LightDir, _lightDir, n);
+        }
+        if (nv > 0)
+        {
+            p.Set(p.VLightPos, _vlightPos, nv);
+            p.Set(p.VLightColor, _vlightColor, nv);
+            p.Set(p.VLightDir, _vlightDir, nv);
+        }
     }
 
     private sealed class LightOrder : IComparer<Light>
@@ -554,19 +622,16 @@ public sealed unsafe class RenderSystem : EngineSystem
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_shadowMap.Target);
         RL.ClearBackground(Raylib_cs.Color.White);
-        _depthPlain!.Set(_depthPlain.ViewProj, lightViewProj);
-        _depthWorld!.Set(_depthWorld.ViewProj, lightViewProj);
-        _depthInstanced!.Set(_depthInstanced.ViewProj, lightViewProj);
+        for (int k = 0; k < 3; k++) _depth[k]!.Set(_depth[k]!.ViewProj, lightViewProj);
         _lastMaterial = null;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back faces only: keeps lit surfaces free of self-shadowing
         // draw the casters with the depth-only variants of the shader
-        (var plain, var worldProg, var instanced) = (_plain, _world, _instanced);
-        (_plain, _world, _instanced) = (_depthPlain, _depthWorld, _depthInstanced);
+        _depthPass = true;
         try { DrawOpaque(_casters, withLights: false); }
-        finally { (_plain, _world, _instanced) = (plain, worldProg, instanced); }
+        finally { _depthPass = false; }
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         _lastMaterial = null;
@@ -577,7 +642,8 @@ public sealed unsafe class RenderSystem : EngineSystem
     }
 
     // ---- sky ----
-    private static void DrawSky(Camera cam, SkySettings sky, int w, int h)
+    // the sky as a screen gradient split at the horizon, inside the camera's rectangle (top-left origin)
+    private static void DrawSky(Camera cam, SkySettings sky, int x, int topY, int w, int h)
     {
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
@@ -589,12 +655,12 @@ public sealed unsafe class RenderSystem : EngineSystem
         float y = (1f - vp.Y) * h;
         if (vp.Z <= 0 || y <= 0 || y >= h)
         {
-            RL.DrawRectangleGradientV(0, 0, w, h, ToRl(top), ToRl(bottom));
+            RL.DrawRectangleGradientV(x, topY, w, h, ToRl(top), ToRl(bottom));
             return;
         }
         int hy = (int)y;
-        RL.DrawRectangleGradientV(0, 0, w, hy, ToRl(top), ToRl(hor));
-        RL.DrawRectangleGradientV(0, hy, w, h - hy, ToRl(hor), ToRl(bottom));
+        RL.DrawRectangleGradientV(x, topY, w, hy, ToRl(top), ToRl(hor));
+        RL.DrawRectangleGradientV(x, topY + hy, w, h - hy, ToRl(hor), ToRl(bottom));
     }
 
     // ---- effects ----

@@ -10,14 +10,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public Shader Shader;
     public Material Material;
     public readonly int ViewProj, ShadowViewProj, Color, Textured, Emission, Lit, Shadows, SunDir, SunColor, Ambient, CamPos, FogColor, Fog,
-        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix;
+        LightCount, LightPos, LightColor, LightDir, ShadowMap, NormalMatrix, VLightCount, VLightPos, VLightColor, VLightDir;
 
     /// <summary>The point and spot lights last uploaded (bit per frame light); max means unknown.</summary>
     public ulong LightSet = ulong.MaxValue;
 
-    public ShaderProgram(bool instanced, bool worldSpace, bool depthOnly = false)
+    public ShaderProgram(bool instanced, bool worldSpace, bool depthOnly = false, bool vertexLights = false)
     {
-        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced, worldSpace), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
+        Shader = RL.LoadShaderFromMemory(Shaders.Vertex(instanced, worldSpace, vertexLights), depthOnly ? Shaders.DepthFragment : Shaders.Fragment);
         int Loc(string n) => RL.GetShaderLocation(Shader, n);
         ViewProj = Loc("u_viewProj");
         ShadowViewProj = Loc("u_shadowViewProj");
@@ -38,6 +38,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
         LightDir = Loc("u_lightDir");
         ShadowMap = Loc("u_shadowMap");
         NormalMatrix = Loc("u_normalMatrix");
+        VLightCount = Loc("u_vlightCount");
+        VLightPos = Loc("u_vlightPos");
+        VLightColor = Loc("u_vlightColor");
+        VLightDir = Loc("u_vlightDir");
         // instanced draws read the per-instance matrix attribute from the model-matrix slot
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? RL.GetShaderLocationAttrib(Shader, "instanceTransform") : worldSpace ? -1 : Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = -1;

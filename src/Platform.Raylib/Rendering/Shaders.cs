@@ -4,9 +4,11 @@ namespace Platform.Raylib.Rendering;
 internal static class Shaders
 {
     public const int MaxLights = 8;
+    public const int MaxVertexLights = 4;
 
-    public static string Vertex(bool instanced, bool worldSpace) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (worldSpace ? "#define WORLD_SPACE 1\n" : "") + """
+    public static string Vertex(bool instanced, bool worldSpace, bool vertexLights) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (worldSpace ? "#define WORLD_SPACE 1\n" : "") +
+        (vertexLights ? "#define VERTEX_LIGHTS 1\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,6 +20,12 @@ internal static class Shaders
         #endif
         uniform mat4 u_viewProj;
         uniform mat4 u_normalMatrix;
+        // lights shaded per vertex (cheap, coarse): position and range, colour and spot flag, direction and cone
+        uniform int u_vlightCount;
+        uniform vec4 u_vlightPos[4];
+        uniform vec4 u_vlightColor[4];
+        uniform vec4 u_vlightDir[4];
+        out vec3 fragVertexLight;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -40,6 +48,23 @@ internal static class Shaders
             fragPos = wp.xyz;
             fragColor = vertexColor;
             fragUV = vertexTexCoord;
+            vec3 vl = vec3(0.0);
+        #ifdef VERTEX_LIGHTS
+            vec3 vn = normalize(fragNormal);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= u_vlightCount) break;
+                vec3 L = u_vlightPos[i].xyz - wp.xyz;
+                float d = length(L);
+                if (d >= u_vlightPos[i].w) continue;
+                L /= max(d, 1e-4);
+                float att = 1.0 - d / u_vlightPos[i].w;
+                float spot = 1.0;
+                if (u_vlightColor[i].w > 0.5) spot = smoothstep(u_vlightDir[i].w, mix(u_vlightDir[i].w, 1.0, 0.25), dot(-L, u_vlightDir[i].xyz));
+                vl += u_vlightColor[i].rgb * max(dot(vn, L), 0.0) * att * att * spot;
+            }
+        #endif
+            fragVertexLight = vl;
             gl_Position = wp * u_viewProj;
         }
         """;
@@ -51,6 +76,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUV;
+        in vec3 fragVertexLight;
         uniform sampler2D texture0;
         uniform mat4 u_shadowViewProj;
         uniform sampler2D u_shadowMap;
@@ -96,7 +122,7 @@ internal static class Shaders
             {
                 vec3 n = normalize(fragNormal);
                 float ndl = max(dot(n, -u_sunDir), 0.0);
-                vec3 light = u_ambient * (0.8 + 0.2 * n.y) + u_sunColor * ndl * sunShadow(n);
+                vec3 light = u_ambient * (0.8 + 0.2 * n.y) + u_sunColor * ndl * sunShadow(n) + fragVertexLight;
                 for (int i = 0; i < MAX_LIGHTS; i++)
                 {
                     if (i >= u_lightCount) break;

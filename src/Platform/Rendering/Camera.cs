@@ -21,7 +21,7 @@ public sealed class Camera : Component
     public float depth;
     /// <summary>Layers drawn (bit per layer).</summary>
     public int cullingMask = -1;
-    /// <summary>When false the camera keeps the frame of lower cameras and only clears depth.</summary>
+    /// <summary>When false the camera keeps the picture of lower cameras and only clears depth (overlay views).</summary>
     public bool clearWithSky = true;
 
     private Material? _replacement;
@@ -59,9 +59,23 @@ public sealed class Camera : Component
         }
     }
 
-    public int pixelWidth => Display.Width;
-    public int pixelHeight => Display.Height;
-    public float aspect => (float)Display.Width / Display.Height;
+    /// <summary>The part of the frame this camera draws into, normalised: x, y from the bottom-left, then width and height.</summary>
+    public Vector4 rect = new(0, 0, 1, 1);
+
+    /// <summary>The viewport rectangle clamped to the frame.</summary>
+    public Vector4 ClampedRect
+    {
+        get
+        {
+            float x = Math.Clamp(rect.X, 0, 1), y = Math.Clamp(rect.Y, 0, 1);
+            float w = Math.Clamp(rect.Z, 0, 1 - x), h = Math.Clamp(rect.W, 0, 1 - y);
+            return new Vector4(x, y, MathF.Max(w, 1e-4f), MathF.Max(h, 1e-4f));
+        }
+    }
+
+    public int pixelWidth => Math.Max(1, (int)MathF.Round(ClampedRect.Z * Display.Width));
+    public int pixelHeight => Math.Max(1, (int)MathF.Round(ClampedRect.W * Display.Height));
+    public float aspect => (float)pixelWidth / pixelHeight;
 
     /// <summary>The material that replaces the materials of objects tagged <see cref="ReplacementTag"/> (of all objects when the tag is empty).</summary>
     public Material? ReplacementMaterial => _replacement;
@@ -163,10 +177,18 @@ public sealed class Camera : Component
         return new Vector3((x + 1f) * 0.5f, (y + 1f) * 0.5f, c.Z);
     }
 
+    /// <summary>Pixels of the whole frame from its bottom-left corner (the camera's rect included).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+        var r = ClampedRect;
+        return new Vector3(r.X * Display.Width + v.X * pixelWidth, r.Y * Display.Height + v.Y * pixelHeight, v.Z);
+    }
+
+    private Vector2 ScreenToViewport(float x, float y)
+    {
+        var r = ClampedRect;
+        return new Vector2((x - r.X * Display.Width) / pixelWidth, (y - r.Y * Display.Height) / pixelHeight);
     }
 
     /// <summary>The world point at a viewport point whose z is the distance along the camera's forward.</summary>
@@ -184,8 +206,11 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(c, Transform.Rotation);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var v = ScreenToViewport(screen.X, screen.Y);
+        return ViewportToWorldPoint(new Vector3(v, screen.Z));
+    }
 
     /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
@@ -203,8 +228,7 @@ public sealed class Camera : Component
         return new Ray(origin, Vector3.Transform(dirCam, rot));
     }
 
-    public Ray ScreenPointToRay(Vector3 screen) =>
-        ViewportPointToRay(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, 0f));
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(new Vector3(ScreenToViewport(screen.X, screen.Y), 0f));
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 

@@ -50,6 +50,16 @@ public sealed class Mesh : Asset
         set
         {
             var v = value ?? [];
+            if (v.Length < _vertices.Length && _triangles.Length > 0)
+            {
+                int top = 0;
+                foreach (int i in _triangles) top = Math.Max(top, i);
+                if (top >= v.Length)
+                {
+                    Log.Error($"Mesh '{Name}': {v.Length} vertices are fewer than the triangles use ({top + 1}); ignored. Clear the mesh or set the triangles first.");
+                    return;
+                }
+            }
             if (v.Length != _vertices.Length) TopologyVersion++;
             _vertices = (Vector3[])v.Clone();
             VertexVersion++; Version++;

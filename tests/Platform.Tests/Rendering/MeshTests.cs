@@ -81,6 +81,20 @@ public class MeshTests
     }
 
     [Fact]
+    public void Too_few_vertices_for_the_triangles_are_refused()
+    {
+        using var log = Log.Capture();
+        var m = Quad();
+        m.vertices = [Vector3.Zero, Vector3.One];
+        Assert.Equal(4, m.vertexCount);
+        Assert.True(log.Contains("fewer than the triangles use"));
+        m.Clear();
+        m.vertices = [Vector3.Zero, Vector3.One, Vector3.UnitX];
+        m.triangles = [0, 1, 2];
+        Assert.Equal(3, m.vertexCount);
+    }
+
+    [Fact]
     public void Channel_of_wrong_length_is_cleared_with_a_log_line()
     {
         using var log = Log.Capture();

@@ -87,7 +87,7 @@ public class RenderComponentTests
         Assert.Equal(Vector3.Zero, shared.vertices[0]);
     }
 
-    private static Camera MakeCamera(Engine engine, bool ortho)
+    private static Camera MakeCamera(Engine engine, bool ortho, bool corner = false)
     {
         Camera cam = null!;
         engine.LoadScene("cam", _ =>
@@ -98,19 +98,29 @@ public class RenderComponentTests
             cam = o.AddComponent<Camera>();
             cam.orthographic = ortho;
             cam.orthographicSize = 6;
+            if (corner) cam.rect = new Vector4(0.6f, 0.5f, 0.3f, 0.4f);
         });
         return cam;
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void World_to_screen_and_screen_to_ray_round_trip(bool ortho)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void World_to_screen_and_screen_to_ray_round_trip(bool ortho, bool corner)
     {
         Display.Width = 1280;
         Display.Height = 720;
         using var engine = new Engine();
-        var cam = MakeCamera(engine, ortho);
+        var cam = MakeCamera(engine, ortho, corner);
+        if (corner)
+        {
+            // the centre of the view lands in the middle of the camera's corner rectangle
+            var mid = cam.WorldToScreenPoint(cam.Transform.Position + cam.Transform.Forward * 10f);
+            Assert.Equal(1280 * 0.75f, mid.X, 1);
+            Assert.Equal(720 * 0.7f, mid.Y, 1);
+        }
         Assert.Same(cam, Camera.main);
         foreach (var world in new[] { new Vector3(0, 0, 10), new Vector3(5, 3, 20), new Vector3(-4, 8, 5) })
         {
