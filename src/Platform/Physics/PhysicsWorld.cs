@@ -668,6 +668,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         try
         {
             for (int i = 0; i < _wheels.Count; i++) _wheels[i].Simulate(dt);
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyPending();
             for (int i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
             _world.Step(dt, false);
         }

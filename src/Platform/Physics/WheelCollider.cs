@@ -153,6 +153,9 @@ public sealed class WheelCollider : Collider
     // ---- simulation ----
     private float Inertia => 0.5f * _mass * _radius * _radius;
 
+    private Jitter2.Dynamics.RigidBody? _pendingBody, _pendingGround;
+    private Vector3 _pendingImpulse, _pendingPoint, _pendingContact;
+
     internal void Simulate(float dt)
     {
         var rb = _body;
@@ -282,9 +285,13 @@ public sealed class WheelCollider : Collider
         }
         if (dynamic)
         {
-            ApplyImpulse(jb, impulse, ray.point + up * _forceAppPointDistance);
-            if (groundMoves && groundBody!.MotionType == MotionType.Dynamic && groundBody.IsActive)
-                ApplyImpulse(groundBody, -impulse, contact);
+            // applied after every wheel has read the body's state, so no wheel sees another's push
+            // (in sequence, the order of the wheels would steer the car)
+            _pendingBody = jb;
+            _pendingImpulse = impulse;
+            _pendingPoint = ray.point + up * _forceAppPointDistance;
+            _pendingGround = groundMoves && groundBody!.MotionType == MotionType.Dynamic && groundBody.IsActive ? groundBody : null;
+            _pendingContact = contact;
         }
 
         _hit = new WheelHit
@@ -298,6 +305,16 @@ public sealed class WheelCollider : Collider
             force = load,
             collider = ray.collider,
         };
+    }
+
+    /// <summary>Hands this step's tyre and suspension impulse to the body (and to a moving ground).</summary>
+    internal void ApplyPending()
+    {
+        if (_pendingBody is null) return;
+        ApplyImpulse(_pendingBody, _pendingImpulse, _pendingPoint);
+        if (_pendingGround is not null) ApplyImpulse(_pendingGround, -_pendingImpulse, _pendingContact);
+        _pendingBody = null;
+        _pendingGround = null;
     }
 
     private static void ApplyImpulse(Jitter2.Dynamics.RigidBody body, Vector3 impulse, Vector3 point)

@@ -25,6 +25,22 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ASymmetricCarDrivenStraightStaysStraight()
+    {
+        // the wheels act on the body together: processing them one after another must not steer it
+        var (e, car) = Scene();
+        using (e)
+        {
+            e.Run(50);
+            car.Motor(400f);
+            e.Run(600);
+            Assert.True(car.Body.position.Z > 100f);
+            Assert.InRange(car.Body.position.X, -0.01f, 0.01f);
+            Assert.InRange(MathF.Abs(car.Body.angularVelocity.Y), 0f, 1e-4f);
+        }
+    }
+
+    [Fact]
     public void RestsAtTheCompressionItsWeightImplies()
     {
         var (e, car) = Scene();
