@@ -78,5 +78,12 @@ public sealed class CommandLine
           --view N              demo scenes: start from camera position N (0 to 3)
           --no-shadows          draw without the sun's shadow map (faster on software GL)
           --no-msaa             draw without multisampling (faster on software GL)
+          --frame-stats         print the median frame cost by phase at the end
+          --telemetry FILE      one JSON line per physics step of the player's car
+          --input-script FILE   drive a car from a JSON timeline (with --telemetry, --headless)
+          --list-cars           print the car names and exit
+          --list-sounds         print the sound names and exit
+          --render-sound NAME FILE   write one sound to a WAV file
+          --play-sound NAME SECONDS  play one sound on the audio device
         """;
 }
