@@ -179,16 +179,19 @@ public sealed class Movra_WheelCollider : Movra_Component
         if (PhysicalEnabled) cutBrakeABS = _cutBrake;
     }
 
+    // stiffness 0: the ground table sets it again every step
+    private static WheelFrictionCurve AuthoredCurve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue) => new()
+    {
+        extremumSlip = extremumSlip,
+        extremumValue = extremumValue,
+        asymptoteSlip = asymptoteSlip,
+        asymptoteValue = asymptoteValue,
+        stiffness = 0f,
+    };
+
     public void SetFrictionCurvesForward(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
     {
-        var curve = new WheelFrictionCurve
-        {
-            extremumSlip = extremumSlip,
-            extremumValue = extremumValue,
-            asymptoteSlip = asymptoteSlip,
-            asymptoteValue = asymptoteValue,
-            stiffness = 0f,
-        };
+        var curve = AuthoredCurve(extremumSlip, extremumValue, asymptoteSlip, asymptoteValue);
         _curvesCopied = true;
         forwardFrictionCurve = forwardFrictionCurve_Def = curve;
         if (WheelCollider is { } physical && sidewaysFrictionCurve_Def.extremumSlip == 0f)
@@ -197,14 +200,7 @@ public sealed class Movra_WheelCollider : Movra_Component
 
     public void SetFrictionCurvesSideways(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
     {
-        var curve = new WheelFrictionCurve
-        {
-            extremumSlip = extremumSlip,
-            extremumValue = extremumValue,
-            asymptoteSlip = asymptoteSlip,
-            asymptoteValue = asymptoteValue,
-            stiffness = 0f,
-        };
+        var curve = AuthoredCurve(extremumSlip, extremumValue, asymptoteSlip, asymptoteValue);
         _curvesCopied = true;
         sidewaysFrictionCurve = sidewaysFrictionCurve_Def = curve;
         if (WheelCollider is { } physical && forwardFrictionCurve_Def.extremumSlip == 0f)
