@@ -1,9 +1,10 @@
+using Platform.Audio;
 using Platform.Core;
 using RenderCamera = Platform.Rendering.Camera;
 
 namespace Game.Camera;
 
-/// <summary>Builds the player camera rig: the view root, its "Pivot" and the main rendering camera.</summary>
+/// <summary>Builds the player camera rig: the view root, its "Pivot" and the main rendering camera, which is also where the player hears from.</summary>
 public static class Movra_CameraRig
 {
     public static Movra_Camera Create(string name = "Movra_Camera")
@@ -14,6 +15,7 @@ public static class Movra_CameraRig
         var camera = view.AddComponent<RenderCamera>();
         camera.nearClipPlane = 0.1f;
         camera.farClipPlane = 2000f;
+        view.AddComponent<AudioListener>();
         return root.AddComponent<Movra_Camera>();
     }
 }
