@@ -10,6 +10,16 @@ public sealed class XvfbFactAttribute : FactAttribute
         else if (FindTool("xdotool") is null) Skip = "xdotool is not installed (apt-get install xdotool)";
     }
 
+    /// <summary>Also needs ImageMagick's import to capture the screen.</summary>
+    public bool Capture
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && FindTool("import") is null) Skip = "ImageMagick is not installed (apt-get install imagemagick)";
+        }
+    }
+
     public static string? FindTool(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))

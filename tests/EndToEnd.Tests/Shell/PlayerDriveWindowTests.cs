@@ -17,7 +17,7 @@ public class PlayerDriveWindowTests
 
     private sealed record Sample(double Time, double X, double Z, double Yaw, double Speed);
 
-    [XvfbFact]
+    [XvfbFact(Capture = true)]
     public void KeysDriveTheCarCycleTheCameraAndPauseTheGame()
     {
         using var x = VirtualDisplay.Start("1280x720x24");
