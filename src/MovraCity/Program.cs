@@ -13,13 +13,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // tools that take over the run
         if (SoundCommands.TryRun(args, out int soundExit)) return soundExit;
-        if (UiSampleCommand.TryRun(args, out int sampleExit))
-            return sampleExit;
-
+        if (UiSampleCommand.TryRun(args, out int sampleExit)) return sampleExit;
         if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
-        if (InputProbeCommand.TryRun(args, out int probeExit))
-            return probeExit;
+        if (InputProbeCommand.TryRun(args, out int probeExit)) return probeExit;
+
         var cl = CommandLine.Parse(args, out string? error);
         if (cl is null)
         {
