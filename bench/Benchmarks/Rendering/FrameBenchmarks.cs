@@ -51,25 +51,8 @@ public class FrameBenchmarks
 
     private void SetupNaive()
     {
-        // upload every distinct mesh once, then draw each building with its own call
-        var uploaded = new Dictionary<Platform.Rendering.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
-        foreach (var r in RenderWorld.Of(_engine!.ActiveScene).Renderers)
-        {
-            if (r is not MeshRenderer mr || mr.Mesh is not { } m) continue;
-            if (!uploaded.TryGetValue(m, out var gm))
-            {
-                gm = new Raylib_cs.Mesh(m.vertexCount, m.triangleIndexCount / 3);
-                gm.AllocVertices(); gm.AllocNormals(); gm.AllocIndices();
-                m.VerticesView.CopyTo(gm.VerticesAs<Vector3>());
-                m.NormalsView.CopyTo(gm.NormalsAs<Vector3>());
-                var idx = gm.IndicesAs<ushort>();
-                var t = m.TrianglesView;
-                for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
-                RL.UploadMesh(ref gm, false);
-                uploaded[m] = gm;
-            }
-            _naive.Add((gm, Matrix4x4.Transpose(mr.Transform.LocalToWorld)));
-        }
+        // every distinct mesh uploaded once, each building drawn with its own call
+        _naive.AddRange(NaiveDraws.Upload(_engine!.ActiveScene));
         _naiveMaterial = RL.LoadMaterialDefault();
         var cam = Platform.Rendering.Camera.main!;
         _naiveCamera = new Camera3D(cam.Transform.Position, cam.Transform.Position + cam.Transform.Forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);

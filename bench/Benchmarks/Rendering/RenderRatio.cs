@@ -27,25 +27,7 @@ public static class RenderRatio
             ContentRegistry.RegisterScenes(engine);
             engine.LoadScene(scene);
             for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);
-            var naive = new List<(Raylib_cs.Mesh, Matrix4x4)>();
-            var uploaded = new Dictionary<Platform.Rendering.Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
-            foreach (var r in RenderWorld.Of(engine.ActiveScene).Renderers)
-            {
-                if (r is not MeshRenderer mr || mr.Mesh is not { } m) continue;
-                if (!uploaded.TryGetValue(m, out var gm))
-                {
-                    gm = new Raylib_cs.Mesh(m.vertexCount, m.triangleIndexCount / 3);
-                    gm.AllocVertices(); gm.AllocNormals(); gm.AllocIndices();
-                    m.VerticesView.CopyTo(gm.VerticesAs<Vector3>());
-                    m.NormalsView.CopyTo(gm.NormalsAs<Vector3>());
-                    var idx = gm.IndicesAs<ushort>();
-                    var t = m.TrianglesView;
-                    for (int i = 0; i < t.Length; i++) idx[i] = (ushort)t[i];
-                    RL.UploadMesh(ref gm, false);
-                    uploaded[m] = gm;
-                }
-                naive.Add((gm, Matrix4x4.Transpose(mr.Transform.LocalToWorld)));
-            }
+            var naive = NaiveDraws.Upload(engine.ActiveScene);
             var material = RL.LoadMaterialDefault();
             var cam = Platform.Rendering.Camera.main!;
             var cam3 = new Camera3D(cam.Transform.Position, cam.Transform.Position + cam.Transform.Forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
@@ -72,7 +54,7 @@ public static class RenderRatio
             var stats = engine.GetSystem<RenderSystem>()!.Stats;
             Console.WriteLine(FormattableString.Invariant(
                 $"{scene}: ours {o:F1} ms ({stats.DrawCalls} draws), naive {b:F1} ms ({naive.Count} draws), ratio {o / b:F2}"));
-            foreach (var gm in uploaded.Values) RL.UnloadMesh(gm);
+            foreach (var gm in naive.Select(d => d.mesh).DistinctBy(m => m.VaoId)) RL.UnloadMesh(gm);
             engine.GetSystem<RenderSystem>()!.ReleaseGpu();
             engine.Dispose();
         }
