@@ -5,18 +5,19 @@ using Platform.Storage;
 namespace Platform.Assets;
 
 /// <summary>
-/// Assets by name: JSON texts from the registered sources (deserialised once and cached) and
-/// code-built assets registered by name. A missing or broken asset logs one line and yields null.
+/// An engine's assets by name: JSON texts from the registered sources (deserialised once and
+/// cached) and code-built assets registered by name. A missing or broken asset logs one line and
+/// yields null.
 /// </summary>
-public static class AssetLibrary
+public sealed class AssetStore
 {
-    private static readonly object _lock = new();
-    private static readonly List<IAssetSource> _sources = [];
-    private static readonly Dictionary<(Type, string), object?> _cache = [];
-    private static readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
-    private static readonly HashSet<(Type, string)> _loading = [];
+    private readonly object _lock = new();
+    private readonly List<IAssetSource> _sources = [];
+    private readonly Dictionary<(Type, string), object?> _cache = [];
+    private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
+    private readonly HashSet<(Type, string)> _loading = [];
 
-    public static void AddSource(IAssetSource source)
+    public void AddSource(IAssetSource source)
     {
         lock (_lock)
         {
@@ -25,7 +26,7 @@ public static class AssetLibrary
     }
 
     /// <summary>Registers a code-built asset under a name (replacing an earlier one).</summary>
-    public static void Register(string name, object asset)
+    public void Register(string name, object asset)
     {
         lock (_lock)
         {
@@ -34,12 +35,12 @@ public static class AssetLibrary
         }
     }
 
-    public static bool Exists(string name)
+    public bool Exists(string name)
     {
         lock (_lock) return _registered.ContainsKey(name) || _sources.Any(s => s.Names.Contains(name));
     }
 
-    public static IEnumerable<string> Names
+    public IEnumerable<string> Names
     {
         get
         {
@@ -48,7 +49,7 @@ public static class AssetLibrary
     }
 
     /// <summary>The named asset as T, or null (with one log line) when missing or broken.</summary>
-    public static T? Load<T>(string name) where T : class
+    public T? Load<T>(string name) where T : class
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -80,7 +81,7 @@ public static class AssetLibrary
         }
     }
 
-    private static T? LoadFromSources<T>(string name) where T : class
+    private T? LoadFromSources<T>(string name) where T : class
     {
         string? text = null;
         foreach (var s in _sources)
@@ -112,7 +113,7 @@ public static class AssetLibrary
     }
 
     /// <summary>Forgets cached loads (tests, hot reload).</summary>
-    public static void ClearCache()
+    public void ClearCache()
     {
         lock (_lock) _cache.Clear();
     }

@@ -4,17 +4,17 @@ using Platform.Core;
 namespace Platform.Assets;
 
 /// <summary>
-/// Object trees registered by name and built once, on first use, into a template store where they
-/// get no life-cycle calls; instances are deep copies made into the active scene.
+/// An engine's object trees registered by name and built once, on first use, into a template
+/// scene where they get no life-cycle calls; instances are deep copies made into the active scene.
 /// </summary>
-public static class Templates
+public sealed class TemplateStore
 {
-    private static readonly object _lock = new();
-    private static readonly Dictionary<string, Func<SceneObject>> _builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SceneObject> _built = new(StringComparer.Ordinal);
-    private static readonly Scene _store = new("Templates", isTemplateStore: true);
+    private readonly object _lock = new();
+    private readonly Dictionary<string, Func<SceneObject>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _built = new(StringComparer.Ordinal);
+    private readonly Scene _store = new("Templates", isTemplateStore: true);
 
-    public static void Register(string name, Func<SceneObject> build)
+    public void Register(string name, Func<SceneObject> build)
     {
         lock (_lock)
         {
@@ -23,12 +23,12 @@ public static class Templates
         }
     }
 
-    public static bool Exists(string name)
+    public bool Exists(string name)
     {
         lock (_lock) return _builders.ContainsKey(name);
     }
 
-    public static IEnumerable<string> Names
+    public IEnumerable<string> Names
     {
         get
         {
@@ -37,7 +37,7 @@ public static class Templates
     }
 
     /// <summary>The template's root (do not change it), or null with a log line when unknown or broken.</summary>
-    public static SceneObject? Get(string name)
+    public SceneObject? Get(string name)
     {
         lock (_lock)
         {
@@ -62,13 +62,13 @@ public static class Templates
         }
     }
 
-    public static SceneObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public SceneObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var t = Get(name);
         return t is null ? null : SceneObject.Instantiate(t, position, rotation, parent);
     }
 
-    public static SceneObject? Instantiate(string name)
+    public SceneObject? Instantiate(string name)
     {
         var t = Get(name);
         return t is null ? null : SceneObject.Instantiate(t);
