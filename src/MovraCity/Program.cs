@@ -33,6 +33,7 @@ public static class Program
         }
 
         using var engine = cl.Headless || cl.ListScenes ? GameSetup.CreateHeadless() : CreateWindowedEngine(cl);
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
 
         if (cl.ListScenes)

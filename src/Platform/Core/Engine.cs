@@ -21,12 +21,11 @@ public sealed class Engine : IDisposable
 
     public Engine(params EngineSystem[] systems)
     {
-        _current = this;
         foreach (var s in systems) AddSystem(s);
         ActiveScene = new Scene("Empty", -1, this);
     }
 
-    /// <summary>The engine running on this thread (the last one created or run here).</summary>
+    /// <summary>The engine running on this thread: the last one made current, loaded a scene or ran a frame here.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
     public static Engine? TryCurrent => _current;

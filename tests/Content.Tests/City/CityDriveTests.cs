@@ -17,6 +17,7 @@ public class CityDriveTests
         var script = DriveScript.Parse(text, out string? error);
         Assert.True(script is not null, error);
         var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());
@@ -109,6 +110,7 @@ public class CityParkGroundTests
         var script = DriveScript.Parse(text, out string? error);
         Assert.True(script is not null, error);
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());

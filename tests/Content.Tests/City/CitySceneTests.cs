@@ -18,6 +18,7 @@ public sealed class CitySceneFixture : IDisposable
     public CitySceneFixture()
     {
         Engine = new Engine(new PhysicsWorld());
+        Engine.MakeCurrent();
         Layout = CityGenerator.Generate();
         using var log = Log.Capture();
         Engine.LoadScene("CityTest", _ => District = CityDistrict.Build(Layout, night: false));
@@ -214,6 +215,7 @@ public class CitySceneVariantTests
     public void RegisteredSceneBuildsInBothVariantsWithoutErrors(bool night)
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         bool before = CityScene.Night;
         using var log = Log.Capture();
@@ -239,6 +241,7 @@ public class CitySceneVariantTests
     public void NightEntryBuildsTheNightVariantWhateverTheFlag()
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         engine.LoadScene("CityNightTest", CityScene.BuildNight);
         engine.RunFrame(1f / 60f);
         Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);

@@ -33,6 +33,7 @@ public sealed class PlayableSceneTests : IDisposable
     private static Engine NewEngine()
     {
         var engine = new Engine(new PhysicsWorld(), new InputSystem(new HeadlessInputDevices()), new UiSystem(), new AudioSystem());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         return engine;
     }

@@ -9,6 +9,7 @@ public class SceneRegistrationTests
     public void EveryRegisteredSceneBuildsAndRunsWithoutErrors()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         Assert.NotNull(engine.Scenes.Find(ContentRegistry.DefaultScene));
         foreach (var def in engine.Scenes.All)

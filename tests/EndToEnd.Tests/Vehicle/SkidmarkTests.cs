@@ -28,6 +28,7 @@ public class SkidmarkTests
             ScriptedDrive.Step(4f, "\"throttle\": 0, \"brake\": 1")), out _)!;
         Game.Scene.Movra_Settings.SetInstance(null);
         using var engine = new Engine(new Platform.Physics.PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script));
         Assert.Null(session.Begin());

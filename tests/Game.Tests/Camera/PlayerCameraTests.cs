@@ -14,6 +14,8 @@ public sealed class PlayerCameraTests : IDisposable
 {
     private readonly Engine _engine = new();
 
+    public PlayerCameraTests() => _engine.MakeCurrent();
+
     public void Dispose() => _engine.Dispose();
 
     private CameraFixture Build(bool hood = false, bool wheel = false, Action<CameraFixture>? configure = null) =>
@@ -308,7 +310,11 @@ public sealed class PlayerCameraWorldTests : IDisposable
     private readonly HeadlessInputDevices _devices = new();
     private readonly Engine _engine;
 
-    public PlayerCameraWorldTests() => _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices));
+    public PlayerCameraWorldTests()
+    {
+        _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices));
+        _engine.MakeCurrent();
+    }
 
     public void Dispose() => _engine.Dispose();
 

@@ -27,6 +27,7 @@ public sealed class InputManagerTests : IDisposable
         _settings.Name = "input-test";
         Movra_Settings.SetInstance(_settings);
         _engine = new Engine(new InputSystem(_devices));
+        _engine.MakeCurrent();
         _engine.LoadScene("input", _ => _manager = new SceneObject("Input").AddComponent<Movra_InputManager>());
         _onCamera = () => _events.Add("camera");
         _onStart = () => _events.Add("engine");

@@ -18,6 +18,7 @@ public sealed class MobileInputsTests : IDisposable
     {
         Movra_Settings.SetInstance(_settings);
         _engine = new Engine(new InputSystem(_devices), new UiSystem());
+        _engine.MakeCurrent();
         _engine.LoadScene("touch", _ =>
         {
             _hub = new SceneObject("Touch Controls").AddComponent<Movra_MobileInputs>();

@@ -11,7 +11,11 @@ public sealed class TouchSettingsPickerTests : IDisposable
     private readonly Engine _engine = new(new UiSystem());
     private readonly Movra_Settings _settings = new() { overrideBehavior = true, behaviorSelectedIndex = 2, mobileController = MobileController.Joystick };
 
-    public TouchSettingsPickerTests() => Movra_Settings.SetInstance(_settings);
+    public TouchSettingsPickerTests()
+    {
+        _engine.MakeCurrent();
+        Movra_Settings.SetInstance(_settings);
+    }
 
     public void Dispose()
     {

@@ -74,6 +74,7 @@ public class PresetTests
         try
         {
             using var engine = new Engine();
+            engine.MakeCurrent();
             var t = TestCar.Build(engine, c =>
             {
                 c.Stability.steerHelperStrength = 0.05f;
@@ -110,6 +111,7 @@ public class PresetTests
         try
         {
             using var engine = new Engine();
+            engine.MakeCurrent();
             var t = TestCar.Build(engine, axleCount: 1);
             engine.RunFrame(0.02f);
             engine.RunFrame(0.02f);
@@ -127,6 +129,7 @@ public class PresetTests
         try
         {
             using var engine = new Engine();
+            engine.MakeCurrent();
             var t = TestCar.Build(engine, c => c.Car.ineffectiveBehavior = true);
             engine.RunFrame(0.02f);
             engine.RunFrame(0.02f);

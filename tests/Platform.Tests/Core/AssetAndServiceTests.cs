@@ -84,6 +84,7 @@ public class AssetAndServiceTests
     public void LayerIndicesAreChecked(int layer, bool accepted)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         engine.LoadScene("t", _ => { });
         var o = new SceneObject("o");
         using var log = Log.Capture();
