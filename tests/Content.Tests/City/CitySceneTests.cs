@@ -159,20 +159,21 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     [Fact]
     public void StaticGeometryFitsTheDrawCallBudget()
     {
-        // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
+        // every draw the renderer forms for the whole district, before culling and instancing
+        f.Engine.MakeCurrent();
         var world = RenderWorld.Of(f.Engine.ActiveScene);
-        var groups = new HashSet<(int, int, string, int, int)>();
-        int dynamicDraws = 0;
-        foreach (var r in world.Renderers)
+        var batches = new StaticBatcher();
+        batches.Sync(world, new Material());
+        var eye = new SceneObject("DrawCountEye");
+        try
         {
-            if (r is MeshRenderer { isStatic: true } mr)
-            {
-                var c = mr.bounds.Center;
-                groups.Add((mr.sharedMaterial!.Id, mr.SceneObject.Layer, mr.SceneObject.Tag, (int)MathF.Floor(c.X / 64f), (int)MathF.Floor(c.Z / 64f)));
-            }
-            else dynamicDraws++;
+            var view = new RenderView { FrustumCulling = false };
+            view.Build(world, eye.AddComponent<Camera>(), 16f / 9f, batches);
+            int draws = view.Opaque.Count + view.Transparent.Count + view.Effects.Length;
+            Assert.Equal(batches.Batches.Count, view.StaticBatches);
+            Assert.InRange(draws, 1, 300);
         }
-        Assert.InRange(groups.Count + dynamicDraws, 1, 300);
+        finally { SceneObject.Destroy(eye); }
         // a small palette of shared materials
         var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
         Assert.InRange(materials.Count, 1, 5);
