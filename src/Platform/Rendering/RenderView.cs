@@ -43,6 +43,9 @@ public sealed class RenderView
     /// <summary>The directional light that lights the scene, if any.</summary>
     public Light? Sun { get; private set; }
 
+    /// <summary>The sun is there and its light casts shadows.</summary>
+    public bool SunCastsShadows => Sun is { shadows: true };
+
     /// <summary>The point and spot lights whose reach is in view: per-pixel ones first, then by distance.</summary>
     public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(_lights);
 

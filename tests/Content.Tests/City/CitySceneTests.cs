@@ -185,8 +185,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         var lighting = f.District.Lighting;
         Assert.NotEmpty(lighting.StreetLights);
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
-        var sky = RenderWorld.Of(f.Engine.ActiveScene).Sky;
+        var world = RenderWorld.Of(f.Engine.ActiveScene);
+        var sky = world.Sky;
         float dayAmbient = sky.ambientLight.r;
+        // the sun the renderer finds casts the shadows by day only
+        Assert.True(RenderView.FindSun(world) is { shadows: true });
         try
         {
             lighting.Night = true;
@@ -196,6 +199,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.True(sky.ambientLight.r < dayAmbient * 0.5f);
             Assert.True(lighting.Sun!.intensity < 0.3f);
             Assert.Same(lighting.Sun, sky.sun);
+            Assert.Same(lighting.Sun, RenderView.FindSun(world));
+            Assert.False(lighting.Sun.shadows);
         }
         finally
         {
@@ -204,6 +209,7 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
         Assert.False(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.Equal(dayAmbient, sky.ambientLight.r);
+        Assert.True(lighting.Sun!.shadows);
     }
 }
 
