@@ -23,6 +23,12 @@ public sealed class Movra_AeroDynamics : Movra_Component
     public float autoResetTime = 3f;
     private float autoResetTimer;
     private bool _wasFlipped;
+    private Vector3 _lastFooting;
+    private float _lastFootingYaw;
+    private bool _hasFooting;
+
+    /// <summary>A car this far below the world's floor has fallen off it and is put back.</summary>
+    public const float FallHeight = -60f;
 
     public float AutoResetTimer => autoResetTimer;
 
@@ -75,6 +81,34 @@ public sealed class Movra_AeroDynamics : Movra_Component
             if (drag != 0f) body.AddForce(-root.Forward * drag);
         }
         if (autoReset) FlipCheck(car, body);
+        FallCheck(car, body);
+    }
+
+    // Where the car last stood on all its wheels is the road it left; a fall below the world ends there.
+    private void FallCheck(Movra_CarController car, Platform.Physics.Rigidbody body)
+    {
+        var t = car.Transform;
+        if (AllWheelsDown(car))
+        {
+            _lastFooting = t.Position;
+            _lastFootingYaw = t.EulerAngles.Y;
+            _hasFooting = true;
+        }
+        if (t.Position.Y >= FallHeight || body.isKinematic) return;
+        var back = _hasFooting ? _lastFooting + Vector3.UnitY * 0.5f : new Vector3(t.Position.X, 1f, t.Position.Z);
+        t.SetPositionAndRotation(back, Euler.ToQuaternion(new Vector3(0f, _hasFooting ? _lastFootingYaw : t.EulerAngles.Y, 0f)));
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        Log.Info($"{car.SceneObject.Name} fell below the world and was put back at ({back.X:0.0}, {back.Y:0.0}, {back.Z:0.0}).");
+    }
+
+    private static bool AllWheelsDown(Movra_CarController car)
+    {
+        var wheels = car.AllWheelColliders;
+        if (wheels.Length == 0) return false;
+        for (int i = 0; i < wheels.Length; i++)
+            if (wheels[i] == null || !wheels[i].isGrounded) return false;
+        return true;
     }
 
     private void FlipCheck(Movra_CarController car, Platform.Physics.Rigidbody body)

@@ -123,4 +123,13 @@ public class HandlingTests
         Assert.All(gains, g => Assert.True(g > 3f, $"NOS gained only {g:0.0} km/h"));
         Assert.True(gains.Max() <= 1.1f * gains.Min(), $"gains {string.Join(", ", gains.Select(g => g.ToString("0.0")))} km/h");
     }
+
+    [Fact]
+    public void A_car_below_the_world_is_put_back_on_the_ground()
+    {
+        var json = """{ "scene": "TestTrack", "car": "Hatchback", "spawn": { "x": 10, "y": -70, "z": 20, "yaw": 0 }, "until": 4, "steps": [ { "at": 0, "throttle": 0 } ] }""";
+        var d = Run(json);
+        Assert.InRange(d.At(4f).Position.Y, 0f, 1.5f);
+        Assert.InRange(d.At(4f).Velocity.Length(), 0f, 0.5f);
+    }
 }
