@@ -298,6 +298,6 @@ public class PlaybackTests
         }
         stop.Cancel();
         t.Join();
-        Assert.True(float.IsFinite(peak) && peak > 0.1f);
+        Assert.True(float.IsFinite(peak) && peak > 0.1f, $"peak {peak} after {reads} reads");
     }
 }
