@@ -34,8 +34,8 @@ public static class ContentRegistry
         engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
         engine.Scenes.Register("City", CityScene.Build);
-        engine.Scenes.Register(PlayableCityScene.Name, PlayableCityScene.BuildDay);
-        engine.Scenes.Register(PlayableCityScene.NightName, PlayableCityScene.BuildNight);
+        engine.Scenes.Register(PlayableCityScene.Name, PlayableCityScene.BuildDay, playable: true);
+        engine.Scenes.Register(PlayableCityScene.NightName, PlayableCityScene.BuildNight, playable: true);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
     }

@@ -7,16 +7,16 @@ public sealed class SceneRegistry
 
     public IReadOnlyList<SceneDefinition> All => _scenes;
 
-    public SceneDefinition Register(string name, Action<Scene> build)
+    public SceneDefinition Register(string name, Action<Scene> build, bool playable = false)
     {
         int existing = _scenes.FindIndex(s => s.Name == name);
         if (existing >= 0)
         {
-            var replaced = new SceneDefinition(name, existing, build);
+            var replaced = new SceneDefinition(name, existing, build) { Playable = playable };
             _scenes[existing] = replaced;
             return replaced;
         }
-        var def = new SceneDefinition(name, _scenes.Count, build);
+        var def = new SceneDefinition(name, _scenes.Count, build) { Playable = playable };
         _scenes.Add(def);
         return def;
     }
