@@ -34,12 +34,20 @@ public static class Program
         }
         if (VehicleCommands.TryRun(cl, out int vehicleExit)) return vehicleExit;
 
-        if (cl.ListScenes)
+        // the scene list from a bare engine: no devices, nothing logged
+        using (var catalogue = new Engine())
         {
-            using var lister = GameSetup.CreateHeadless();
-            ContentRegistry.RegisterScenes(lister);
-            ListScenes(lister);
-            return 0;
+            ContentRegistry.RegisterScenes(catalogue);
+            if (cl.ListScenes)
+            {
+                ListScenes(catalogue);
+                return 0;
+            }
+            if (cl.Scene is { } named && catalogue.Scenes.Find(named) is null)
+            {
+                Console.Error.WriteLine($"error: unknown scene '{Platform.Storage.Echo.Short(named)}' (see --list-scenes)");
+                return BadInputExitCode;
+            }
         }
 
         string sceneName = cl.Scene ?? ContentRegistry.DefaultScene;
@@ -50,11 +58,6 @@ public static class Program
         }
         using var engine = cl.Headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed(cl.Has("--frame-stats"));
         ContentRegistry.RegisterScenes(engine);
-        if (engine.Scenes.Find(sceneName) is null)
-        {
-            Console.Error.WriteLine($"error: unknown scene '{Platform.Storage.Echo.Short(sceneName)}' (see --list-scenes)");
-            return BadInputExitCode;
-        }
         return cl.Headless ? RunHeadless(engine, cl, sceneName) : RunWindowed(engine, cl, sceneName);
     }
 
