@@ -17,11 +17,7 @@ public sealed class TouchSettingsPickerTests : IDisposable
         Movra_Settings.SetInstance(_settings);
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Movra_Settings.SetInstance(null);
-    }
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void Scheme_picker_shows_the_setting_and_ignores_indices_outside_the_schemes()

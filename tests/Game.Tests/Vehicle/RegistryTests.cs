@@ -204,10 +204,28 @@ public class RegistryTests
     }
 
     [Fact]
-    public void Raising_hub_events_without_subscribers_does_nothing()
+    public void Hub_events_reach_only_the_current_engines_subscribers_and_none_is_fine()
     {
+        using var a = new Engine();
+        using var b = new Engine();
+        a.MakeCurrent();
+        var heard = new List<string>();
+        Movra_Events.OnBehaviorChanged += () => heard.Add("behavior");
+        Movra_Events.OnMovraUIInformer += heard.Add;
+
+        b.MakeCurrent();
+        var raised = Record.Exception(() =>
+        {
+            Movra_Events.Event_OnBehaviorChanged();
+            Movra_Events.Event_OnVehicleChanged();
+            Movra_Events.Event_OnMovraUIInformer("from b");
+        });
+        Assert.Null(raised);
+        Assert.Empty(heard);
+
+        a.MakeCurrent();
         Movra_Events.Event_OnBehaviorChanged();
-        Movra_Events.Event_OnVehicleChanged();
-        Movra_Events.Event_OnMovraUIInformer("text");
+        Movra_Events.Event_OnMovraUIInformer("from a");
+        Assert.Equal(["behavior", "from a"], heard);
     }
 }

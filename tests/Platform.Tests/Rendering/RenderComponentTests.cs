@@ -113,10 +113,10 @@ public class RenderComponentTests
     [InlineData(true, true)]
     public void World_to_screen_and_screen_to_ray_round_trip(bool ortho, bool corner)
     {
-        Display.Width = 1280;
-        Display.Height = 720;
         using var engine = new Engine();
         engine.MakeCurrent();
+        engine.Display.Width = 1280;
+        engine.Display.Height = 720;
         var cam = MakeCamera(engine, ortho, corner);
         if (corner)
         {
@@ -142,10 +142,10 @@ public class RenderComponentTests
     [Fact]
     public void Screen_orientation_x_right_y_up()
     {
-        Display.Width = 800;
-        Display.Height = 600;
         using var engine = new Engine();
         engine.MakeCurrent();
+        engine.Display.Width = 800;
+        engine.Display.Height = 600;
         Camera cam = null!;
         engine.LoadScene("o", _ => cam = new SceneObject("c").AddComponent<Camera>());
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
@@ -209,10 +209,10 @@ public class RenderComponentTests
     [MemberData(nameof(FrustumCases))]
     public void Frustum_culling_by_bounds(string what, Vector3 centre, Vector3 size, bool visible)
     {
-        Display.Width = 1600;
-        Display.Height = 900;
         using var engine = new Engine();
         engine.MakeCurrent();
+        engine.Display.Width = 1600;
+        engine.Display.Height = 900;
         Camera cam = null!;
         engine.LoadScene("f", _ =>
         {
