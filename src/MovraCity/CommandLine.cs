@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Content.Scenes;
 using Platform.Storage;
 
 namespace MovraCity;
@@ -105,8 +106,8 @@ public sealed class CommandLine
             if (size == "--width") Width = px; else Height = px;
         }
         if (Value("--view") is { } view &&
-            (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 3))
-        { error = "--view needs 0 to 3"; return false; }
+            (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0 || v >= StreetScene.ViewCount))
+        { error = $"--view needs 0 to {StreetScene.ViewCount - 1}"; return false; }
         return true;
     }
 

@@ -7,6 +7,7 @@ using Platform.Raylib.Audio;
 using Platform.Raylib.Input;
 using Platform.Raylib.Rendering;
 using Platform.Raylib.UI;
+using Platform.Storage;
 using Platform.UI;
 
 namespace MovraCity;
@@ -19,7 +20,10 @@ public static class GameSetup
         new(new PhysicsWorld(),
             new InputSystem(devices ?? new HeadlessInputDevices()),
             new UiSystem(),
-            new AudioSystem(new NullAudioOutput()));
+            new AudioSystem(new NullAudioOutput()))
+        {
+            Preferences = Prefs.OpenDefault(),
+        };
 
     /// <summary>The same services fed by raylib: keyboard, mouse, pads and wheels, the audio device, the GPU.</summary>
     /// <param name="frameStats">collect per-phase frame costs and print their medians at the end</param>
@@ -30,7 +34,10 @@ public static class GameSetup
             new PhysicsWorld(),
             new InputSystem(new RaylibInputDevices()),
             ui,
-            new AudioSystem(new RaylibAudioOutput()));
+            new AudioSystem(new RaylibAudioOutput()))
+        {
+            Preferences = Prefs.OpenDefault(),
+        };
         var render = engine.AddSystem(new RenderSystem());
         IScreenOverlay painter = new RaylibUiPainter(ui, new RaylibFontCache());
         if (frameStats) painter = engine.AddSystem(new FrameStats()).Time(painter);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Content;
 using Content.Cars;
 using Content.Scenes;
@@ -57,6 +58,7 @@ public static class Program
             return RaylibHost.NoDisplayExitCode;
         }
         using var engine = cl.Headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed(cl.Has("--frame-stats"));
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         return cl.Headless ? RunHeadless(engine, cl, sceneName) : RunWindowed(engine, cl, sceneName);
     }
@@ -71,13 +73,14 @@ public static class Program
 
     private static int RunWindowed(Engine engine, CommandLine cl, string sceneName)
     {
-        if (cl.Value("--view") is { } view) StreetScene.ViewIndex = int.Parse(view, System.Globalization.CultureInfo.InvariantCulture);
+        var variant = SceneParameters.None;
+        if (cl.Value("--view") is { } view) variant = variant.With(SceneVariants.View, int.Parse(view, CultureInfo.InvariantCulture));
         var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
         if (cl.Has("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Has("--no-culling")) render.FrustumCulling = false;
         // the telemetry file is opened (and emptied) only once the run is sure to happen
         if (!AddTelemetry(engine, cl, out var telemetry)) return BadInputExitCode;
-        engine.LoadScene(sceneName);
+        engine.LoadScene(sceneName, variant);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Has("--no-msaa") };
         int code = RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
         // the player's game went on without telemetry; the failure was logged when it happened

@@ -28,6 +28,7 @@ public class CarStepBenchmark
     public void Setup()
     {
         _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrack");
         // only the measured cars: the player's own car leaves the track

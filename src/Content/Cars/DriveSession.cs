@@ -43,7 +43,7 @@ public sealed class DriveSession : EngineSystem
     /// <summary>Loads the scene and spawns the car; returns an error text for bad script input.</summary>
     public string? Begin()
     {
-        CarLibrary.RegisterTemplates();
+        CarLibrary.RegisterTemplates(Engine);
         string scene = Echo.Short(_script.Scene);
         if (Engine.Scenes.Find(_script.Scene) is null) return $"field 'scene': unknown scene '{scene}' (see --list-scenes)";
         if (!CarLibrary.CarNames.Contains(_script.Car)) return $"field 'car': unknown car '{Echo.Short(_script.Car)}' (see --list-cars)";

@@ -18,6 +18,8 @@ public sealed class CitySceneFixture : IDisposable
     public CitySceneFixture()
     {
         Engine = new Engine(new PhysicsWorld());
+        Engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(Engine);
         Layout = CityGenerator.Generate();
         using var log = Log.Capture();
         Engine.LoadScene("CityTest", _ => District = CityDistrict.Build(Layout, night: false));
@@ -214,18 +216,10 @@ public class CitySceneVariantTests
     public void RegisteredSceneBuildsInBothVariantsWithoutErrors(bool night)
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
-        bool before = CityScene.Night;
         using var log = Log.Capture();
-        try
-        {
-            CityScene.Night = night;
-            Assert.True(engine.LoadScene(CityScene.Name));
-        }
-        finally
-        {
-            CityScene.Night = before;
-        }
+        Assert.True(engine.LoadScene(CityScene.Name, SceneParameters.None.With(SceneVariants.Night, night)));
         for (int i = 0; i < 20; i++) engine.RunFrame(1f / 60f);
         Assert.Empty(log.AtLeast(LogLevel.Warning));
         var lighting = engine.ActiveScene.FindObjectOfType<CityLighting>();
@@ -236,11 +230,14 @@ public class CitySceneVariantTests
     }
 
     [Fact]
-    public void NightEntryBuildsTheNightVariantWhateverTheFlag()
+    public void A_reload_builds_the_same_variant_again()
     {
         using var engine = new Engine(new PhysicsWorld());
-        engine.LoadScene("CityNightTest", CityScene.BuildNight);
-        engine.RunFrame(1f / 60f);
+        engine.MakeCurrent();
+        ContentRegistry.RegisterScenes(engine);
+        engine.LoadScene(CityScene.Name, SceneVariants.NightOnly);
+        engine.ReloadScene();
         Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
+        Assert.Equal("night=true", engine.ActiveScene.Parameters.ToString());
     }
 }
