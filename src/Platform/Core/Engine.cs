@@ -54,6 +54,9 @@ public sealed class Engine : IDisposable
     }
 
     private PreferenceStore? _preferences;
+
+    /// <summary>Whether a preference store was given (tools and tests may run without one).</summary>
+    public bool HasPreferences => _preferences is not null;
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<EngineSystem> Systems => _systems;
     public bool InFrame { get; private set; }
