@@ -27,6 +27,7 @@ public sealed class PreferenceStore
     // what this store changed since it last wrote: a value, or null for a deleted key
     private readonly Dictionary<string, object?> _changes = new(StringComparer.Ordinal);
     private bool _cleared;
+    private bool _warnedLock;
     private int _batchDepth;
     private bool _dirty;
 
@@ -149,7 +150,11 @@ public sealed class PreferenceStore
         lock (_lock)
         {
             using var fileLock = StoreFile.Lock(FilePath, LockTimeout, out string? lockError);
-            if (fileLock is null) Log.Warning($"Preferences {FilePath}: could not take the lock ({lockError}); writing without it.");
+            if (fileLock is null && !_warnedLock)
+            {
+                _warnedLock = true;
+                Log.Warning($"Preferences {FilePath}: could not take the lock ({lockError}); writing without it.");
+            }
             try
             {
                 var merged = Merged();

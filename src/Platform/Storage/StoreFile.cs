@@ -142,7 +142,7 @@ public static partial class StoreFile
                 // FileShare.None is an exclusive advisory lock on Unix: other processes (and other opens in this one) wait
                 return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
             }
-            catch (IOException e) when (DateTime.UtcNow < deadline && e is not FileNotFoundException and not DirectoryNotFoundException)
+            catch (IOException e) when (IsHeldByAnother(e) && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(2);
             }
@@ -153,4 +153,7 @@ public static partial class StoreFile
             }
         }
     }
+
+    // EWOULDBLOCK from the lock on Unix; a sharing or lock violation on Windows
+    private static bool IsHeldByAnother(IOException e) => e.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 }
