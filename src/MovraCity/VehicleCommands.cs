@@ -111,7 +111,7 @@ public static class VehicleCommands
         var p = car.Transform.Position;
         string lines = telemetry is not null ? FormattableString.Invariant($", {telemetry.Lines} telemetry lines") : "";
         Console.WriteLine(FormattableString.Invariant(
-            $"drove {script.Car} on {script.Scene} for {session.Time:0.00} s: speed {car.speed:0.0} km/h, gear {car.currentGear + 1}, rpm {car.engineRPM:0}, position ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}){lines}"));
+            $"drove {script.Car} on {script.Scene} for {session.Seconds:0.00} s: speed {car.speed:0.0} km/h, gear {car.currentGear + 1}, rpm {car.engineRPM:0}, position ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}){lines}"));
         return 0;
     }
 }

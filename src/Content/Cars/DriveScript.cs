@@ -57,12 +57,12 @@ public sealed class DriveScript
     public string? SpawnName;
     public Vector3 SpawnPosition;
     public float SpawnYaw;
-    public double Until;
+    public float Until;
     public List<Step> Steps = [];
 
     public sealed class Step
     {
-        public double At;
+        public float At;
         public float? Throttle, Brake, Steer, Handbrake, Clutch, Nos;
         public string? Call;
         public string? CallName;
@@ -135,18 +135,22 @@ public sealed class DriveScript
             }
             else { error = "field 'spawn' must be a spawn point name or { \"x\", \"y\", \"z\", \"yaw\" }"; return null; }
 
-            if (!Number(root, "until", "until", true, 0.02, MaxDuration, ref s.Until, out error)) return null;
+            double until = 0;
+            if (!Number(root, "until", "until", true, 0.02, MaxDuration, ref until, out error)) return null;
+            s.Until = (float)until;
             if (root.TryGetProperty("steps", out var steps))
             {
                 if (steps.ValueKind != JsonValueKind.Array) { error = "field 'steps' must be an array"; return null; }
                 int i = 0;
-                double last = 0;
+                float last = 0f;
                 foreach (var item in steps.EnumerateArray())
                 {
                     string at = $"steps[{i}]";
                     if (item.ValueKind != JsonValueKind.Object) { error = $"{at} must be an object"; return null; }
                     var step = new Step();
-                    if (!Number(item, "at", at + ".at", true, 0, MaxDuration, ref step.At, out error)) return null;
+                    double when = 0;
+                    if (!Number(item, "at", at + ".at", true, 0, MaxDuration, ref when, out error)) return null;
+                    step.At = (float)when;
                     if (step.At > s.Until)
                     {
                         error = $"{at}.at ({step.At.ToString(CultureInfo.InvariantCulture)}) is after the drive ends (until {s.Until.ToString(CultureInfo.InvariantCulture)})";

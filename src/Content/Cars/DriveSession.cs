@@ -34,7 +34,10 @@ public sealed class DriveSession : EngineSystem
 
     public Movra_CarController? Car { get; private set; }
     /// <summary>Simulated seconds since the drive began.</summary>
-    public double Time => _time;
+    public float Time => (float)_time;
+
+    /// <summary>The same in full precision (the clock itself).</summary>
+    public double Seconds => _time;
     public bool Finished { get; private set; }
 
     /// <summary>Called on each physics step after the world step (tests read the car here).</summary>

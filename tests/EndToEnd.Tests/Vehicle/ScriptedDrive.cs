@@ -61,7 +61,7 @@ internal sealed class ScriptedDrive
                       float.IsFinite(v.Z) && float.IsFinite(car.engineRPM) && float.IsFinite(car.speed) && float.IsFinite(body.angularVelocity.Y);
         foreach (var w in car.AllWheelColliders)
             finite &= float.IsFinite(w.WheelCollider!.rpm) && float.IsFinite(w.wheelSlipAmountForward) && float.IsFinite(w.wheelSlipAmountSideways);
-        return new DriveSample((float)s.Time, p, car.Transform.EulerAngles.Y, v, car.speed, car.engineRPM, car.currentGear, car.shiftingNow,
+        return new DriveSample(s.Time, p, car.Transform.EulerAngles.Y, v, car.speed, car.engineRPM, car.currentGear, car.shiftingNow,
             fl.WheelCollider!.rpm, rl.WheelCollider!.rpm, fl.wheelHit.forwardSlip, rl.wheelHit.forwardSlip, body.angularVelocity.Y,
             car.Stability!.ABSEngaged, car.Stability.TCSEngaged, fl.groundIndex, finite);
     }
