@@ -161,20 +161,21 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     [Fact]
     public void StaticGeometryFitsTheDrawCallBudget()
     {
-        // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
+        // every draw the renderer forms for the whole district, before culling and instancing
+        f.Engine.MakeCurrent();
         var world = RenderWorld.Of(f.Engine.ActiveScene);
-        var groups = new HashSet<(int, int, string, int, int)>();
-        int dynamicDraws = 0;
-        foreach (var r in world.Renderers)
+        var batches = new StaticBatcher();
+        batches.Sync(world, new Material());
+        var eye = new SceneObject("DrawCountEye");
+        try
         {
-            if (r is MeshRenderer { isStatic: true } mr)
-            {
-                var c = mr.bounds.Center;
-                groups.Add((mr.sharedMaterial!.Id, mr.SceneObject.Layer, mr.SceneObject.Tag, (int)MathF.Floor(c.X / 64f), (int)MathF.Floor(c.Z / 64f)));
-            }
-            else dynamicDraws++;
+            var view = new RenderView { FrustumCulling = false };
+            view.Build(world, eye.AddComponent<Camera>(), 16f / 9f, batches);
+            int draws = view.Opaque.Count + view.Transparent.Count + view.Effects.Length;
+            Assert.Equal(batches.Batches.Count, view.StaticBatches);
+            Assert.InRange(draws, 1, 300);
         }
-        Assert.InRange(groups.Count + dynamicDraws, 1, 300);
+        finally { SceneObject.Destroy(eye); }
         // a small palette of shared materials
         var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
         Assert.InRange(materials.Count, 1, 5);
@@ -186,8 +187,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         var lighting = f.District.Lighting;
         Assert.NotEmpty(lighting.StreetLights);
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
-        var sky = RenderWorld.Of(f.Engine.ActiveScene).Sky;
+        var world = RenderWorld.Of(f.Engine.ActiveScene);
+        var sky = world.Sky;
         float dayAmbient = sky.ambientLight.r;
+        // the sun the renderer finds casts the shadows by day only
+        Assert.True(RenderView.FindSun(world) is { shadows: true });
         try
         {
             lighting.Night = true;
@@ -197,6 +201,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.True(sky.ambientLight.r < dayAmbient * 0.5f);
             Assert.True(lighting.Sun!.intensity < 0.3f);
             Assert.Same(lighting.Sun, sky.sun);
+            Assert.Same(lighting.Sun, RenderView.FindSun(world));
+            Assert.False(lighting.Sun.shadows);
         }
         finally
         {
@@ -205,6 +211,7 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
         Assert.False(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.Equal(dayAmbient, sky.ambientLight.r);
+        Assert.True(lighting.Sun!.shadows);
     }
 }
 
