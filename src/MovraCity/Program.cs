@@ -2,6 +2,7 @@ using System.Globalization;
 using Content;
 using Content.Cars;
 using Content.Scenes;
+using Game.Scene;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Raylib;
@@ -108,7 +109,7 @@ public static class Program
 
     /// <summary>
     /// Runs the scene without a window: exit 0 with one summary line, or 1 with the reason when the
-    /// scene fails to build or the telemetry cannot be written.
+    /// scene fails to build, a playable scene has no car for the player, or the telemetry cannot be written.
     /// </summary>
     public static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
@@ -118,6 +119,11 @@ public static class Program
             if (!engine.LoadScene(sceneName))
             {
                 Console.Error.WriteLine($"error: scene '{sceneName}' failed to build; see the log above.");
+                return HeadlessHost.FailedExitCode;
+            }
+            if (engine.Scenes.Find(sceneName)?.Playable == true && Movra_SceneManager.Existing?.activePlayerVehicle == null)
+            {
+                Console.Error.WriteLine($"error: scene '{sceneName}' started without the player's car; see the log above.");
                 return HeadlessHost.FailedExitCode;
             }
             var result = new HeadlessHost(engine).Run(cl.Frames ?? 600);

@@ -1,5 +1,6 @@
 namespace EndToEnd.Tests.Core;
 
+[Collection("Console")]
 public class CommandLineRunTests
 {
     [Fact]
@@ -82,22 +83,27 @@ public class CommandLineRunTests
         Assert.DoesNotContain("   at ", r.Stderr);
     }
 
-    [Fact]
-    public void AHeadlessRunWhoseSceneFailsToBuildExitsNonZeroWithTheReason()
+    [Theory]
+    [InlineData("Broken", "error: scene 'Broken' failed to build")]
+    [InlineData("NoCar", "error: scene 'NoCar' started without the player's car")]
+    public void AHeadlessRunWhoseSceneFailsToBuildExitsNonZeroWithTheReason(string scene, string reason)
     {
-        using var engine = MovraCity.GameSetup.CreateHeadless();
+        string folder = Path.Combine(Path.GetTempPath(), "movra-headless-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Platform.Core.Engine(new Platform.Physics.PhysicsWorld()) { Preferences = new Platform.Storage.PreferenceStore(Path.Combine(folder, "prefs.json")) };
+        engine.MakeCurrent();
         engine.Scenes.Register("Broken", _ => throw new InvalidOperationException("the district has no roads"));
+        engine.Scenes.Register("NoCar", _ => { }, playable: true);
         var cl = MovraCity.CommandLine.Parse(["--headless", "--frames", "5"], out _)!;
         var oldErr = Console.Error;
         var err = new StringWriter();
         Console.SetError(err);
         try
         {
-            Assert.Equal(Platform.Hosting.HeadlessHost.FailedExitCode, MovraCity.Program.RunHeadless(engine, cl, "Broken"));
+            Assert.Equal(Platform.Hosting.HeadlessHost.FailedExitCode, MovraCity.Program.RunHeadless(engine, cl, scene));
         }
         finally { Console.SetError(oldErr); }
-        Assert.Contains("the district has no roads", err.ToString());
-        Assert.Contains("error: scene 'Broken' failed to build", err.ToString());
+        Assert.Contains(reason, err.ToString());
+        if (scene == "Broken") Assert.Contains("the district has no roads", err.ToString());
     }
 
     [Fact]
