@@ -131,8 +131,9 @@ public sealed class CommandLine
             sb.Append("  ").Append(left.PadRight(30)).Append(o.Help).Append('\n');
         }
         sb.Append(SoundCommands.Usage.TrimEnd('\n')).Append('\n');
-        sb.Append("  --ui-sample [--screenshot FILE]  a window with every UI widget\n");
-        sb.Append("  --input-probe [--frames N]       print the input devices' state each frame");
+        sb.Append("  --ui-sample [--width W --height H --frames N --screenshot FILE --open-dropdown]\n");
+        sb.Append("                                a window with a menu of every UI widget\n");
+        sb.Append("  --input-probe [--frames N]    a window that prints what the input devices do");
         return sb.ToString();
     }
 }
