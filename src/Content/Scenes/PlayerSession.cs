@@ -19,13 +19,11 @@ public static class PlayerSession
     /// <summary>Preference key of the chosen car's index in the car list.</summary>
     public const string SelectedVehicleKey = "SelectedMovraVehicle";
 
-    /// <summary>The chosen car's name: the stored index into the car list, the first car when unset, out of range or without a store.</summary>
+    /// <summary>The chosen car's name: the stored index into the car list, the first car when unset or out of range.</summary>
     public static string ChosenCar()
     {
         var names = CarLibrary.CarNames;
         if (names.Count == 0) return "";
-        // an engine without a store (a tool's or a test's) drives the first car
-        if (!Engine.Current.HasPreferences) return names[0];
         int index = Prefs.GetInt(SelectedVehicleKey, 0);
         if ((uint)index >= (uint)names.Count)
         {

@@ -37,6 +37,12 @@ public sealed class PreferenceStore
         Load();
     }
 
+    private PreferenceStore() => FilePath = "";
+
+    /// <summary>A store that keeps its values in memory only (an engine's until it is given the player's).</summary>
+    public static PreferenceStore InMemory() => new();
+
+    /// <summary>Empty for a store kept in memory only.</summary>
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
 
@@ -147,6 +153,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
+        if (FilePath.Length == 0) return;
         lock (_lock)
         {
             using var fileLock = StoreFile.Lock(FilePath, LockTimeout, out string? lockError);
