@@ -224,11 +224,13 @@ public sealed class PreferenceStore
         if (error is null)
         {
             // no file yet; a backup alone (interrupted first rename) still counts
-            if (TryRead(BackupPath, out values, out _))
+            if (TryRead(BackupPath, out values, out string? onlyBackupError))
             {
                 _values = values;
                 Log.Warning($"Preferences file missing; restored from backup {BackupPath}.");
             }
+            else if (onlyBackupError is not null)
+                Log.Warning($"Preferences file missing and its backup {BackupPath} is unreadable ({onlyBackupError}); started empty.");
             return;
         }
         string aside = StoreFile.SetAside(FilePath);
