@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -178,7 +179,8 @@ public sealed unsafe partial class RenderSystem : EngineSystem
         float aspect = (float)vw / vh;
         var sky = world.Sky;
         _view.FrustumCulling = FrustumCulling;
-        _view.Build(world, cam, aspect, MergeStatic ? _batcher : null);
+        _view.Occluders = Engine.GetSystem<PhysicsWorld>();
+        _view.Build(world, cam, aspect, MergeStatic ? _batcher : null, Engine.Clock.UnscaledDeltaTime);
         Stats.Culled += _view.Culled;
         Stats.StaticBatches += _view.StaticBatches;
         var camPos = _view.Eye;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 using Color = Platform.Maths.Color;
 
@@ -198,5 +199,52 @@ public class RenderViewTests
             Assert.Equal(16, merged.vertexCount);
             Assert.Contains(new Vector3(4.5f, 0.5f, 1.5f), merged.VerticesView.ToArray());
         }
+    }
+
+    [Fact]
+    public void Flares_hide_behind_colliders_but_not_behind_their_own_lamp_and_fade_back()
+    {
+        using var engine = new Engine(new PhysicsWorld());
+        Camera cam = null!;
+        LensFlare open = null!, walled = null!, housed = null!;
+        BoxCollider wall = null!;
+        LensFlare Flare(string name, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            var f = o.AddComponent<LensFlare>();
+            f.fadeSpeed = 2f;
+            return f;
+        }
+        engine.LoadScene("flares", _ =>
+        {
+            cam = new SceneObject("eye").AddComponent<Camera>();
+            open = Flare("open", new Vector3(0, 1, 20));
+            walled = Flare("walled", new Vector3(5, 1, 20));
+            housed = Flare("housed", new Vector3(-5, 1, 20));
+            var w = new SceneObject("wall");
+            w.Transform.Position = new Vector3(4, 1, 10);
+            wall = w.AddComponent<BoxCollider>();
+            wall.size = new Vector3(4, 4, 0.5f);
+            // the lamp's own housing around it, nearer than the slack
+            housed.SceneObject.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        });
+        engine.RunFrame(1f / 60f);
+        var world = RenderWorld.Of(engine.ActiveScene);
+        var view = new RenderView { Occluders = engine.GetSystem<PhysicsWorld>() };
+        view.Build(world, cam, 1f);
+        Assert.Equal([open, housed], view.Flares.ToArray());
+        Assert.Equal([1f, 1f], view.FlareVisibility.ToArray());
+
+        // the wall goes: the hidden flare fades in at its speed
+        wall.enabled = false;
+        engine.RunFrame(1f / 60f);
+        view.Build(world, cam, 1f, deltaTime: 0.1f);
+        Assert.Equal(0.2f, view.FlareVisibility[view.Flares.IndexOf(walled)], 3);
+        // without occluders every flare in front shows at once
+        view.Occluders = null;
+        wall.enabled = true;
+        view.Build(world, cam, 1f);
+        Assert.Equal(3, view.Flares.Length);
     }
 }
