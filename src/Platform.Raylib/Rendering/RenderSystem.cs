@@ -167,6 +167,7 @@ public sealed unsafe partial class RenderSystem : EngineSystem
             catch (Exception e) { Log.Error($"Screen overlay {o.GetType().Name} failed: {e.Message}"); }
         }
         Rlgl.DrawRenderBatchActive();
+        Stats.VertexBytesUpdated = _gpu.TakeBytesUpdated();
         TakeRequestedScreenshot();
         RL.EndDrawing();
     }
