@@ -161,6 +161,25 @@ public class RenderViewTests
         Assert.DoesNotContain(casters.Items.ToArray(), it => ReferenceEquals(it.Renderer, s.Hidden));
     }
 
+    [Fact]
+    public void A_glowing_material_instance_is_drawn_on_its_own_and_leaves_the_shared_paint_alone()
+    {
+        var s = new Street();
+        using var _ = s.Engine;
+        var car = s.World.Renderers.OfType<MeshRenderer>().Single(r => r.SceneObject.Name == "car2");
+        var own = car.material!;
+        own.EnableKeyword(Material.EmissionKeyword);
+        own.SetColor(Material.EmissionColor, Color.Red);
+        var view = new RenderView();
+        view.Build(s.World, s.Camera, 16f / 9f);
+        var drawn = view.Opaque.Items.ToArray().Single(it => ReferenceEquals(it.Renderer, car));
+        Assert.Same(own, drawn.Material);
+        Assert.Equal(Color.Red, drawn.Material.EffectiveEmission);
+        Assert.Equal(Color.Black, s.Paint.EffectiveEmission);
+        // the other four still share one run
+        Assert.Contains(view.Opaque.Runs.ToArray(), r => r.Count == 4 && ReferenceEquals(view.Opaque.Items[r.Start].Material, s.Paint));
+    }
+
     public static TheoryData<string, Action<MeshRenderer>, int> BatchSplits => new()
     {
         { "moved inside its chunk", r => r.Transform.Position = new Vector3(5, 0, 2), 1 },
