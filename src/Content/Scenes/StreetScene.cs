@@ -68,7 +68,6 @@ public static class StreetScene
         }
         sky.fog = true;
         sky.fogMode = FogMode.Exponential;
-        sky.sunShadows = !night;
 
         var sunObj = new SceneObject("Sun");
         sunObj.Transform.Rotation = VectorMath.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f)));
@@ -76,6 +75,7 @@ public static class StreetScene
         sun.type = LightType.Directional;
         sun.color = night ? new Color(0.5f, 0.6f, 0.9f) : new Color(1f, 0.95f, 0.85f);
         sun.intensity = night ? 0.12f : 1.0f;
+        sun.shadows = !night;
         sky.sun = sun;
 
         // ground, roads, pavements, lane marks
