@@ -73,7 +73,12 @@ public sealed partial class Movra_InputManager
     public static event onReplay OnReplay { add => _onReplay += value; remove => _onReplay -= value; }
     public static event onTrailerDetach OnTrailerDetach { add => _onTrailerDetach += value; remove => _onTrailerDetach -= value; }
 
+    /// <summary>Gear indices of <see cref="OnGearShiftedTo"/> besides the forward gears 0, 1, ...</summary>
+    public const int ReverseGear = -1, NeutralGear = -2;
+
     public void GearShiftUp() => _onGearShiftedUp?.Invoke();
+    public void GearShiftTo(int gearIndex) => _onGearShiftedTo?.Invoke(gearIndex);
+    public void GearShiftToN() => GearShiftTo(NeutralGear);
     public void GearShiftDown() => _onGearShiftedDown?.Invoke();
     public void ChangeCamera() => _onChangedCamera?.Invoke();
     public void LowBeamHeadlights() => _onPressedLowBeamLights?.Invoke();
