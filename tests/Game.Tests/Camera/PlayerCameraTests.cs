@@ -66,8 +66,8 @@ public sealed class PlayerCameraTests : IDisposable
         f.Run(1f);
         var p = f.Rig.Position;
         Assert.Equal(0f, p.X, 2);
-        Assert.Equal(1.5f, p.Y, 2);
-        Assert.Equal(-6.5f + 0.2f, p.Z, 2);
+        Assert.Equal(2.2f, p.Y, 2);
+        Assert.Equal(-7f + 0.2f, p.Z, 2);
         // tilted down by the extra pitch
         Assert.Equal(7.5f, Euler.FromQuaternion(f.Rig.Rotation).X, 2);
     }
@@ -117,10 +117,10 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 40f)]
-    [InlineData(75f, 50f)]
-    [InlineData(300f, 60f)]
-    [InlineData(-75f, 50f)]
+    [InlineData(0f, 60f)]
+    [InlineData(75f, 65f)]
+    [InlineData(300f, 70f)]
+    [InlineData(-75f, 65f)]
     public void Chase_field_of_view_widens_with_speed(float kmh, float fov)
     {
         var f = Build();
@@ -193,15 +193,15 @@ public sealed class PlayerCameraTests : IDisposable
         var f = Build(configure: c =>
         {
             c.Camera.TPSAutoFocus = true;
-            CameraFixture.AddBody(c.T.Car.SceneObject, 2f);
+            CameraFixture.AddBody(c.T.Car.SceneObject, 2.5f);
         });
-        Assert.Equal(2f, Movra_Camera.MaxBoundsExtent(f.T.Car.Transform), 3);
+        Assert.Equal(2.5f, Movra_Camera.MaxBoundsExtent(f.T.Car.Transform), 3);
         f.Run(0.2f);
         // at most 2 m per second on the way
-        Assert.InRange(f.Camera.TPSDistance, 6.5f - 0.2f * 2f - 0.05f, 6.5f - 0.2f * 2f + 0.05f);
+        Assert.InRange(f.Camera.TPSDistance, 7f + 0.2f * 2f - 0.05f, 7f + 0.2f * 2f + 0.05f);
         f.Run(3f);
-        Assert.Equal(5.6f, f.Camera.TPSDistance, 4);
-        Assert.Equal(1.3f, f.Camera.TPSHeight, 4);
+        Assert.Equal(8.75f, f.Camera.TPSDistance, 4);
+        Assert.Equal(2.75f, f.Camera.TPSHeight, 4);
     }
 
     [Fact]
@@ -209,8 +209,8 @@ public sealed class PlayerCameraTests : IDisposable
     {
         var f = Build(configure: c => c.Camera.TPSAutoFocus = true);
         f.Run(3.5f);
-        Assert.Equal(6.5f, f.Camera.TPSDistance);
-        Assert.Equal(1.5f, f.Camera.TPSHeight);
+        Assert.Equal(7f, f.Camera.TPSDistance);
+        Assert.Equal(2.2f, f.Camera.TPSHeight);
     }
 
     [Fact]
