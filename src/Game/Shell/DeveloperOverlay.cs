@@ -5,16 +5,21 @@ using Game.Scene;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
+using Platform.Storage;
 using Platform.UI;
 
 namespace Game.Shell;
 
 /// <summary>
 /// A corner readout for developers (F3): frame, simulation and render time, and the player car's
-/// speed, RPM and gear. Refreshed four times a second so it costs next to nothing.
+/// speed, RPM and gear. Refreshed four times a second so it costs next to nothing. Whether it is
+/// shown is kept in the preferences, so it stays as it was over a restart.
 /// </summary>
 public sealed class DeveloperOverlay : Component
 {
+    /// <summary>Preference key: 1 while the overlay is shown.</summary>
+    public const string VisibleKey = "DeveloperOverlayVisible";
+
     public KeyCode toggleKey = KeyCode.F3;
     public float refreshInterval = 0.25f;
 
@@ -27,7 +32,8 @@ public sealed class DeveloperOverlay : Component
 
     public bool Visible => _panel != null && _panel.ActiveSelf;
 
-    public static DeveloperOverlay Create(bool visible = false)
+    /// <summary>Builds the overlay, shown as the player last left it unless told otherwise.</summary>
+    public static DeveloperOverlay Create(bool? visible = null)
     {
         var canvas = UiBuilder.CreateCanvas("Developer Overlay", new Vector2(1280, 720), 0.5f, sortingOrder: 90);
         var overlay = canvas.SceneObject.AddComponent<DeveloperOverlay>();
@@ -38,13 +44,17 @@ public sealed class DeveloperOverlay : Component
         text.Rect.Stretch(10, 8, 10, 8);
         overlay._text = text;
         overlay._panel = panel.SceneObject;
-        panel.SceneObject.SetActive(visible);
+        panel.SceneObject.SetActive(visible ?? Prefs.GetInt(VisibleKey, 0) == 1);
         return overlay;
     }
 
     public void Toggle()
     {
-        if (_panel != null) _panel.SetActive(!_panel.ActiveSelf);
+        if (_panel == null) return;
+        _panel.SetActive(!_panel.ActiveSelf);
+        Prefs.SetInt(VisibleKey, _panel.ActiveSelf ? 1 : 0);
+        // shown again: fresh figures now rather than at the next refresh
+        _untilRefresh = 0f;
     }
 
     protected override void OnFrame()
@@ -72,15 +82,28 @@ public sealed class DeveloperOverlay : Component
         _sb.Append(inv, $"physics {_stepMs / n,6:F2} ms\n");
         _sb.Append(inv, $"logic   {_logicMs / n,6:F2} ms\n");
         _sb.Append(inv, $"render  {_renderMs / n,6:F2} ms\n");
-        var car = Movra_SceneManager.Instance.activePlayerVehicle;
+        var car = Movra_SceneManager.Existing?.activePlayerVehicle;
         if (car != null)
         {
-            string gear = car.direction < 0 ? "R" : car.currentGear < 0 ? "N" : (car.currentGear + 1).ToString(inv);
-            _sb.Append(inv, $"speed   {car.speed,6:F0} km/h\n");
+            var gearbox = car.Gearbox;
+            bool neutral = gearbox != null && gearbox.neutralGearEngaged && !gearbox.shiftingNow;
+            string gear = car.direction < 0 ? "R" : neutral || car.currentGear < 0 ? "N" : (car.currentGear + 1).ToString(inv);
+            _sb.Append(inv, $"speed   {WholeKmh(car.speed),6:F0} km/h\n");
             _sb.Append(inv, $"rpm     {car.engineRPM,6:F0}   gear {gear}");
         }
         _text!.Value = _sb.ToString();
         _frameMs = _stepMs = _logicMs = _renderMs = 0;
         _samples = 0;
     }
+
+    /// <summary>Speed rounded to whole km/h; a car creeping either way at rest reads 0, never "-0".</summary>
+    public static float WholeKmh(float kmh)
+    {
+        if (!float.IsFinite(kmh)) return 0f;
+        float whole = MathF.Round(kmh);
+        return whole == 0f ? 0f : whole;
+    }
+
+    /// <summary>The readout as last refreshed.</summary>
+    public string Readout => _text?.Value ?? "";
 }
