@@ -8,6 +8,7 @@ using Platform.Raylib.Audio;
 using Platform.Raylib.Input;
 using Platform.Raylib.Rendering;
 using Platform.Raylib.UI;
+using Platform.Storage;
 using Platform.UI;
 
 namespace MovraCity;
@@ -21,7 +22,10 @@ public static class GameSetup
         var engine = new Engine(new PhysicsWorld(),
             new InputSystem(devices ?? new HeadlessInputDevices()),
             new UiSystem(),
-            new AudioSystem(new NullAudioOutput()));
+            new AudioSystem(new NullAudioOutput()))
+        {
+            Preferences = Prefs.OpenDefault(),
+        };
         engine.AddSystem(PlayerBindings.FromDataFolder());
         return engine;
     }
@@ -35,7 +39,10 @@ public static class GameSetup
             new PhysicsWorld(),
             new InputSystem(new RaylibInputDevices()),
             ui,
-            new AudioSystem(new RaylibAudioOutput()));
+            new AudioSystem(new RaylibAudioOutput()))
+        {
+            Preferences = Prefs.OpenDefault(),
+        };
         // the player's key bindings, read once at start (after the input service they change)
         engine.AddSystem(PlayerBindings.FromDataFolder());
         var render = engine.AddSystem(new RenderSystem());

@@ -33,6 +33,7 @@ public static class Program
         }
 
         using var engine = cl.Headless || cl.ListScenes ? GameSetup.CreateHeadless() : CreateWindowedEngine(cl);
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
 
         if (cl.ListScenes)
@@ -60,14 +61,15 @@ public static class Program
             Console.Error.WriteLine($"error: {reason}. Start an X server (e.g. xvfb-run) or run with --headless --frames N.");
             return RaylibHost.NoDisplayExitCode;
         }
+        var variant = SceneParameters.None;
         if (cl.Extra.TryGetValue("--view", out var view))
         {
-            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v is < 0 or > 3)
+            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0 || v >= StreetScene.ViewCount)
             {
-                Console.Error.WriteLine("error: --view needs 0 to 3");
+                Console.Error.WriteLine($"error: --view needs 0 to {StreetScene.ViewCount - 1}");
                 return 2;
             }
-            StreetScene.ViewIndex = v;
+            variant = variant.With(SceneVariants.View, v);
         }
 
         var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
@@ -75,7 +77,7 @@ public static class Program
         if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
         if (!AddTelemetry(engine, cl)) return 2;
 
-        engine.LoadScene(sceneName);
+        engine.LoadScene(sceneName, variant);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
         return RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
     }

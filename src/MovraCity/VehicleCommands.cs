@@ -22,7 +22,9 @@ public static class VehicleCommands
 
         if (listCars)
         {
-            ContentRegistry.RegisterAssets();
+            using var lister = new Engine();
+            lister.MakeCurrent();
+            ContentRegistry.RegisterAssets(lister);
             foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
             return true;
         }
@@ -80,6 +82,7 @@ public static class VehicleCommands
             return RaylibHost.NoDisplayExitCode;
         }
         using var engine = headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed();
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script, telemetry));
         try

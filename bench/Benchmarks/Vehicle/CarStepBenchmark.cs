@@ -28,6 +28,7 @@ public class CarStepBenchmark
     public void Setup()
     {
         _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrack");
         string[] names = Movra_DemoVehicles.Instance!.vehicles;

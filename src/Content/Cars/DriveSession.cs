@@ -40,7 +40,7 @@ public sealed class DriveSession : EngineSystem
     /// <summary>Loads the scene and spawns the car; returns an error text for bad script input.</summary>
     public string? Begin()
     {
-        CarLibrary.RegisterTemplates();
+        CarLibrary.RegisterTemplates(Engine);
         if (Engine.Scenes.Find(_script.Scene) is null) return $"field 'scene': unknown scene '{_script.Scene}' (see --list-scenes)";
         if (!CarLibrary.CarNames.Contains(_script.Car)) return $"field 'car': unknown car '{_script.Car}' (see --list-cars)";
         if (!Engine.LoadScene(_script.Scene)) return $"field 'scene': scene '{_script.Scene}' failed to load";

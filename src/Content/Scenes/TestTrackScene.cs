@@ -29,7 +29,7 @@ public static class TestTrackScene
     /// <summary>Registers the car templates and the scene.</summary>
     public static void Register(Engine engine)
     {
-        CarLibrary.RegisterTemplates();
+        CarLibrary.RegisterTemplates(engine);
         engine.Scenes.Register(Name, Build);
     }
 

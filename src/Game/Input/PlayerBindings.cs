@@ -25,7 +25,7 @@ public sealed class PlayerBindings : EngineSystem
     /// <summary>The engine's bindings, added with the unchanged ones when the game set up none.</summary>
     public static PlayerBindings Of(Engine engine) => engine.GetSystem<PlayerBindings>() ?? engine.AddSystem(new PlayerBindings());
 
-    /// <summary>The action map, made (and enabled) on first use.</summary>
+    /// <summary>The action map, made (and enabled) on first use, which must find this engine current.</summary>
     public Movra_InputActions Actions => _actions ??= CreateActions();
 
     /// <summary>The action map when it has been made, else null.</summary>
@@ -44,8 +44,8 @@ public sealed class PlayerBindings : EngineSystem
 
     private Movra_InputActions CreateActions()
     {
-        // the actions register with the input service of the current engine: make it this one
-        Engine.MakeCurrent();
+        // the asset and the input service the actions register with are the current engine's
+        if (Engine.TryCurrent != Engine) throw new InvalidOperationException("Player bindings are made with their engine current.");
         var actions = Movra_InputActions.Load();
         if (File.Bindings.Count > 0)
         {

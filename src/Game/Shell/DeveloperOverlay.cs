@@ -5,7 +5,6 @@ using Game.Scene;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
-using Platform.Storage;
 using Platform.UI;
 
 namespace Game.Shell;
@@ -13,12 +12,15 @@ namespace Game.Shell;
 /// <summary>
 /// A corner readout for developers (F3): frame, simulation and render time, and the player car's
 /// speed, RPM and gear. Refreshed four times a second so it costs next to nothing. Whether it is
-/// shown is kept in the preferences, so it stays as it was over a restart.
+/// shown belongs to the engine, so a restarted scene shows it as the player left it.
 /// </summary>
 public sealed class DeveloperOverlay : Component
 {
-    /// <summary>Preference key: 1 while the overlay is shown.</summary>
-    public const string VisibleKey = "DeveloperOverlayVisible";
+    /// <summary>The F3 state of one engine, kept over scene loads.</summary>
+    private sealed class Shown
+    {
+        public bool Value;
+    }
 
     public KeyCode toggleKey = KeyCode.F3;
     public float refreshInterval = 0.25f;
@@ -44,7 +46,9 @@ public sealed class DeveloperOverlay : Component
         text.Rect.Stretch(10, 8, 10, 8);
         overlay._text = text;
         overlay._panel = panel.SceneObject;
-        panel.SceneObject.SetActive(visible ?? Prefs.GetInt(VisibleKey, 0) == 1);
+        var shown = Engine.Current.Owned.Get<Shown>();
+        if (visible is { } v) shown.Value = v;
+        panel.SceneObject.SetActive(shown.Value);
         return overlay;
     }
 
@@ -52,7 +56,7 @@ public sealed class DeveloperOverlay : Component
     {
         if (_panel == null) return;
         _panel.SetActive(!_panel.ActiveSelf);
-        Prefs.SetInt(VisibleKey, _panel.ActiveSelf ? 1 : 0);
+        Engine.Current.Owned.Get<Shown>().Value = _panel.ActiveSelf;
         // shown again: fresh figures now rather than at the next refresh
         _untilRefresh = 0f;
     }

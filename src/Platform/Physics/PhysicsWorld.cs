@@ -75,12 +75,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         set { _substeps = Math.Clamp(value, 1, 16); _world.SubstepCount = _substeps; }
     }
 
-    /// <summary>Solve contacts and joints in a repeatable order (replays).</summary>
-    public bool Deterministic
-    {
-        get => _world.SolveMode == SolveMode.Deterministic;
-        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-    }
+    /// <summary>Whether contacts and joints are solved in a repeatable order: always, so a run repeats from its inputs.</summary>
+    public bool Deterministic => _world.SolveMode == SolveMode.Deterministic;
 
     /// <summary>Whether bodies at rest may sleep (stop simulating until something wakes them).</summary>
     public bool AllowSleeping
@@ -160,6 +156,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
             AllowDeactivation = _allowSleeping,
+            // every world, the one made for each scene load included: runs repeat across processes
+            SolveMode = SolveMode.Deterministic,
         };
         _world.PreStep += OnWorldPreStep;
     }

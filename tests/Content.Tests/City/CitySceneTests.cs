@@ -18,6 +18,8 @@ public sealed class CitySceneFixture : IDisposable
     public CitySceneFixture()
     {
         Engine = new Engine(new PhysicsWorld());
+        Engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(Engine);
         Layout = CityGenerator.Generate();
         using var log = Log.Capture();
         Engine.LoadScene("CityTest", _ => District = CityDistrict.Build(Layout, night: false));
@@ -159,20 +161,21 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     [Fact]
     public void StaticGeometryFitsTheDrawCallBudget()
     {
-        // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
+        // every draw the renderer forms for the whole district, before culling and instancing
+        f.Engine.MakeCurrent();
         var world = RenderWorld.Of(f.Engine.ActiveScene);
-        var groups = new HashSet<(int, int, string, int, int)>();
-        int dynamicDraws = 0;
-        foreach (var r in world.Renderers)
+        var batches = new StaticBatcher();
+        batches.Sync(world, new Material());
+        var eye = new SceneObject("DrawCountEye");
+        try
         {
-            if (r is MeshRenderer { isStatic: true } mr)
-            {
-                var c = mr.bounds.Center;
-                groups.Add((mr.sharedMaterial!.Id, mr.SceneObject.Layer, mr.SceneObject.Tag, (int)MathF.Floor(c.X / 64f), (int)MathF.Floor(c.Z / 64f)));
-            }
-            else dynamicDraws++;
+            var view = new RenderView { FrustumCulling = false };
+            view.Build(world, eye.AddComponent<Camera>(), 16f / 9f, batches);
+            int draws = view.Opaque.Count + view.Transparent.Count + view.Effects.Length;
+            Assert.Equal(batches.Batches.Count, view.StaticBatches);
+            Assert.InRange(draws, 1, 300);
         }
-        Assert.InRange(groups.Count + dynamicDraws, 1, 300);
+        finally { SceneObject.Destroy(eye); }
         // a small palette of shared materials
         var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
         Assert.InRange(materials.Count, 1, 5);
@@ -184,8 +187,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         var lighting = f.District.Lighting;
         Assert.NotEmpty(lighting.StreetLights);
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
-        var sky = RenderWorld.Of(f.Engine.ActiveScene).Sky;
+        var world = RenderWorld.Of(f.Engine.ActiveScene);
+        var sky = world.Sky;
         float dayAmbient = sky.ambientLight.r;
+        // the sun the renderer finds casts the shadows by day only
+        Assert.True(RenderView.FindSun(world) is { shadows: true });
         try
         {
             lighting.Night = true;
@@ -195,6 +201,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.True(sky.ambientLight.r < dayAmbient * 0.5f);
             Assert.True(lighting.Sun!.intensity < 0.3f);
             Assert.Same(lighting.Sun, sky.sun);
+            Assert.Same(lighting.Sun, RenderView.FindSun(world));
+            Assert.False(lighting.Sun.shadows);
         }
         finally
         {
@@ -203,6 +211,7 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
         Assert.False(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.Equal(dayAmbient, sky.ambientLight.r);
+        Assert.True(lighting.Sun!.shadows);
     }
 }
 
@@ -214,18 +223,10 @@ public class CitySceneVariantTests
     public void RegisteredSceneBuildsInBothVariantsWithoutErrors(bool night)
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
-        bool before = CityScene.Night;
         using var log = Log.Capture();
-        try
-        {
-            CityScene.Night = night;
-            Assert.True(engine.LoadScene(CityScene.Name));
-        }
-        finally
-        {
-            CityScene.Night = before;
-        }
+        Assert.True(engine.LoadScene(CityScene.Name, SceneParameters.None.With(SceneVariants.Night, night)));
         for (int i = 0; i < 20; i++) engine.RunFrame(1f / 60f);
         Assert.Empty(log.AtLeast(LogLevel.Warning));
         var lighting = engine.ActiveScene.FindObjectOfType<CityLighting>();
@@ -236,11 +237,14 @@ public class CitySceneVariantTests
     }
 
     [Fact]
-    public void NightEntryBuildsTheNightVariantWhateverTheFlag()
+    public void A_reload_builds_the_same_variant_again()
     {
         using var engine = new Engine(new PhysicsWorld());
-        engine.LoadScene("CityNightTest", CityScene.BuildNight);
-        engine.RunFrame(1f / 60f);
+        engine.MakeCurrent();
+        ContentRegistry.RegisterScenes(engine);
+        engine.LoadScene(CityScene.Name, SceneVariants.NightOnly);
+        engine.ReloadScene();
         Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
+        Assert.Equal("night=true", engine.ActiveScene.Parameters.ToString());
     }
 }

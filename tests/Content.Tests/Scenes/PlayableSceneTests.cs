@@ -16,23 +16,18 @@ public sealed class PlayableSceneTests : IDisposable
     // a fresh preference store per test, so a player's own stored choice never leaks in
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "movra-choice-" + Guid.NewGuid().ToString("N"));
     private readonly PreferenceStore _store;
-    private readonly IDisposable _scope;
 
-    public PlayableSceneTests()
-    {
-        _store = new PreferenceStore(Path.Combine(_folder, "prefs.json"));
-        _scope = Prefs.Use(_store);
-    }
+    public PlayableSceneTests() => _store = new PreferenceStore(Path.Combine(_folder, "prefs.json"));
 
     public void Dispose()
     {
-        _scope.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
-    private static Engine NewEngine()
+    private Engine NewEngine()
     {
-        var engine = new Engine(new PhysicsWorld(), new InputSystem(new HeadlessInputDevices()), new UiSystem(), new AudioSystem());
+        var engine = new Engine(new PhysicsWorld(), new InputSystem(new HeadlessInputDevices()), new UiSystem(), new AudioSystem()) { Preferences = _store };
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         return engine;
     }
@@ -83,6 +78,7 @@ public sealed class PlayableSceneTests : IDisposable
     [InlineData(-1, "Hatchback")]
     public void TheStoredCarChoiceIsUsedAndABadIndexFallsBackToTheFirstCar(int stored, string expected)
     {
+        using var engine = NewEngine();
         _store.SetInt(PlayerSession.SelectedVehicleKey, stored);
         Assert.Equal(expected, PlayerSession.ChosenCar());
     }

@@ -1,5 +1,7 @@
 using Content;
 using Platform.Core;
+using Platform.Physics;
+using Platform.Storage;
 
 namespace Content.Tests.Scenes;
 
@@ -8,7 +10,10 @@ public class SceneRegistrationTests
     [Fact]
     public void EveryRegisteredSceneBuildsAndRunsWithoutErrors()
     {
-        using var engine = new Engine();
+        // a store in a folder that does not exist: the drive reads the player's car choice, nothing writes
+        var prefs = new PreferenceStore(Path.Combine(Path.GetTempPath(), "movra-scenes-" + Guid.NewGuid().ToString("N"), Prefs.FileName));
+        using var engine = new Engine(new PhysicsWorld()) { Preferences = prefs };
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         Assert.NotNull(engine.Scenes.Find(ContentRegistry.DefaultScene));
         foreach (var def in engine.Scenes.All)

@@ -29,9 +29,8 @@ internal sealed class ScriptedDrive
     {
         var script = DriveScript.Parse(json, out string? error) ?? throw new InvalidOperationException(error);
         var d = new ScriptedDrive();
-        // Settings changed by an earlier drive on this thread (a selected preset) must not carry over.
-        Game.Scene.Movra_Settings.SetInstance(null);
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script));
         string? begin = session.Begin();

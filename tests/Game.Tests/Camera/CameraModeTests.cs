@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Camera;
+using Game.Tests.Input;
 using Game.Input;
 using Platform.Core;
 using Platform.Input;
@@ -29,7 +30,7 @@ public sealed class CameraModeTests : IDisposable
     private readonly HeadlessInputDevices _devices = new();
     private readonly Engine _engine;
 
-    public CameraModeTests() => _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices));
+    public CameraModeTests() => _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices)).WithGameAssets();
 
     public void Dispose() => _engine.Dispose();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Camera;
+using Game.Tests.Input;
 using Game.Input;
 using Game.Scene;
 using Game.Vehicle;
@@ -12,7 +13,10 @@ namespace Game.Tests.Camera;
 
 public sealed class PlayerCameraTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    // the camera's occlusion check needs a world; without gravity the ground-less test car stays put
+    private readonly Engine _engine = new(new PhysicsWorld { Gravity = Vector3.Zero });
+
+    public PlayerCameraTests() => _engine.MakeCurrent();
 
     public void Dispose() => _engine.Dispose();
 
@@ -179,7 +183,8 @@ public sealed class PlayerCameraTests : IDisposable
         Assert.Equal(15f, f.Camera.actualCamera!.orthographicSize, 3);
         Assert.True(f.Camera.actualCamera.orthographic);
         Assert.Equal(new Vector3(0f, 0f, -100f), f.Camera.pivot!.Transform.LocalPosition);
-        Assert.Equal(5f, f.Rig.Position.Z, 2);
+        // the look-ahead from the (moving) car
+        Assert.Equal(f.T.Car.Transform.Position.Z + 5f, f.Rig.Position.Z, 2);
         f.Camera.ChangeCamera();
         f.Frame();
         Assert.Equal(CameraMode.TPS, f.Camera.cameraMode);
@@ -308,7 +313,11 @@ public sealed class PlayerCameraWorldTests : IDisposable
     private readonly HeadlessInputDevices _devices = new();
     private readonly Engine _engine;
 
-    public PlayerCameraWorldTests() => _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices));
+    public PlayerCameraWorldTests()
+    {
+        _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices)).WithGameAssets();
+        _engine.MakeCurrent();
+    }
 
     public void Dispose() => _engine.Dispose();
 

@@ -14,6 +14,8 @@ public sealed class DriverInputTests : IDisposable
     private TestCar _t = null!;
     private readonly Movra_Inputs _raw = new();
 
+    public DriverInputTests() => _engine.MakeCurrent();
+
     public void Dispose() => _engine.Dispose();
 
     private Movra_Input Build(bool withAxles = true, Action<TestCar>? configure = null)

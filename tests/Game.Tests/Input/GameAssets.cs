@@ -1,13 +1,17 @@
-using System.Runtime.CompilerServices;
 using Platform.Assets;
+using Platform.Core;
 
 namespace Game.Tests.Input;
 
 /// <summary>The content assets the game logic reads by name (the action map), embedded in this test assembly.</summary>
 internal static class GameAssets
 {
-    public static readonly EmbeddedAssetSource Source = new(typeof(GameAssets).Assembly);
+    private static readonly EmbeddedAssetSource Source = new(typeof(GameAssets).Assembly);
 
-    [ModuleInitializer]
-    internal static void Register() => AssetLibrary.AddSource(Source);
+    /// <summary>Gives the engine the game's assets; returns it for chaining.</summary>
+    public static Engine WithGameAssets(this Engine engine)
+    {
+        engine.Assets.AddSource(Source);
+        return engine;
+    }
 }

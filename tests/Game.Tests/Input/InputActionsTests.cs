@@ -3,8 +3,14 @@ using Platform.Input;
 
 namespace Game.Tests.Input;
 
-public sealed class InputActionsTests
+public sealed class InputActionsTests : IDisposable
 {
+    private readonly Platform.Core.Engine _engine = new Platform.Core.Engine().WithGameAssets();
+
+    public InputActionsTests() => _engine.MakeCurrent();
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void Action_map_asset_has_every_map_action_and_scheme()
     {

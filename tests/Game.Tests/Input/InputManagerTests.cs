@@ -25,8 +25,9 @@ public sealed class InputManagerTests : IDisposable
     public InputManagerTests()
     {
         _settings.Name = "input-test";
+        _engine = new Engine(new InputSystem(_devices)).WithGameAssets();
+        _engine.MakeCurrent();
         Movra_Settings.SetInstance(_settings);
-        _engine = new Engine(new InputSystem(_devices));
         _engine.LoadScene("input", _ => _manager = new SceneObject("Input").AddComponent<Movra_InputManager>());
         _onCamera = () => _events.Add("camera");
         _onStart = () => _events.Add("engine");
@@ -48,7 +49,6 @@ public sealed class InputManagerTests : IDisposable
         Movra_InputManager.OnPressedIndicatorLights -= _onHazard;
         Movra_InputManager.OnLookBackCamera -= _onLookBack;
         _engine.Dispose();
-        Movra_Settings.SetInstance(null);
     }
 
     private Movra_Inputs Frame()

@@ -15,17 +15,19 @@ public sealed class PlayerBindingsTests : IDisposable
     private Engine? _engine;
     private Movra_InputManager _manager = null!;
 
-    public PlayerBindingsTests() => Movra_Settings.SetInstance(_settings);
+    public void Dispose() => _engine?.Dispose();
 
-    public void Dispose()
+    private Engine NewEngine()
     {
-        _engine?.Dispose();
-        Movra_Settings.SetInstance(null);
+        var engine = new Engine(new InputSystem(_devices)).WithGameAssets();
+        engine.MakeCurrent();
+        Movra_Settings.SetInstance(_settings);
+        return engine;
     }
 
     private void Start(params EngineSystem[] extra)
     {
-        _engine = new Engine(new InputSystem(_devices));
+        _engine = NewEngine();
         foreach (var s in extra) _engine.AddSystem(s);
         _engine.LoadScene("bindings", _ => _manager = new SceneObject("Input").AddComponent<Movra_InputManager>());
         Frame();
@@ -57,7 +59,7 @@ public sealed class PlayerBindingsTests : IDisposable
     [MemberData(nameof(UnusableAssets))]
     public void An_unusable_action_map_asset_falls_back_to_the_keyboard_with_one_line(string? text, string reason)
     {
-        _engine = new Engine(new InputSystem(_devices));
+        _engine = NewEngine();
         using var log = Log.Capture();
         using var actions = Movra_InputActions.FromText(text);
         Assert.Single(log.Entries, e => e.Message.Contains("using the built-in keyboard and mouse controls", StringComparison.Ordinal));

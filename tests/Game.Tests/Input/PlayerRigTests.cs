@@ -15,7 +15,11 @@ public sealed class PlayerRigTests : IDisposable
     private readonly HeadlessInputDevices _devices = new();
     private readonly Engine _engine;
 
-    public PlayerRigTests() => _engine = new Engine(new InputSystem(_devices), new UiSystem { PointerSource = _pointers });
+    public PlayerRigTests()
+    {
+        _engine = new Engine(new InputSystem(_devices), new UiSystem { PointerSource = _pointers }).WithGameAssets();
+        _engine.MakeCurrent();
+    }
 
     public void Dispose() => _engine.Dispose();
 

@@ -2,28 +2,12 @@ using System.Globalization;
 using Game.Shell;
 using Platform.Core;
 using Platform.Input;
-using Platform.Storage;
 using Platform.UI;
 
 namespace Game.Tests.Shell;
 
-public sealed class DeveloperOverlayTests : IDisposable
+public sealed class DeveloperOverlayTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "movra-overlay-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable _prefs;
-
-    public DeveloperOverlayTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _prefs = Prefs.Use(new PreferenceStore(Path.Combine(_dir, Prefs.FileName)));
-    }
-
-    public void Dispose()
-    {
-        _prefs.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(-0.2f, "0")]
     [InlineData(-0.49f, "0")]

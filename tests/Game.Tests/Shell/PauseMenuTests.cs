@@ -21,6 +21,7 @@ public class PauseMenuTests
         var pointer = new ScriptedPointerSource(1280, 720);
         var ui = new UiSystem { PointerSource = pointer };
         var engine = new Engine(new InputSystem(devices), ui);
+        engine.MakeCurrent();
         PauseMenu menu = null!;
         StepCounter counter = null!;
         engine.Scenes.Register("p", _ =>

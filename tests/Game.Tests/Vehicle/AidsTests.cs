@@ -20,6 +20,7 @@ public class AidsTests
     public void ABS_cuts_a_slipping_braked_wheel()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var w = t.Front.leftWheelCollider!;
         t.Front.brakeInput = 0.8f;
@@ -41,6 +42,7 @@ public class AidsTests
     public void TCS_cuts_spinning_driven_wheels_in_the_direction_of_travel(int direction, float slip, bool cut)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         Assert.Contains(t.Rear, t.Car.poweredAxles);
         t.Car.direction = direction;
@@ -54,6 +56,7 @@ public class AidsTests
     public void ESP_brakes_the_front_wheel_against_the_rear_slide()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Front.leftWheelCollider!.wheelSlipAmountSideways = 0.3f;
         t.Front.rightWheelCollider!.wheelSlipAmountSideways = 0.3f;
@@ -71,6 +74,7 @@ public class AidsTests
     public void Aids_skip_an_axle_that_lacks_a_wheel()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Rear.rightWheelCollider = null;
         t.Rear.leftWheelCollider!.wheelSlipAmountForward = 0.9f;
@@ -87,6 +91,7 @@ public class AidsTests
     public void Air_resistance_follows_its_speed_profile(float kmh, float newtons)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         Assert.Equal(newtons, t.Aero.AirResistanceAt(kmh), 2);
     }
@@ -95,6 +100,7 @@ public class AidsTests
     public void The_flip_timer_starts_again_with_each_episode()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var root = t.Car.Transform;
         root.Rotation = Euler.ToQuaternion(0f, 0f, 180f);
@@ -113,6 +119,7 @@ public class AidsTests
     public void NOS_needs_the_throttle_and_boosts_while_its_reserve_lasts()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Nos nos = null!;
         var t = Car(engine, c => nos = TestCar.Part<Movra_Nos>(c.Car.SceneObject, "Nos"));
         t.Car.nosInput_P = 1f;
@@ -132,6 +139,7 @@ public class AidsTests
     public void The_limiter_cuts_fuel_above_the_limit_of_the_current_gear(float speed, bool cut)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Limiter limiter = null!;
         var t = Car(engine, c => limiter = TestCar.Part<Movra_Limiter>(c.Car.SceneObject, "Limiter"));
         limiter.limitSpeedAtGear = [100f, 150f, 200f, 250f, 300f, 350f];
@@ -145,6 +153,7 @@ public class AidsTests
     public void The_limiter_leaves_the_rev_limiters_fuel_cut_alone()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Limiter limiter = null!;
         var t = Car(engine, c => limiter = TestCar.Part<Movra_Limiter>(c.Car.SceneObject, "Limiter"));
         limiter.limitSpeedAtGear = [999f, 999f, 999f, 999f, 999f, 999f];

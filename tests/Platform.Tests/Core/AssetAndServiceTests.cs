@@ -4,8 +4,9 @@ using Platform.Services;
 
 namespace Platform.Tests.Core;
 
-public class AssetAndServiceTests
+public sealed class AssetAndServiceTests : IDisposable
 {
+    private readonly Engine _engine = new();
     public sealed class Settings : Asset
     {
         public float grip = 1f;
@@ -18,13 +19,19 @@ public class AssetAndServiceTests
         public string? ReadText(string name) => texts.GetValueOrDefault(name);
     }
 
-    static AssetAndServiceTests() => AssetLibrary.AddSource(new DictSource(new()
+    public AssetAndServiceTests()
     {
-        ["test_ok"] = "{\"grip\": 0.7, \"fallback\": \"test_base\"}",
-        ["test_base"] = "{\"grip\": 0.2}",
-        ["test_broken"] = "{\"grip\": [",
-        ["test_self"] = "{\"fallback\": \"test_self\"}",
-    }));
+        _engine.MakeCurrent();
+        AssetLibrary.AddSource(new DictSource(new()
+        {
+            ["test_ok"] = "{\"grip\": 0.7, \"fallback\": \"test_base\"}",
+            ["test_base"] = "{\"grip\": 0.2}",
+            ["test_broken"] = "{\"grip\": [",
+            ["test_self"] = "{\"fallback\": \"test_self\"}",
+        }));
+    }
+
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void LoadsByNameResolvesReferencesAndCaches()
@@ -84,6 +91,7 @@ public class AssetAndServiceTests
     public void LayerIndicesAreChecked(int layer, bool accepted)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         engine.LoadScene("t", _ => { });
         var o = new SceneObject("o");
         using var log = Log.Capture();

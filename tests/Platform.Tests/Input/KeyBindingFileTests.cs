@@ -112,6 +112,7 @@ public sealed class KeyBindingFileTests : IDisposable
         devices.SimulatedAccelerometer.Exists = false;
         var system = new InputSystem(devices);
         using var engine = new Engine(system);
+        engine.MakeCurrent();
         file.ApplyTo(system);
         devices.KeyDown(KeyCode.D);
         devices.KeyDown(KeyCode.J);

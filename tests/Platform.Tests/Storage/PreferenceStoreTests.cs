@@ -83,7 +83,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void BatchWritesOnceAndPrefsFacadeUsesTheScopedStore()
+    public void BatchWritesOnceAndPrefsFacadeUsesTheEnginesStore()
     {
         using var dir = new TempFolder();
         var store = new PreferenceStore(dir.File("prefs.json"));
@@ -94,8 +94,9 @@ public class PreferenceStoreTests
             Assert.False(File.Exists(store.FilePath));
         }
         Assert.Equal(2, new PreferenceStore(store.FilePath).GetInt("b"));
-        using (Prefs.Use(store))
+        using (var engine = new Engine { Preferences = store })
         {
+            engine.MakeCurrent();
             Prefs.SetFloat("f", 1.5f);
             Assert.Equal(1.5f, Prefs.GetFloat("f"));
         }
