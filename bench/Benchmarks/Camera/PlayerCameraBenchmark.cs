@@ -44,6 +44,7 @@ public class PlayerCameraBenchmark
     public void Setup()
     {
         _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrack");
         string name = Movra_DemoVehicles.Instance!.vehicles[0];
