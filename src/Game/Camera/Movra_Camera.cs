@@ -124,6 +124,7 @@ public partial class Movra_Camera : Platform.Core.Component
 
     protected override void OnCreate()
     {
+        if (Engine.Current.Owned.Find<PlayerZoom>() is { } zoom && float.IsFinite(zoom.Value)) TPSZoom = zoom.Value;
         if (actualCamera == null) actualCamera = GetComponentInChildren<RenderCamera>(true);
         if (pivot == null)
         {
@@ -259,8 +260,16 @@ public partial class Movra_Camera : Platform.Core.Component
     /// <summary>Pulls the chase view back (positive) or in (negative) by a share of its distance, within the zoom limits.</summary>
     public void Zoom(float amount)
     {
+        if (amount == 0f) return;
         float low = MathF.Min(TPSMinimumZoom, TPSMaximumZoom), high = MathF.Max(TPSMinimumZoom, TPSMaximumZoom);
         TPSZoom = Mathx.Clamp(float.IsFinite(TPSZoom) ? TPSZoom + amount : 1f, low, high);
+        Engine.Current.Owned.Get<PlayerZoom>().Value = TPSZoom;
+    }
+
+    /// <summary>The player's last chase zoom on this engine, so a restarted scene keeps it.</summary>
+    private sealed class PlayerZoom
+    {
+        public float Value = float.NaN;
     }
 
     protected override void OnStep()

@@ -17,7 +17,7 @@ public class KeyBindingWindowTests
     }
 
     [XvfbFact]
-    public void A_rebound_throttle_key_drives_the_car_and_the_old_one_no_longer_does()
+    public void AReboundThrottleKeyDrivesTheCarAndTheOldOneNoLongerDoes()
     {
         string dir = Folder("keybindings");
         File.WriteAllText(Path.Combine(dir, "data", "keybindings.json"), """
@@ -38,7 +38,7 @@ public class KeyBindingWindowTests
     }
 
     [XvfbFact]
-    public void A_broken_key_binding_file_is_set_aside_with_one_line_and_the_usual_keys_drive()
+    public void ABrokenKeyBindingFileIsSetAsideWithOneLineAndTheUsualKeysDrive()
     {
         string dir = Folder("keybindings-broken");
         string file = Path.Combine(dir, "data", "keybindings.json");

@@ -163,6 +163,19 @@ public sealed class CameraModeTests : IDisposable
     }
 
     [Fact]
+    public void The_zoom_is_kept_when_the_scene_is_built_again()
+    {
+        var f = Build();
+        f.Run(1.2f);
+        _devices.Scroll(new Vector2(0f, -5f));
+        f.Frame();
+        Assert.Equal(1.5f, f.Camera.TPSZoom, 3);
+        var again = Build();
+        Assert.NotSame(f.Camera, again.Camera);
+        Assert.Equal(1.5f, again.Camera.TPSZoom, 3);
+    }
+
+    [Fact]
     public void The_wheel_leaves_the_other_views_alone()
     {
         var f = Build(c => c.Camera.useTopCameraMode = true);

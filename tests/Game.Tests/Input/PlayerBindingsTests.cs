@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Input;
 using Game.Scene;
 using Game.Vehicle;
+using Platform.Assets;
 using Platform.Core;
 using Platform.Input;
 
@@ -80,6 +81,27 @@ public sealed class PlayerBindingsTests : IDisposable
         _engine.RunFrame(0.02f);
         Assert.Equal(1, neutral);
         Assert.Equal(29, actions.asset.actionMaps.Sum(m => m.actions.Count));
+    }
+
+    private sealed class BrokenActionMap : IAssetSource
+    {
+        public string? ReadText(string name) => name == Movra_InputActions.AssetName ? """{ "version": 1, "maps": [ """ : null;
+        public IEnumerable<string> Names => [Movra_InputActions.AssetName];
+    }
+
+    [Fact]
+    public void A_broken_action_map_file_is_reported_and_the_keyboard_still_drives()
+    {
+        _engine = new Engine(new InputSystem(_devices));
+        _engine.Assets.AddSource(new BrokenActionMap());
+        _engine.MakeCurrent();
+        Movra_Settings.SetInstance(_settings);
+        using var log = Log.Capture();
+        _engine.LoadScene("bindings", _ => _manager = new SceneObject("Input").AddComponent<Movra_InputManager>());
+        Frame();
+        Assert.Equal(1f, HoldAndRead(KeyCode.W));
+        Assert.Equal(1, log.Count("Asset 'Movra_InputActions' is broken"));
+        Assert.Equal(1, log.Count("Action map 'Movra_InputActions' is unreadable; using the built-in keyboard and mouse controls."));
     }
 
     [Fact]
