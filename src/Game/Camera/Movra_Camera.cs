@@ -13,9 +13,11 @@ namespace Game.Camera;
 
 /// <summary>
 /// The player's camera rig: follows the scene's player car in one of six views (chase, hood,
-/// wheel, roadside, cinematic, top-down), orbits with the mouse or a drag, looks back, zooms its
-/// field of view with speed and keeps the world from blocking the chase view.
-/// The rig is this object (the view), a child "Pivot" (a local offset) and the rendering camera.
+/// wheel, roadside, cinematic, top-down), orbits with the mouse or a drag, looks back, widens its
+/// field of view with speed, zooms the chase view with the mouse wheel and keeps the world from
+/// hiding the car. Each mode is one object (Movra_Camera.*View.cs) that finds its mount when the
+/// mode starts. The rig is this object (the view), a child "Pivot" (a local offset) and the
+/// rendering camera.
 /// </summary>
 [ExecutionOrder(100)]
 public partial class Movra_Camera : Platform.Core.Component
@@ -185,11 +187,11 @@ public partial class Movra_Camera : Platform.Core.Component
         for (int guard = 0; guard < 7; guard++)
         {
             cameraSwitchCount++;
-            if (cameraSwitchCount >= 6) cameraSwitchCount = 0;
+            // past the last mode, or a count set from outside the cycle: back to the chase view
+            if (cameraSwitchCount is < 0 or >= 6) cameraSwitchCount = 0;
             var view = Views[cameraSwitchCount];
             if (view.Allowed && view.Available()) break;
         }
-        if (cameraSwitchCount is < 0 or >= 6) cameraSwitchCount = 0;
         cameraMode = (CameraMode)cameraSwitchCount;
     }
 

@@ -49,6 +49,20 @@ public sealed class PlayerCameraTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(-4)]
+    [InlineData(6)]
+    [InlineData(int.MaxValue)]
+    public void A_cycle_count_set_out_of_range_cycles_to_the_chase_view(int count)
+    {
+        var f = Build(hood: true);
+        f.Camera.cameraSwitchCount = count;
+        f.Camera.ChangeCamera();
+        Assert.Equal(CameraMode.TPS, f.Camera.cameraMode);
+        f.Camera.ChangeCamera();
+        Assert.Equal(CameraMode.FPS, f.Camera.cameraMode);
+    }
+
     [Fact]
     public void Cycle_visits_the_available_modes_in_order_and_wraps_from_top()
     {
