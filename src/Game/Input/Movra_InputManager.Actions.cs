@@ -32,21 +32,21 @@ public sealed partial class Movra_InputManager
         var v = actions.Vehicle;
         var c = actions.Camera;
         var o = actions.Optional;
-        v.StartStopEngine.performed += _ => _onStartEngine?.Invoke();
-        v.LowBeamLights.performed += _ => _onPressedLowBeamLights?.Invoke();
-        v.HighBeamLights.performed += _ => _onPressedHighBeamLights?.Invoke();
-        c.ChangeCamera.performed += _ => _onChangedCamera?.Invoke();
-        v.IndicatorLeft.performed += _ => _onPressedLeftIndicatorLights?.Invoke();
-        v.IndicatorRight.performed += _ => _onPressedRightIndicatorLights?.Invoke();
-        v.IndicatorHazard.performed += _ => _onPressedIndicatorLights?.Invoke();
-        v.GearShiftUp.performed += _ => _onGearShiftedUp?.Invoke();
-        v.GearShiftDown.performed += _ => _onGearShiftedDown?.Invoke();
-        v.NGear.performed += _ => _onGearShiftedTo?.Invoke(NeutralGear);
-        o.Record.performed += _ => _onRecord?.Invoke();
-        o.Replay.performed += _ => _onReplay?.Invoke();
-        c.LookBack.performed += _ => _onLookBackCamera?.Invoke(true);
-        c.LookBack.canceled += _ => _onLookBackCamera?.Invoke(false);
-        v.TrailerDetach.performed += _ => _onTrailerDetach?.Invoke();
+        v.StartStopEngine.performed += _ => H.onStartEngine?.Invoke();
+        v.LowBeamLights.performed += _ => H.onPressedLowBeamLights?.Invoke();
+        v.HighBeamLights.performed += _ => H.onPressedHighBeamLights?.Invoke();
+        c.ChangeCamera.performed += _ => H.onChangedCamera?.Invoke();
+        v.IndicatorLeft.performed += _ => H.onPressedLeftIndicatorLights?.Invoke();
+        v.IndicatorRight.performed += _ => H.onPressedRightIndicatorLights?.Invoke();
+        v.IndicatorHazard.performed += _ => H.onPressedIndicatorLights?.Invoke();
+        v.GearShiftUp.performed += _ => H.onGearShiftedUp?.Invoke();
+        v.GearShiftDown.performed += _ => H.onGearShiftedDown?.Invoke();
+        v.NGear.performed += _ => H.onGearShiftedTo?.Invoke(NeutralGear);
+        o.Record.performed += _ => H.onRecord?.Invoke();
+        o.Replay.performed += _ => H.onReplay?.Invoke();
+        c.LookBack.performed += _ => H.onLookBackCamera?.Invoke(true);
+        c.LookBack.canceled += _ => H.onLookBackCamera?.Invoke(false);
+        v.TrailerDetach.performed += _ => H.onTrailerDetach?.Invoke();
     }
 
     public void GearShiftUp(InputAction.CallbackContext context) => GearShiftUp();

@@ -21,21 +21,24 @@ public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputMana
     /// <summary>This frame's chase-camera zoom from the mouse wheel: positive pulls the view back, 0.1 per notch.</summary>
     public float zoomInput;
 
-    [ThreadStatic] private static Movra_Settings? _fallbackSettings;
+    /// <summary>The defaults the engine's input manager uses while the settings asset is missing.</summary>
+    private sealed class FallbackSettings
+    {
+        public readonly Movra_Settings Value = new();
+    }
 
-    /// <summary>The settings in force; when the asset is missing the defaults are used (logged once).</summary>
+    /// <summary>The settings in force; when the asset is missing the defaults are used (logged once per engine).</summary>
     internal static Movra_Settings Settings
     {
         get
         {
             var s = Movra_Settings.Instance;
             if (s is not null) return s;
-            if (_fallbackSettings is null)
+            return Engine.Current.Owned.GetOrAdd(static () =>
             {
                 Log.Warning("Movra_Settings could not be loaded; the input manager uses the default settings.");
-                _fallbackSettings = new Movra_Settings();
-            }
-            return _fallbackSettings;
+                return new FallbackSettings();
+            }).Value;
         }
     }
 

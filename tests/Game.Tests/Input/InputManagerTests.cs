@@ -228,4 +228,25 @@ public sealed class InputManagerTests : IDisposable
         _manager.LookBackCamera(true);
         Assert.Equal([true], _lookBack);
     }
+
+    [Fact]
+    public void A_second_engine_hears_only_its_own_buttons()
+    {
+        using var other = new Engine(new InputSystem(new HeadlessInputDevices()));
+        Movra_InputManager otherManager = null!;
+        other.LoadScene("other", _ => otherManager = new SceneObject("Input").AddComponent<Movra_InputManager>());
+        int heard = 0;
+        Movra_InputManager.onChangedCamera onOther = () => heard++;
+        Movra_InputManager.OnChangedCamera += onOther;
+        otherManager.ChangeCamera();
+        Assert.Equal(1, heard);
+
+        _engine.MakeCurrent();
+        _manager.ChangeCamera();
+        Assert.Equal(1, heard);
+        Assert.Equal(["camera"], _events);
+        other.MakeCurrent();
+        Movra_InputManager.OnChangedCamera -= onOther;
+        _engine.MakeCurrent();
+    }
 }
