@@ -57,6 +57,19 @@ public static class TestTrackScene
 
         TerrainPatch(terrainMaterial);
 
+        // The verge under and around everything, just below the pads, and a wall round its edge:
+        // nothing on the track ends in the void.
+        var verge = new Vector3(-825f, 700f, -250f);   // x from, x to, z from
+        const float vergeEnd = 12150f;
+        var vergeCenter = new Vector3((verge.X + verge.Y) / 2f, -0.52f, (verge.Z + vergeEnd) / 2f);
+        var vergeSize = new Vector3(verge.Y - verge.X, 1f, vergeEnd - verge.Z);
+        Slab("Verge", vergeCenter, vergeSize, Quaternion.Identity, grass, new Color(0.28f, 0.5f, 0.22f, 1f));
+        var wallColor = new Color(0.75f, 0.72f, 0.68f, 1f);
+        Slab("Edge Wall West", new Vector3(verge.X, 1.5f, vergeCenter.Z), new Vector3(1f, 3f, vergeSize.Z), Quaternion.Identity, concrete, wallColor);
+        Slab("Edge Wall East", new Vector3(verge.Y, 1.5f, vergeCenter.Z), new Vector3(1f, 3f, vergeSize.Z), Quaternion.Identity, concrete, wallColor);
+        Slab("Edge Wall South", new Vector3(vergeCenter.X, 1.5f, verge.Z), new Vector3(vergeSize.X, 3f, 1f), Quaternion.Identity, concrete, wallColor);
+        Slab("Edge Wall North", new Vector3(vergeCenter.X, 1.5f, vergeEnd), new Vector3(vergeSize.X, 3f, 1f), Quaternion.Identity, concrete, wallColor);
+
         SpawnPoints.Add("start", new Vector3(0f, SpawnHeight, 0f), Quaternion.Identity);
         SpawnPoints.Add("wall", new Vector3(0f, SpawnHeight, -150f), Euler.ToQuaternion(0f, 180f, 0f));
         SpawnPoints.Add("grass", new Vector3(525f, SpawnHeight, -150f), Quaternion.Identity);

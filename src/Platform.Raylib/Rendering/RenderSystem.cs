@@ -126,8 +126,8 @@ public sealed unsafe partial class RenderSystem : EngineSystem
         EnsureResources();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         if (w <= 0 || h <= 0) { w = RL.GetScreenWidth(); h = RL.GetScreenHeight(); }
-        Display.Width = w;
-        Display.Height = h;
+        Engine.Display.Width = w;
+        Engine.Display.Height = h;
         Stats = default;
         _lastMaterial = null;
         _lastProgram = null;

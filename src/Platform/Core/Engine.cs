@@ -46,14 +46,8 @@ public sealed class Engine : IDisposable
     /// <summary>State higher layers keep per engine (the game's event hub, listener settings ...).</summary>
     public OwnedState Owned { get; } = new();
 
-    /// <summary>The player's preferences (game setup opens the one in the data folder; tests give their own).</summary>
-    public PreferenceStore Preferences
-    {
-        get => _preferences ?? throw new InvalidOperationException("This engine has no preference store; set Engine.Preferences.");
-        set => _preferences = value;
-    }
-
-    private PreferenceStore? _preferences;
+    /// <summary>The player's preferences: in memory only unless given a store (game setup opens the one in the data folder).</summary>
+    public PreferenceStore Preferences { get; set; } = PreferenceStore.InMemory();
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<EngineSystem> Systems => _systems;
     public bool InFrame { get; private set; }

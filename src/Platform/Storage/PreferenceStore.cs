@@ -27,6 +27,12 @@ public sealed class PreferenceStore
         Load();
     }
 
+    private PreferenceStore() => FilePath = "";
+
+    /// <summary>A store that keeps its values in memory only (an engine's until it is given the player's).</summary>
+    public static PreferenceStore InMemory() => new();
+
+    /// <summary>Empty for a store kept in memory only.</summary>
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
 
@@ -134,6 +140,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the store now (normally automatic).</summary>
     public void Save()
     {
+        if (FilePath.Length == 0) return;
         lock (_lock)
         {
             string json = Serialize();

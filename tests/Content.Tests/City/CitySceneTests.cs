@@ -182,6 +182,44 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     }
 
     [Fact]
+    public void BuildingBasesNeverShareAPlaneWhereTheyOverlap()
+    {
+        // every upright face at the foot of the buildings, by the plane it lies in and its span along it
+        float ground = f.Layout.KerbHeight;
+        var faces = new Dictionary<(int Axis, int Facing, int Plane), HashSet<(float From, float To, float Bottom, float Top)>>();
+        foreach (var r in f.District.Root.Transform.Find("Geometry")!.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!ReferenceEquals(r.sharedMaterial, f.District.Palette.Surface)) continue;
+            var m = r.Mesh!;
+            var v = m.VerticesView;
+            var t = m.TrianglesView;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                float lo = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), hi = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                if (MathF.Abs(n.Y) > 0.01f || lo < ground - 0.01f || hi > ground + 1f) continue;
+                int axis = MathF.Abs(n.X) > MathF.Abs(n.Z) ? 0 : 2;
+                float plane = axis == 0 ? a.X : a.Z;
+                float from = MathF.Min(axis == 0 ? a.Z : a.X, MathF.Min(axis == 0 ? b.Z : b.X, axis == 0 ? c.Z : c.X));
+                float to = MathF.Max(axis == 0 ? a.Z : a.X, MathF.Max(axis == 0 ? b.Z : b.X, axis == 0 ? c.Z : c.X));
+                var key = (axis, MathF.Sign(axis == 0 ? n.X : n.Z), (int)MathF.Round(plane * 1000f));
+                if (!faces.TryGetValue(key, out var set)) faces[key] = set = [];
+                set.Add((from, to, lo, hi)); // the two triangles of one quad give one entry
+            }
+        }
+        Assert.NotEmpty(faces);
+        foreach (var (key, set) in faces)
+        {
+            var spans = set.OrderBy(s => s.From).ToList();
+            for (int i = 0; i + 1 < spans.Count; i++)
+                for (int j = i + 1; j < spans.Count && spans[j].From < spans[i].To - 0.01f; j++)
+                    if (spans[j].Bottom < spans[i].Top - 0.01f && spans[i].Bottom < spans[j].Top - 0.01f)
+                        Assert.Fail($"faces overlap in the plane {key}: {spans[i]} and {spans[j]}");
+        }
+    }
+
+    [Fact]
     public void NightSwitchTurnsOnStreetLightsAndGlowAndBackAgain()
     {
         var lighting = f.District.Lighting;

@@ -8,10 +8,10 @@ namespace EndToEnd.Tests.Input;
 /// </summary>
 public class KeyBindingWindowTests
 {
+    // a folder of its own per run (kept when the test fails), with the data folder in it
     private static string Folder(string name)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "movra-e2e-" + name);
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        string dir = Path.Combine(Path.GetTempPath(), $"movra-e2e-{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(dir, "data"));
         return dir;
     }
@@ -35,6 +35,8 @@ public class KeyBindingWindowTests
         var afterG = game.HoldUntil("g", s => WindowedGame.Distance(afterW, s) > 5, TimeSpan.FromSeconds(20));
         Assert.True(WindowedGame.Distance(afterW, afterG) > 5, $"G moved the car only {WindowedGame.Distance(afterW, afterG):F2} m");
         Assert.Contains(game.Output, l => l.Contains("Key bindings: 1 of 1 overrides applied.", StringComparison.Ordinal));
+        game.Dispose();
+        Directory.Delete(dir, true);
     }
 
     [XvfbFact]
@@ -55,5 +57,7 @@ public class KeyBindingWindowTests
         Assert.False(File.Exists(file));
         Assert.Single(Directory.GetFiles(Path.Combine(dir, "data"), "keybindings.json.corrupt-*"));
         Assert.DoesNotContain(game.Output, l => l.Contains("Exception", StringComparison.Ordinal));
+        game.Dispose();
+        Directory.Delete(dir, true);
     }
 }

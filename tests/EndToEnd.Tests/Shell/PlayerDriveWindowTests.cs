@@ -12,7 +12,8 @@ public class PlayerDriveWindowTests
     [Input.XvfbFact(Capture = true)]
     public void KeysDriveTheCarCycleTheCameraAndPauseTheGame()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "movra-e2e-drive");
+        // a folder of its own: runs side by side (other checkouts, repeated runs) never share a telemetry file
+        string dir = Path.Combine(Path.GetTempPath(), "movra-e2e-drive-" + Guid.NewGuid().ToString("N"));
         using var game = new WindowedGame(dir);
         var x = game.X;
         game.WaitUntilDriving();
@@ -57,6 +58,8 @@ public class PlayerDriveWindowTests
         Assert.True(game.WaitForLines(pausedLines + 1), "the simulation did not resume after the second Escape");
         Assert.False(game.HasExited, "the game exited during the test");
         Assert.DoesNotContain(game.Output, l => l.Contains("Exception", StringComparison.Ordinal));
+        game.Dispose();
+        Directory.Delete(dir, true); // kept with its screenshots when the test fails
     }
 
     private static double DeltaAngle(double a, double b)

@@ -16,6 +16,7 @@ internal sealed class WindowedGame : IDisposable
 
     private readonly Process _game;
     private readonly List<string> _output = [];
+    private bool _disposed;
 
     public VirtualDisplay X { get; }
     public string Telemetry { get; }
@@ -152,6 +153,8 @@ internal sealed class WindowedGame : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_game.HasExited)
         {
             _game.Kill(true);
