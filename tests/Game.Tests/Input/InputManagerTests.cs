@@ -249,4 +249,28 @@ public sealed class InputManagerTests : IDisposable
         Movra_InputManager.OnChangedCamera -= onOther;
         _engine.MakeCurrent();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void N_selects_neutral_and_the_wheel_zooms_on_both_paths(bool actionMap)
+    {
+        _settings.useNewInputSystem = actionMap;
+        var gears = new List<int>();
+        Movra_InputManager.onGearShiftedTo onGear = gears.Add;
+        Movra_InputManager.OnGearShiftedTo += onGear;
+        try
+        {
+            Frame();
+            _devices.TapKey(KeyCode.N);
+            Frame();
+            _devices.Scroll(new Vector2(0f, -3f));
+            Frame();
+            Assert.Equal(0.3f, _manager.zoomInput, 4);
+            Frame();
+            Assert.Equal(0f, _manager.zoomInput);
+        }
+        finally { Movra_InputManager.OnGearShiftedTo -= onGear; }
+        Assert.Equal([Movra_InputManager.NeutralGear], gears);
+    }
 }
