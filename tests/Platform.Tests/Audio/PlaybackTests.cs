@@ -258,9 +258,7 @@ public class PlaybackTests
         }
         var buf = new float[48000 / 60 * 2];
         for (int i = 0; i < 10; i++) { rig.Engine.RunFrame(1 / 60f); rig.Audio.Render(buf); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) rig.Audio.Render(buf);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Measure(() => rig.Audio.Render(buf), framesPerWindow: 60));
     }
 
     [Fact]
