@@ -715,12 +715,23 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
             else rb._restZeroed = false;
-            // A sleep request holds the wheels back only briefly: a body still awake a few steps later
-            // must be carried by its wheels again, or it sinks onto its colliders.
-            if (rb._sleepRequested && (!jb.IsActive || ++rb._sleepRequestSteps > 3))
+            // A body asked to sleep falls asleep at the start of a later library step. Until it does, its
+            // wheels push nothing (a push would keep it awake), so it is held where it rests: no
+            // velocity and no gravity, and nothing sinks. One still awake after a few steps is carried again.
+            if (rb._sleepRequested)
             {
-                rb._sleepRequested = false;
-                rb._sleepRequestSteps = 0;
+                if (!jb.IsActive || ++rb._sleepRequestSteps > 8)
+                {
+                    rb._sleepRequested = false;
+                    rb._sleepRequestSteps = 0;
+                    jb.AffectedByGravity = rb.useGravity;
+                }
+                else if (jb.MotionType == MotionType.Dynamic)
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                    jb.AffectedByGravity = false;
+                }
             }
             if (jb.MotionType == MotionType.Kinematic)
             {

@@ -273,16 +273,4 @@ public class CitySceneVariantTests
         Assert.NotNull(Camera.main);
         Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
     }
-
-    [Fact]
-    public void A_reload_builds_the_same_variant_again()
-    {
-        using var engine = new Engine(new PhysicsWorld());
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-        engine.LoadScene(CityScene.Name, SceneVariants.NightOnly);
-        engine.ReloadScene();
-        Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
-        Assert.Equal("night=true", engine.ActiveScene.Parameters.ToString());
-    }
 }

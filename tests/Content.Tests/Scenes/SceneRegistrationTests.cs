@@ -1,7 +1,6 @@
 using Content;
 using Platform.Core;
 using Platform.Physics;
-using Platform.Storage;
 
 namespace Content.Tests.Scenes;
 
@@ -10,9 +9,7 @@ public class SceneRegistrationTests
     [Fact]
     public void EveryRegisteredSceneBuildsAndRunsWithoutErrors()
     {
-        // a store in a folder that does not exist: the drive reads the player's car choice, nothing writes
-        var prefs = new PreferenceStore(Path.Combine(Path.GetTempPath(), "movra-scenes-" + Guid.NewGuid().ToString("N"), Prefs.FileName));
-        using var engine = new Engine(new PhysicsWorld()) { Preferences = prefs };
+        using var engine = new Engine(new PhysicsWorld());
         engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         Assert.NotNull(engine.Scenes.Find(ContentRegistry.DefaultScene));

@@ -21,7 +21,8 @@ public class PlayerDriveWindowTests
     public void KeysDriveTheCarCycleTheCameraAndPauseTheGame()
     {
         using var x = VirtualDisplay.Start("1280x720x24");
-        string dir = Path.Combine(Path.GetTempPath(), "movra-e2e-drive");
+        // a folder of its own: runs side by side (other checkouts, repeated runs) never share a telemetry file
+        string dir = Path.Combine(Path.GetTempPath(), "movra-e2e-drive-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string telemetry = Path.Combine(dir, "telemetry.jsonl");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -93,6 +94,7 @@ public class PlayerDriveWindowTests
             }
         }
         lock (output) Assert.DoesNotContain(output, l => l.Contains("Exception", StringComparison.Ordinal));
+        Directory.Delete(dir, true); // kept with its screenshots when the test fails
     }
 
     private static double Sq(double v) => v * v;

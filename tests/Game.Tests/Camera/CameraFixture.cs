@@ -53,6 +53,7 @@ internal sealed class CameraFixture
     {
         T.Car.Rigid!.drag = 0f;
         T.Aero.airResistance = 0f;
+        T.Aero.dragCoefficient = 0f;
         T.Aero.downForce = 0f;
         T.Car.Rigid.velocity = T.Car.Transform.Forward * (kmh / 3.6f);
     }

@@ -285,12 +285,8 @@ public sealed class PlayerCameraTests : IDisposable
         Movra_Camera? announced = null;
         Movra_Events.onMovraCameraSpawned handler = c => announced = c;
         Movra_Events.OnMovraCameraSpawned += handler;
-        try
-        {
-            var f = Build();
-            Assert.Same(f.Camera, announced);
-        }
-        finally { Movra_Events.OnMovraCameraSpawned -= handler; }
+        var f = Build();
+        Assert.Same(f.Camera, announced);
     }
 
     [Fact]

@@ -246,26 +246,18 @@ public sealed class DriverInputTests : IDisposable
         Movra_Events.onMovraUIInformer handler = lines.Add;
         Movra_Events.OnMovraUIInformer += handler;
         settings.useInputDebugger = true;
-        try
-        {
-            bool abs = _t.Stability.ABS;
-            Manager.ABS();
-            Assert.Equal(!abs, _t.Stability.ABS);
-            Manager.TCS();
-            Manager.StartEngine();
-            Assert.False(_t.Engine.engineRunning);
-            Manager.StartEngine();
-            Manager.TrailDetach();
-            Manager.LowBeamHeadlights();
-            Assert.Equal(
-                ["Switched ABS To " + (!abs ? "True" : "False"), "Switched TCS To False", "Killing Engine", "Starting Engine", "Switched Low Beam Lights To True"],
-                lines);
-        }
-        finally
-        {
-            settings.useInputDebugger = false;
-            Movra_Events.OnMovraUIInformer -= handler;
-        }
+        bool abs = _t.Stability.ABS;
+        Manager.ABS();
+        Assert.Equal(!abs, _t.Stability.ABS);
+        Manager.TCS();
+        Manager.StartEngine();
+        Assert.False(_t.Engine.engineRunning);
+        Manager.StartEngine();
+        Manager.TrailDetach();
+        Manager.LowBeamHeadlights();
+        Assert.Equal(
+            ["Switched ABS To " + (!abs ? "True" : "False"), "Switched TCS To False", "Killing Engine", "Starting Engine", "Switched Low Beam Lights To True"],
+            lines);
     }
 
     [Fact]

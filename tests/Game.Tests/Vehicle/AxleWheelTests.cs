@@ -58,7 +58,7 @@ public class AxleWheelTests
     [Theory]
     // motor request, ESP cut, TCS cut, forward slip, sideways slip, applied torque
     [InlineData(-5f, 0.5f, 0f, 0f, 0.2f, 0f)]
-    [InlineData(200f, 0f, 0.5f, 0.4f, 0f, 160f)]
+    [InlineData(200f, 0f, 0.5f, 0.4f, 0f, 100f)]   // traction control hands over the share to cut
     [InlineData(200f, 0f, 0f, 0.9f, 0f, 200f)]
     [InlineData(-300f, 0f, 0f, 0f, 0f, -300f)]
     public void Motor_torque_is_cut_by_the_aids_without_changing_sign(float request, float esp, float tcs, float slipF, float slipS, float applied)

@@ -124,7 +124,9 @@ public class EngineTests
         t.Engine.engineRPM = 6000f;
         t.Engine.fuelInput = 1f;
         engine.RunFrame(0.02f);
-        float expected = t.Engine.NMCurve.Evaluate(6000f) * t.Engine.maximumTorqueAsNM;
+        // the default curve between its keys (4500, 1) and (7000, 0.85) with flat tangents:
+        // t = 0.6, 3t² − 2t³ = 0.648, factor 1 − 0.15·0.648 = 0.9028, of 300 N·m
+        const float expected = 270.84f;
         Assert.True(float.IsFinite(t.Engine.producedTorqueAsNM));
         Assert.Equal(expected, t.Engine.producedTorqueAsNM, 2);
     }
