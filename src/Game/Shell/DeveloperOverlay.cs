@@ -5,13 +5,14 @@ using Game.Scene;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
+using Platform.Navigation;
 using Platform.UI;
 
 namespace Game.Shell;
 
 /// <summary>
 /// A corner readout for developers (F3): frame, simulation and render time, and the player car's
-/// speed, RPM and gear. Refreshed four times a second so it costs next to nothing.
+/// speed, RPM and gear, with the navigation mesh drawn over the scene. Refreshed four times a second so it costs next to nothing.
 /// </summary>
 public sealed class DeveloperOverlay : Component
 {
@@ -45,6 +46,8 @@ public sealed class DeveloperOverlay : Component
     public void Toggle()
     {
         if (_panel != null) _panel.SetActive(!_panel.ActiveSelf);
+        // the navigation mesh and the agents' paths show with the readout
+        foreach (var draw in FindObjectsOfType<NavMeshDebugDraw>()) draw.visible = Visible;
     }
 
     protected override void OnFrame()

@@ -96,6 +96,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _staticColliders.Count;
+
+    /// <summary>Colliders without a body (static geometry), for tools that read the level's shape.</summary>
+    internal IReadOnlyList<Collider> StaticColliders => _staticColliders;
     public int StepIndex => _stepIndex;
 
     /// <summary>Length of the last fixed step (the default step before the first).</summary>
