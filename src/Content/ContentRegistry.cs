@@ -38,5 +38,6 @@ public static class ContentRegistry
         engine.Scenes.Register(PlayableCityScene.NightName, PlayableCityScene.BuildNight);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
+        Race.RaceScenes.Register(engine);
     }
 }

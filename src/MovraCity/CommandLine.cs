@@ -81,6 +81,7 @@ public sealed class CommandLine
           --frame-stats         print the median frame cost by phase at the end
           --telemetry FILE      one JSON line per physics step of the player's car
           --input-script FILE   drive a car from a JSON timeline (with --telemetry, --headless)
+          --race-stats FILE     race scenes: one JSON line per finished lap and one per car at the end
           --list-cars           print the car names and exit
           --list-sounds         print the sound names and exit
           --render-sound NAME FILE   write one sound to a WAV file

@@ -73,7 +73,7 @@ public static class Program
         var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
         if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
-        if (!AddTelemetry(engine, cl)) return 2;
+        if (!AddTelemetry(engine, cl) || !AddRaceStats(engine, cl)) return 2;
 
         engine.LoadScene(sceneName);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
@@ -100,9 +100,25 @@ public static class Program
         }
     }
 
+    /// <summary>--race-stats FILE: one line per finished lap, one per car at the end.</summary>
+    private static bool AddRaceStats(Engine engine, CommandLine cl)
+    {
+        if (!cl.Extra.TryGetValue("--race-stats", out var path)) return true;
+        try
+        {
+            engine.AddSystem(Content.Race.RaceStatsWriter.Create(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write race stats file '{path}': {e.Message}");
+            return false;
+        }
+    }
+
     private static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
-        if (!AddTelemetry(engine, cl)) return 2;
+        if (!AddTelemetry(engine, cl) || !AddRaceStats(engine, cl)) return 2;
         engine.LoadScene(sceneName);
         var host = new HeadlessHost(engine);
         var result = host.Run(cl.Frames ?? 600);

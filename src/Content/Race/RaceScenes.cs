@@ -1,0 +1,87 @@
+using System.Numerics;
+using Content.City;
+using Content.Scenes;
+using Game.AI;
+using Game.Scene;
+using Game.Vehicle;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Navigation;
+
+namespace Content.Race;
+
+/// <summary>
+/// Race and chase scenes: the player and three computer drivers on a grid in the district or on
+/// the test track (the "Auto" variants put the player's car in a computer driver's hands too),
+/// and the district with a police car chasing the player.
+/// </summary>
+public static class RaceScenes
+{
+    public const string DriveRace = "DriveRace";
+    public const string DriveRaceAuto = "DriveRaceAuto";
+    public const string TestTrackRaceName = "TestTrackRace";
+    public const string TestTrackRaceAuto = "TestTrackRaceAuto";
+    public const string DriveChase = "DriveChase";
+    public const int Laps = 3;
+
+    public static void Register(Engine engine)
+    {
+        AICars.RegisterTemplates();
+        engine.Scenes.Register(DriveRace, s => BuildDistrict(s, playerDriven: true));
+        engine.Scenes.Register(DriveRaceAuto, s => BuildDistrict(s, playerDriven: false));
+        engine.Scenes.Register(TestTrackRaceName, s => BuildTestTrack(s, playerDriven: true));
+        engine.Scenes.Register(TestTrackRaceAuto, s => BuildTestTrack(s, playerDriven: false));
+        engine.Scenes.Register(DriveChase, BuildChase);
+    }
+
+    public static CityLayout District() => CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
+
+    public static void BuildDistrict(Scene scene, bool playerDriven)
+    {
+        var layout = District();
+        CityDistrict.Build(layout, night: false);
+        var race = DistrictRace.Add(layout, Laps);
+        var (pole, forward) = DistrictRace.Grid(layout);
+        RaceGrid.Build(race, pole, forward, playerDriven);
+    }
+
+    public static void BuildTestTrack(Scene scene, bool playerDriven)
+    {
+        TestTrackScene.Build(scene);
+        // the track's own viewing camera gives way to the player's
+        foreach (var cam in scene.FindObjectsOfType<TestTrackCamera>()) SceneObject.Destroy(cam.SceneObject);
+        var race = TestTrackRace.Add(Laps);
+        var (pole, forward) = TestTrackRace.Grid;
+        RaceGrid.Build(race, pole, forward, playerDriven);
+    }
+
+    /// <summary>The district with the player at the start and a police car 40 m behind, chasing.</summary>
+    public static void BuildChase(Scene scene)
+    {
+        var layout = District();
+        CityDistrict.Build(layout, night: false);
+        var nav = new SceneObject("Navigation");
+        nav.AddComponent<NavMeshSurface>().settings = DistrictRace.NavSettings(layout);
+        NavMeshDebugDraw.Create();
+        var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName);
+        var position = spawn?.Position ?? Vector3.Zero;
+        var forward = spawn?.Forward ?? Vector3.UnitZ;
+        PlayerSession.Add(position, VectorMath.LookRotation(forward));
+        AddPolice(position - forward * 40f, forward);
+    }
+
+    /// <summary>A computer-driven police car chasing whatever is tagged "Player".</summary>
+    public static Movra_AI? AddPolice(Vector3 position, Vector3 forward)
+    {
+        AICars.RegisterTemplates();
+        var template = Templates.Get(AICars.Prefix + "PoliceSaloon")?.GetComponent<Movra_CarController>();
+        if (template == null) return null;
+        var car = Movra.SpawnMovra(template, position, VectorMath.LookRotation(forward), registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
+        if (car == null) return null;
+        car.SceneObject.Name = "Police";
+        var ai = car.GetComponent<Movra_AI>();
+        if (ai != null) ai.navigationMode = NavigationMode.ChaseTarget;
+        return ai;
+    }
+}
