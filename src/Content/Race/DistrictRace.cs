@@ -27,9 +27,6 @@ public static class DistrictRace
             Spacing = 34f,
             CruiseSpeed = 95f,
             CornerSpeed = 32f,
-            ZoneSpeed = 50f,
-            ZoneStart = 38f,
-            ZoneEnd = 16f,
             ZoneWidth = Math.Min(layout.ColumnWidth(WestColumn), layout.RowWidth(SouthRow)),
         };
     }
@@ -38,13 +35,13 @@ public static class DistrictRace
     public static (Vector3 Pole, Vector3 Forward) Grid(CityLayout layout) =>
         (new Vector3(layout.ColumnX[WestColumn], 0f, layout.RowZ[SouthRow] + 50f), Vector3.UnitZ);
 
-    /// <summary>Bake settings for cars: the roads, kept two metres from kerbs and parked cars; no roofs.</summary>
+    /// <summary>Bake settings for cars: the roads, kept three metres from kerbs and parked cars; no roofs.</summary>
     public static NavMeshBuildSettings NavSettings(CityLayout layout)
     {
         var b = layout.RoadBounds;
         var s = new NavMeshBuildSettings
         {
-            agentRadius = 2f,
+            agentRadius = 3f,
             agentHeight = 1.6f,
             agentSlope = 20f,
             agentClimb = 0.1f,

@@ -58,6 +58,25 @@ public static class RaceGrid
         return cars;
     }
 
+    /// <summary>Computer-driven cars only, one per car name, in grid order (none of them the player's).</summary>
+    public static List<Movra_CarController> BuildComputerGrid(RaceDirector race, Vector3 pole, Vector3 forward, IReadOnlyList<string> carNames, float height = 0.7f)
+    {
+        AICars.RegisterTemplates();
+        var cars = new List<Movra_CarController>();
+        var rotation = VectorMath.LookRotation(forward);
+        for (int i = 0; i < carNames.Count; i++)
+        {
+            var template = Templates.Get(AICars.Prefix + carNames[i])?.GetComponent<Movra_CarController>();
+            if (template == null) continue;
+            var car = Movra.SpawnMovra(template, Slot(pole, forward, i) + new Vector3(0f, height, 0f), rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
+            if (car == null) continue;
+            car.SceneObject.Name = $"{carNames[i]}_{i}";
+            Prepare(race, car, isPlayer: false);
+            cars.Add(car);
+        }
+        return cars;
+    }
+
     private static void Prepare(RaceDirector race, Movra_CarController car, bool isPlayer)
     {
         var tracker = race.Track(car.SceneObject, isPlayer);

@@ -20,12 +20,11 @@ public sealed class RaceRoute
     /// <summary>Arrival speed at each corner, km/h (one for all, or one per corner).</summary>
     public float CornerSpeed { get; init; } = 30f;
     public IReadOnlyList<float>? CornerSpeeds { get; init; }
-    /// <summary>Speed cap of the brake zone before each corner, km/h; 0 for none.</summary>
-    public float ZoneSpeed { get; init; } = 45f;
-    /// <summary>The zone runs from this far before the corner ...</summary>
-    public float ZoneStart { get; init; } = 34f;
-    /// <summary>... to this far before it.</summary>
-    public float ZoneEnd { get; init; } = 14f;
+    /// <summary>
+    /// Brake zones on the approach to each corner: from how far before it, to how far before it
+    /// (negative: past its centre), and the speed cap inside, km/h.
+    /// </summary>
+    public IReadOnlyList<(float Start, float End, float Speed)> Zones { get; init; } = [(70f, 36f, 60f), (36f, -8f, 30f)];
     public float ZoneWidth { get; init; } = 12f;
 
     public Movra_AIWaypointsContainer Build(string name, Transform? parent = null)
@@ -52,17 +51,18 @@ public sealed class RaceRoute
                 o.Transform.Position = p;
                 o.AddComponent<Movra_Waypoint>().targetSpeed = corner ? CornerSpeedAt((i + 1) % n) : CruiseSpeed;
             }
-            if (ZoneSpeed > 0f && length > ZoneStart + 1f)
+            var dir = Vector3.Normalize(new Vector3(leg.X, 0f, leg.Z));
+            foreach (var (start, end, speed) in Zones)
             {
-                var dir = Vector3.Normalize(new Vector3(leg.X, 0f, leg.Z));
-                float mid = (ZoneStart + ZoneEnd) * 0.5f;
+                if (speed <= 0f || start <= end || start > length) continue;
+                float mid = (start + end) * 0.5f;
                 var z = new SceneObject($"BrakeZone_{zoneList.Count}", zones.Transform);
                 z.Transform.Position = b - dir * mid + new Vector3(0f, 1.5f, 0f);
                 z.Transform.Rotation = VectorMath.LookRotation(dir);
                 var box = z.AddComponent<BoxCollider>();
-                box.size = new Vector3(ZoneWidth, 4f, ZoneStart - ZoneEnd);
+                box.size = new Vector3(ZoneWidth, 4f, start - end);
                 box.isTrigger = true;
-                z.AddComponent<Movra_AIBrakeZone>().targetSpeed = ZoneSpeed;
+                z.AddComponent<Movra_AIBrakeZone>().targetSpeed = speed;
                 zoneList.Add(z.Transform);
             }
         }

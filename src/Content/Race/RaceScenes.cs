@@ -8,6 +8,7 @@ using Platform.Assets;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Navigation;
+using Platform.Rendering;
 
 namespace Content.Race;
 
@@ -23,6 +24,7 @@ public static class RaceScenes
     public const string TestTrackRaceName = "TestTrackRace";
     public const string TestTrackRaceAuto = "TestTrackRaceAuto";
     public const string DriveChase = "DriveChase";
+    public const string DriveNavMesh = "DriveNavMesh";
     public const int Laps = 3;
 
     public static void Register(Engine engine)
@@ -33,6 +35,7 @@ public static class RaceScenes
         engine.Scenes.Register(TestTrackRaceName, s => BuildTestTrack(s, playerDriven: true));
         engine.Scenes.Register(TestTrackRaceAuto, s => BuildTestTrack(s, playerDriven: false));
         engine.Scenes.Register(DriveChase, BuildChase);
+        engine.Scenes.Register(DriveNavMesh, BuildNavMeshView);
     }
 
     public static CityLayout District() => CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
@@ -69,6 +72,20 @@ public static class RaceScenes
         var forward = spawn?.Forward ?? Vector3.UnitZ;
         PlayerSession.Add(position, VectorMath.LookRotation(forward));
         AddPolice(position - forward * 40f, forward);
+    }
+
+    /// <summary>The race with its navigation mesh and paths drawn, seen from high above the district.</summary>
+    public static void BuildNavMeshView(Scene scene)
+    {
+        BuildDistrict(scene, playerDriven: false);
+        foreach (var draw in scene.FindObjectsOfType<NavMeshDebugDraw>()) draw.visible = true;
+        var view = new SceneObject("Overview Camera") { Tag = Camera.MainCameraTag };
+        view.Transform.Position = new Vector3(-70f, 75f, -150f);
+        view.Transform.LookAt(new Vector3(-70f, 0f, -70f));
+        var camera = view.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 1200f;
+        camera.depth = 50f;
     }
 
     /// <summary>A computer-driven police car chasing whatever is tagged "Player".</summary>

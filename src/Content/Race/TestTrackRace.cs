@@ -17,9 +17,6 @@ public static class TestTrackRace
         Spacing = 36f,
         CruiseSpeed = 110f,
         CornerSpeed = 40f,
-        ZoneSpeed = 60f,
-        ZoneStart = 45f,
-        ZoneEnd = 18f,
         ZoneWidth = 16f,
     };
 

@@ -132,6 +132,8 @@ public class Movra_AI : Movra_Component
         det.Transform.LocalPosition = Vector3.Zero;
         _detector = det.AddComponent<SphereCollider>();
         _detector.isTrigger = true;
+        // targets are cars: the level's static geometry never is one
+        _detector.triggerDetectsStatic = false;
         _detector.radius = 10f;
     }
 

@@ -15,10 +15,10 @@ public sealed class NavMeshDebugDraw : Component
     public const float Lift = 0.08f;
     public const int MaxPaths = 24;
 
-    public Color polygonColor = new(0.1f, 0.75f, 1f, 0.35f);
-    public Color alternateColor = new(0.1f, 1f, 0.55f, 0.35f);
-    public Color pathColor = new(1f, 0.85f, 0.1f, 1f);
-    public float pathWidth = 0.25f;
+    public Color polygonColor = new(0.05f, 0.55f, 1f, 0.6f);
+    public Color alternateColor = new(0.1f, 0.9f, 0.3f, 0.6f);
+    public Color pathColor = new(1f, 0.2f, 0.6f, 1f);
+    public float pathWidth = 0.6f;
 
     private bool _visible;
     private NavMesh? _drawn;

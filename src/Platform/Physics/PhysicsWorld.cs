@@ -285,6 +285,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             w._body = null;
         }
         else Detach(c);
+        _bodyOnlyTriggers.Remove(c);
         EndPairsOf(c);
         c._registered = false;
         c._world = null;
@@ -470,6 +471,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
     private bool BuildConvex(Collider c, in Matrix4x4 relative, bool dynamic)
     {
+        if (c.BodyOnlyTrigger) { TrackBodyOnlyTrigger(c); return false; }
+        _bodyOnlyTriggers.Remove(c);
         Decompose(relative, out var scale, out var rot, out var trans);
         RigidBodyShape? inner;
         Vector3 offset;
