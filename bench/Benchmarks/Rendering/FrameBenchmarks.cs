@@ -37,6 +37,7 @@ public class FrameBenchmarks
         RL.InitWindow(1280, 720, "bench");
         RL.SetTargetFPS(0);
         _engine = new Engine(new RenderSystem());
+        _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene(Case switch
         {

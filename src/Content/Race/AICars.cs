@@ -1,6 +1,6 @@
 using Content.Cars;
 using Game.AI;
-using Platform.Assets;
+using Platform.Core;
 
 namespace Content.Race;
 
@@ -9,21 +9,15 @@ public static class AICars
 {
     public const string Prefix = "AI_";
 
-    private static readonly object _lock = new();
-    private static bool _registered;
-
-    public static void RegisterTemplates()
+    /// <summary>Registers one computer-driven template per car with the engine (once).</summary>
+    public static void RegisterTemplates(Engine engine)
     {
-        CarLibrary.RegisterTemplates();
-        lock (_lock)
-        {
-            if (_registered) return;
-            _registered = true;
-        }
+        CarLibrary.RegisterTemplates(engine);
         foreach (var asset in CarLibrary.DefinitionNames)
         {
             string carName = asset["Car_".Length..];
-            Templates.Register(Prefix + carName, () =>
+            if (engine.Templates.Exists(Prefix + carName)) continue;
+            engine.Templates.Register(Prefix + carName, () =>
             {
                 var def = CarLibrary.Definition(carName) ?? throw new InvalidOperationException($"car definition '{asset}' is missing or broken");
                 var root = CarBuilder.Build(def);

@@ -32,7 +32,7 @@ public static class RaceGrid
     /// </summary>
     public static List<Movra_CarController> Build(RaceDirector race, Vector3 pole, Vector3 forward, bool playerDriven, float height = 0.7f)
     {
-        AICars.RegisterTemplates();
+        AICars.RegisterTemplates(Engine.Current);
         var cars = new List<Movra_CarController>();
         var rotation = VectorMath.LookRotation(forward);
         var up = new Vector3(0f, height, 0f);
@@ -61,7 +61,7 @@ public static class RaceGrid
     /// <summary>Computer-driven cars only, one per car name, in grid order (none of them the player's).</summary>
     public static List<Movra_CarController> BuildComputerGrid(RaceDirector race, Vector3 pole, Vector3 forward, IReadOnlyList<string> carNames, float height = 0.7f)
     {
-        AICars.RegisterTemplates();
+        AICars.RegisterTemplates(Engine.Current);
         var cars = new List<Movra_CarController>();
         var rotation = VectorMath.LookRotation(forward);
         for (int i = 0; i < carNames.Count; i++)

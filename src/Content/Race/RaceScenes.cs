@@ -29,21 +29,23 @@ public static class RaceScenes
 
     public static void Register(Engine engine)
     {
-        AICars.RegisterTemplates();
-        engine.Scenes.Register(DriveRace, s => BuildDistrict(s, playerDriven: true));
-        engine.Scenes.Register(DriveRaceAuto, s => BuildDistrict(s, playerDriven: false));
-        engine.Scenes.Register(TestTrackRaceName, s => BuildTestTrack(s, playerDriven: true));
-        engine.Scenes.Register(TestTrackRaceAuto, s => BuildTestTrack(s, playerDriven: false));
-        engine.Scenes.Register(DriveChase, BuildChase);
-        engine.Scenes.Register(DriveNavMesh, BuildNavMeshView);
+        AICars.RegisterTemplates(engine);
+        var scenes = engine.Scenes;
+        scenes.Register(DriveRace, s => BuildDistrict(s, playerDriven: true), playable: true);
+        scenes.Register(DriveRaceAuto, s => BuildDistrict(s, playerDriven: false), playable: true);
+        scenes.Register(TestTrackRaceName, s => BuildTestTrack(s, playerDriven: true), playable: true);
+        scenes.Register(TestTrackRaceAuto, s => BuildTestTrack(s, playerDriven: false), playable: true);
+        scenes.Register(DriveChase, BuildChase, playable: true);
+        scenes.Register(DriveNavMesh, BuildNavMeshView, playable: true);
     }
 
-    public static CityLayout District() => CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
+    /// <summary>The district of the default seed.</summary>
+    public static CityLayout District() => CityGenerator.Generate(new CitySettings { Seed = CityScene.DefaultSeed });
 
     public static void BuildDistrict(Scene scene, bool playerDriven)
     {
-        var layout = District();
-        CityDistrict.Build(layout, night: false);
+        var layout = CityScene.Layout(scene);
+        CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
         var race = DistrictRace.Add(layout, Laps);
         var (pole, forward) = DistrictRace.Grid(layout);
         RaceGrid.Build(race, pole, forward, playerDriven);
@@ -51,9 +53,7 @@ public static class RaceScenes
 
     public static void BuildTestTrack(Scene scene, bool playerDriven)
     {
-        TestTrackScene.Build(scene);
-        // the track's own viewing camera gives way to the player's
-        foreach (var cam in scene.FindObjectsOfType<TestTrackCamera>()) SceneObject.Destroy(cam.SceneObject);
+        TestTrackScene.BuildTrack(scene);
         var race = TestTrackRace.Add(Laps);
         var (pole, forward) = TestTrackRace.Grid;
         RaceGrid.Build(race, pole, forward, playerDriven);
@@ -62,8 +62,8 @@ public static class RaceScenes
     /// <summary>The district with the player at the start and a police car 40 m behind, chasing.</summary>
     public static void BuildChase(Scene scene)
     {
-        var layout = District();
-        CityDistrict.Build(layout, night: false);
+        var layout = CityScene.Layout(scene);
+        CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
         var nav = new SceneObject("Navigation");
         nav.AddComponent<NavMeshSurface>().settings = DistrictRace.NavSettings(layout);
         NavMeshDebugDraw.Create();
@@ -91,7 +91,7 @@ public static class RaceScenes
     /// <summary>A computer-driven police car chasing whatever is tagged "Player".</summary>
     public static Movra_AI? AddPolice(Vector3 position, Vector3 forward)
     {
-        AICars.RegisterTemplates();
+        AICars.RegisterTemplates(Engine.Current);
         var template = Templates.Get(AICars.Prefix + "PoliceSaloon")?.GetComponent<Movra_CarController>();
         if (template == null) return null;
         var car = Movra.SpawnMovra(template, position, VectorMath.LookRotation(forward), registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);

@@ -18,6 +18,8 @@ public sealed class CitySceneFixture : IDisposable
     public CitySceneFixture()
     {
         Engine = new Engine(new PhysicsWorld());
+        Engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(Engine);
         Layout = CityGenerator.Generate();
         using var log = Log.Capture();
         Engine.LoadScene("CityTest", _ => District = CityDistrict.Build(Layout, night: false));
@@ -159,23 +161,62 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     [Fact]
     public void StaticGeometryFitsTheDrawCallBudget()
     {
-        // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
+        // every draw the renderer forms for the whole district, before culling and instancing
+        f.Engine.MakeCurrent();
         var world = RenderWorld.Of(f.Engine.ActiveScene);
-        var groups = new HashSet<(int, int, string, int, int)>();
-        int dynamicDraws = 0;
-        foreach (var r in world.Renderers)
+        var batches = new StaticBatcher();
+        batches.Sync(world, new Material());
+        var eye = new SceneObject("DrawCountEye");
+        try
         {
-            if (r is MeshRenderer { isStatic: true } mr)
-            {
-                var c = mr.bounds.Center;
-                groups.Add((mr.sharedMaterial!.Id, mr.SceneObject.Layer, mr.SceneObject.Tag, (int)MathF.Floor(c.X / 64f), (int)MathF.Floor(c.Z / 64f)));
-            }
-            else dynamicDraws++;
+            var view = new RenderView { FrustumCulling = false };
+            view.Build(world, eye.AddComponent<Camera>(), 16f / 9f, batches);
+            int draws = view.Opaque.Count + view.Transparent.Count + view.Effects.Length;
+            Assert.Equal(batches.Batches.Count, view.StaticBatches);
+            Assert.InRange(draws, 1, 300);
         }
-        Assert.InRange(groups.Count + dynamicDraws, 1, 300);
+        finally { SceneObject.Destroy(eye); }
         // a small palette of shared materials
         var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
         Assert.InRange(materials.Count, 1, 5);
+    }
+
+    [Fact]
+    public void BuildingBasesNeverShareAPlaneWhereTheyOverlap()
+    {
+        // every upright face at the foot of the buildings, by the plane it lies in and its span along it
+        float ground = f.Layout.KerbHeight;
+        var faces = new Dictionary<(int Axis, int Facing, int Plane), HashSet<(float From, float To, float Bottom, float Top)>>();
+        foreach (var r in f.District.Root.Transform.Find("Geometry")!.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!ReferenceEquals(r.sharedMaterial, f.District.Palette.Surface)) continue;
+            var m = r.Mesh!;
+            var v = m.VerticesView;
+            var t = m.TrianglesView;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                float lo = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), hi = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                if (MathF.Abs(n.Y) > 0.01f || lo < ground - 0.01f || hi > ground + 1f) continue;
+                int axis = MathF.Abs(n.X) > MathF.Abs(n.Z) ? 0 : 2;
+                float plane = axis == 0 ? a.X : a.Z;
+                float from = MathF.Min(axis == 0 ? a.Z : a.X, MathF.Min(axis == 0 ? b.Z : b.X, axis == 0 ? c.Z : c.X));
+                float to = MathF.Max(axis == 0 ? a.Z : a.X, MathF.Max(axis == 0 ? b.Z : b.X, axis == 0 ? c.Z : c.X));
+                var key = (axis, MathF.Sign(axis == 0 ? n.X : n.Z), (int)MathF.Round(plane * 1000f));
+                if (!faces.TryGetValue(key, out var set)) faces[key] = set = [];
+                set.Add((from, to, lo, hi)); // the two triangles of one quad give one entry
+            }
+        }
+        Assert.NotEmpty(faces);
+        foreach (var (key, set) in faces)
+        {
+            var spans = set.OrderBy(s => s.From).ToList();
+            for (int i = 0; i + 1 < spans.Count; i++)
+                for (int j = i + 1; j < spans.Count && spans[j].From < spans[i].To - 0.01f; j++)
+                    if (spans[j].Bottom < spans[i].Top - 0.01f && spans[i].Bottom < spans[j].Top - 0.01f)
+                        Assert.Fail($"faces overlap in the plane {key}: {spans[i]} and {spans[j]}");
+        }
     }
 
     [Fact]
@@ -184,8 +225,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         var lighting = f.District.Lighting;
         Assert.NotEmpty(lighting.StreetLights);
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
-        var sky = RenderWorld.Of(f.Engine.ActiveScene).Sky;
+        var world = RenderWorld.Of(f.Engine.ActiveScene);
+        var sky = world.Sky;
         float dayAmbient = sky.ambientLight.r;
+        // the sun the renderer finds casts the shadows by day only
+        Assert.True(RenderView.FindSun(world) is { shadows: true });
         try
         {
             lighting.Night = true;
@@ -195,6 +239,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.True(sky.ambientLight.r < dayAmbient * 0.5f);
             Assert.True(lighting.Sun!.intensity < 0.3f);
             Assert.Same(lighting.Sun, sky.sun);
+            Assert.Same(lighting.Sun, RenderView.FindSun(world));
+            Assert.False(lighting.Sun.shadows);
         }
         finally
         {
@@ -203,6 +249,7 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
         Assert.False(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.Equal(dayAmbient, sky.ambientLight.r);
+        Assert.True(lighting.Sun!.shadows);
     }
 }
 
@@ -214,18 +261,10 @@ public class CitySceneVariantTests
     public void RegisteredSceneBuildsInBothVariantsWithoutErrors(bool night)
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
-        bool before = CityScene.Night;
         using var log = Log.Capture();
-        try
-        {
-            CityScene.Night = night;
-            Assert.True(engine.LoadScene(CityScene.Name));
-        }
-        finally
-        {
-            CityScene.Night = before;
-        }
+        Assert.True(engine.LoadScene(CityScene.Name, SceneParameters.None.With(SceneVariants.Night, night)));
         for (int i = 0; i < 20; i++) engine.RunFrame(1f / 60f);
         Assert.Empty(log.AtLeast(LogLevel.Warning));
         var lighting = engine.ActiveScene.FindObjectOfType<CityLighting>();
@@ -233,14 +272,5 @@ public class CitySceneVariantTests
         Assert.Equal(night, lighting.StreetLights[0].IsActiveAndEnabled);
         Assert.NotNull(Camera.main);
         Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
-    }
-
-    [Fact]
-    public void NightEntryBuildsTheNightVariantWhateverTheFlag()
-    {
-        using var engine = new Engine(new PhysicsWorld());
-        engine.LoadScene("CityNightTest", CityScene.BuildNight);
-        engine.RunFrame(1f / 60f);
-        Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
     }
 }

@@ -61,7 +61,7 @@ public class ChaseAndRecoveryTests
         Movra_AI ai = null!;
         using var f = new RaceFixture(fx =>
         {
-            TestTrackScene.Build(fx.Engine.ActiveScene);
+            TestTrackScene.BuildTrack(fx.Engine.ActiveScene);
             new SceneObject("Navigation").AddComponent<NavMeshSurface>().settings = TestTrackRace.NavSettings();
             var route = new SceneObject("Route");
             var w = new SceneObject("W0", route.Transform);

@@ -19,7 +19,6 @@ public sealed class RaceFixture : IDisposable
 
     public RaceFixture(Action<RaceFixture> build)
     {
-        Game.Scene.Movra_Settings.SetInstance(null);
         Engine = new Engine(new PhysicsWorld());
         Engine.MakeCurrent();
         ContentRegistry.RegisterScenes(Engine);

@@ -25,6 +25,9 @@ public class Movra_AITests
     {
         var rig = new Rig { Engine = new Engine(new PhysicsWorld()) };
         rig.Engine.MakeCurrent();
+        var settings = TestCar.NoPresetSettings();
+        settings.Name = "test";
+        Game.Scene.Movra_Settings.SetInstance(settings);
         rig.Car = TestCar.Build(rig.Engine, t =>
         {
             var ground = new SceneObject("Ground");
