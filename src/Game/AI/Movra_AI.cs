@@ -59,7 +59,6 @@ public class Movra_AI : Movra_Component
     private NavMeshAgent? _navigator;
     private SphereCollider? _detector;
     private readonly Movra_Inputs _inputs = new();
-    private readonly RaycastHit[] _hits = new RaycastHit[8];
     private readonly int[] _angles = new int[5];
     private string? _reported;
     private bool _warnedNoFrontWheel;
@@ -163,7 +162,10 @@ public class Movra_AI : Movra_Component
         return Transform.InverseTransformPoint(wheel.Transform.Position).Z;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => UpdateFrame();
+
+    /// <summary>The per-frame part: place the agent, hand the inputs to the car, watch for being stuck, prune targets.</summary>
+    public void UpdateFrame()
     {
         var car = CarController;
         if (car == null) return;
@@ -236,7 +238,10 @@ public class Movra_AI : Movra_Component
         if (!targetsInZone.Contains(root)) targetsInZone.Add(root);
     }
 
-    protected override void OnStep()
+    protected override void OnStep() => UpdateStep();
+
+    /// <summary>The per-step part: route following and speed laws, then the obstacle rays.</summary>
+    public void UpdateStep()
     {
         var car = CarController;
         if (car == null || !car.canControl) return;
@@ -394,22 +399,16 @@ public class Movra_AI : Movra_Component
         var up = t.Up;
         var origin = t.Position + forward * FrontZ(car);
         var root = t.Root;
+        var world = Physics.World;
+        var body = car.Rigid;
         rayInput = 0f;
         raycasting = false;
         for (int r = 0; r < _angles.Length; r++)
         {
             int angle = _angles[r];
             var dir = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, angle * MathF.PI / 180f));
-            int n = Physics.RaycastNonAlloc(origin, dir, _hits, raycastLength, obstacleLayers, QueryTriggerInteraction.Ignore);
-            int best = -1;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _hits[i].collider;
-                if (c == null || c.isTrigger || c.Transform.Root == root) continue;
-                if (best < 0 || _hits[i].distance < _hits[best].distance) best = i;
-            }
-            if (best < 0) continue;
-            var hit = _hits[best];
+            if (!world.Raycast(origin, dir, out var hit, raycastLength, obstacleLayers, body, QueryTriggerInteraction.Ignore)) continue;
+            if (hit.collider == null || hit.collider.isTrigger || hit.collider.Transform.Root == root) continue;
             bool onTarget = navigationMode == NavigationMode.ChaseTarget && targetChase != null && hit.collider.Transform.Root == targetChase.Root;
             if (angle != 0 && !onTarget)
             {
