@@ -61,6 +61,7 @@ public class Movra_AI : Movra_Component
     private readonly Movra_Inputs _inputs = new();
     private readonly int[] _angles = new int[5];
     private string? _reported;
+    private float _steer;
     private bool _warnedNoFrontWheel;
 
     public NavMeshAgent? Navigator => _navigator;
@@ -74,6 +75,7 @@ public class Movra_AI : Movra_Component
         raycasting = false;
         rayInput = 0f;
         steerInput = throttleInput = brakeInput = handbrakeInput = 0f;
+        _steer = 0f;
     }
 
     protected override void OnCreate()
@@ -126,10 +128,16 @@ public class Movra_AI : Movra_Component
         _navigator.updatePosition = false;
         _navigator.updateRotation = false;
 
-        // the detector rides on a child of its own so the car itself stays visible to rays
-        var det = new SceneObject("Detector", Transform) { Layer = IgnoreRaycastLayer };
-        det.Transform.LocalPosition = Vector3.Zero;
-        _detector = det.AddComponent<SphereCollider>();
+        // the detector sits on the driver's own object, out of the rays; a driver on the car's root
+        // gives it a child instead, so the car itself stays visible to rays
+        var holder = SceneObject;
+        if (CarController != null && ReferenceEquals(holder, CarController.SceneObject))
+        {
+            holder = new SceneObject("Detector", Transform);
+            holder.Transform.LocalPosition = Vector3.Zero;
+        }
+        holder.Layer = IgnoreRaycastLayer;
+        _detector = holder.AddComponent<SphereCollider>();
         _detector.isTrigger = true;
         // targets are cars: the level's static geometry never is one
         _detector.triggerDetectsStatic = false;
@@ -317,7 +325,10 @@ public class Movra_AI : Movra_Component
         }
 
         float target = rayInput + (ignoreWaypointNow ? 0f : steer0);
-        float steer = smoothedSteer ? Mathx.MoveTowards(steerInput, target, 3f * Time.DeltaTime) : target;
+        // the smoothing runs on the driver's own steering; the car is fed it mirrored in reverse gear
+        // (smoothing the mirrored value would flip its sign every step while reversing)
+        _steer = smoothedSteer ? Mathx.MoveTowards(_steer, target, 3f * Time.DeltaTime) : target;
+        float steer = _steer;
         float? zone = brakeZone != null && brakeZone.IsActiveAndEnabled ? brakeZone.targetSpeed : null;
         (throttleInput, brakeInput, steerInput, handbrakeInput) =
             AIDrivingLaws.Shape(throttle, brake, steer, handbrake, car.direction, reversingNow, speed, zone);
@@ -375,6 +386,7 @@ public class Movra_AI : Movra_Component
     private void Stop()
     {
         steerInput = 0f;
+        _steer = 0f;
         throttleInput = 0f;
         brakeInput = 0f;
         handbrakeInput = 1f;
