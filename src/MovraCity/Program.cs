@@ -74,6 +74,8 @@ public static class Program
         if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
         if (!AddTelemetry(engine, cl)) return 2;
+        using var recording = AudioRecording.Start(engine, cl.Extra.GetValueOrDefault("--record-audio"));
+        if (recording is { Failed: true }) return 2;
 
         engine.LoadScene(sceneName);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
@@ -103,6 +105,8 @@ public static class Program
     private static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
         if (!AddTelemetry(engine, cl)) return 2;
+        using var recording = AudioRecording.Start(engine, cl.Extra.GetValueOrDefault("--record-audio"));
+        if (recording is { Failed: true }) return 2;
         engine.LoadScene(sceneName);
         var host = new HeadlessHost(engine);
         var result = host.Run(cl.Frames ?? 600);

@@ -36,7 +36,13 @@ public static class VehicleCommands
             exitCode = Fail("--telemetry needs a file");
             return true;
         }
-        exitCode = RunScript(script, telemetry, Array.IndexOf(args, "--headless") >= 0, Value(args, "--screenshot"));
+        string? recordAudio = Value(args, "--record-audio");
+        if (recordAudio == "--")
+        {
+            exitCode = Fail("--record-audio needs a file");
+            return true;
+        }
+        exitCode = RunScript(script, telemetry, Array.IndexOf(args, "--headless") >= 0, Value(args, "--screenshot"), recordAudio);
         return true;
     }
 
@@ -53,7 +59,7 @@ public static class VehicleCommands
         return 2;
     }
 
-    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot)
+    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot, string? recordAudio)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -81,6 +87,8 @@ public static class VehicleCommands
         }
         using var engine = headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed();
         ContentRegistry.RegisterScenes(engine);
+        using var recording = AudioRecording.Start(engine, recordAudio);
+        if (recording is { Failed: true }) return 2;
         var session = engine.AddSystem(new DriveSession(script, telemetry));
         try
         {
