@@ -66,10 +66,14 @@ public sealed class Movra_Exhaust : Movra_Component
     {
         var car = CarController;
         if (car == null || particle == null) return;
-        float throttle = car.throttleInput_V;
-        bool running = car.engineRunning;
+        UpdateExhaust(car.throttleInput_V, car.engineRPM, car.engineRunning, car.speed, car.nosInput_V, Time.DeltaTime);
+    }
 
-        if (!running || car.speed > 20f) particle.emissionEnabled = false;
+    /// <summary>One frame of smoke, flame and flare from the car's state.</summary>
+    public void UpdateExhaust(float throttle, float rpm, bool running, float speed, float nos, float dt)
+    {
+        if (particle == null) return;
+        if (!running || speed > 20f) particle.emissionEnabled = false;
         else
         {
             particle.emissionEnabled = true;
@@ -83,13 +87,13 @@ public sealed class Movra_Exhaust : Movra_Component
         if (running)
         {
             if (throttle >= 0.25f) flameTime = 0f;
-            bool cutOff = flameOnCutOff && car.engineRPM >= 5000f && car.engineRPM <= 5500f && throttle <= 0.25f && flameTime <= 0.5f;
-            burns = cutOff || car.nosInput_V >= 0.75f;
+            bool cutOff = flameOnCutOff && rpm >= 5000f && rpm <= 5500f && throttle <= 0.25f && flameTime <= 0.5f;
+            burns = cutOff || nos >= 0.75f;
         }
         if (burns)
         {
-            flameTime += Time.DeltaTime;
-            var colour = car.nosInput_V >= 0.75f ? boostFlameColor : flameColor;
+            flameTime += dt;
+            var colour = nos >= 0.75f ? boostFlameColor : flameColor;
             if (flame != null)
             {
                 flame.emissionEnabled = true;

@@ -92,6 +92,7 @@ public class Movra_Particles : Movra_Component
     {
         var o = SceneObject.Instantiate(prefab, position, parent.Rotation);
         o.Transform.SetParent(parent, true);
+        if (!o.ActiveSelf) o.SetActive(true);
         var e = o.GetComponentInChildren<ParticleEmitter>(true);
         if (e == null) return null;
         e.emissionEnabled = false;
