@@ -21,6 +21,7 @@ namespace Content.Cars;
 /// </summary>
 public static class CarEffects
 {
+    private const float ReferenceMass = 1120f;
     private static readonly Color Trim = new(0.1f, 0.1f, 0.11f, 1f);
     private static readonly Color Amber = new(1f, 0.55f, 0.05f, 1f);
     private static readonly Color Red = new(1f, 0.06f, 0.04f, 1f);
@@ -45,9 +46,11 @@ public static class CarEffects
         damage.deformationRadius = 0.8f;
         damage.recalculateNormals = true;
         damage.recalculateBounds = true;
-        // a wall at about 70 km/h breaks the lamps and loosens the bumper it hits; 30 km/h only dents
-        damage.lightDamageMultiplier = 1.5f;
-        damage.partDamageMultiplier = 4f;
+        // A crash's impulse grows with the car's mass; lamps and parts are rated by the speed of the
+        // hit instead: a wall at about 70 km/h breaks the lamps and loosens the bumper it hits, 30 km/h only dents.
+        float heft = ReferenceMass / def.mass;
+        damage.lightDamageMultiplier = 1.8f * heft;
+        damage.partDamageMultiplier = 4f * heft;
 
         AddLights(root, def);
         AddParts(root, def, body, paint);
@@ -82,11 +85,11 @@ public static class CarEffects
             string side = s < 0 ? "L" : "R";
             var headPos = new Vector3(s * halfW * 0.62f, y, halfL + 0.005f);
             var headLens = Lens(lights, "HeadlightLens_" + side, headPos, new Vector3(hullW * 0.2f, 0.09f, 0.04f), new Color(1f, 0.97f, 0.85f, 1f));
-            var low = Lamp(lights, "Headlight_Low_" + side, headPos + new Vector3(0f, 0f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 4f * MathF.PI / 180f),
-                Movra_Light.LightType.Headlight_LowBeam, LightKind.Spot, WarmWhite, 2.2f, 45f, 70f, headLens, flare: true);
+            var low = Lamp(lights, "Headlight_Low_" + side, headPos + new Vector3(0f, 0f, 0.05f), Euler.ToQuaternion(8f, 0f, 0f),
+                Movra_Light.LightType.Headlight_LowBeam, LightKind.Spot, WarmWhite, 5f, 40f, 80f, headLens, flare: true);
             low.emissiveColor = new Color(2.5f, 2.4f, 2.1f, 1f);
-            Lamp(lights, "Headlight_High_" + side, headPos + new Vector3(0f, 0f, 0.05f), Quaternion.Identity,
-                Movra_Light.LightType.Headlight_HighBeam, LightKind.Spot, WarmWhite, 2.5f, 90f, 36f, null, flare: true);
+            Lamp(lights, "Headlight_High_" + side, headPos + new Vector3(0f, 0f, 0.05f), Euler.ToQuaternion(1f, 0f, 0f),
+                Movra_Light.LightType.Headlight_HighBeam, LightKind.Spot, WarmWhite, 3f, 90f, 36f, null, flare: true);
 
             var tailPos = new Vector3(s * halfW * 0.66f, y + 0.02f, -halfL - 0.005f);
             var tailLens = Lens(lights, "TaillightLens_" + side, tailPos, new Vector3(hullW * 0.18f, 0.04f, 0.04f), new Color(0.85f, 0.05f, 0.05f, 1f));
@@ -189,7 +192,7 @@ public static class CarEffects
             j.highAngularXLimit = new SoftJointLimit(35f);
             j.angularYLimit = new SoftJointLimit(25f);
             j.angularZLimit = new SoftJointLimit(25f);
-            part.loosePoint = 60;
+            part.loosePoint = 72;
             part.addTorqueAfterLoose = new Vector3(0f, front ? 1.5f : -1.5f, 0f);
         }
 
@@ -208,7 +211,7 @@ public static class CarEffects
         SetMotions(bj, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Limited, ConfigurableJointMotion.Locked, ConfigurableJointMotion.Locked);
         bj.lowAngularXLimit = new SoftJointLimit(-70f);
         bj.highAngularXLimit = new SoftJointLimit(0f);
-        bonnet.loosePoint = 55;
+        bonnet.loosePoint = 65;
         bonnet.isDetachable = true;
 
         if (def.body.shape == "coupe")
