@@ -20,7 +20,7 @@ internal sealed class EffectsDrive : IDisposable
     public readonly DriveSession Session;
     public readonly PreferenceStore Store;
     public readonly MemoryStream Wav = new();
-    public readonly List<(float time, float speed, float rpm)> Samples = [];
+    public readonly List<(float time, float speed, float rpm, int gear, float fuel)> Samples = [];
     private readonly AudioRecorder? _recorder;
     private readonly IDisposable _prefs;
     private readonly string _folder;
@@ -48,7 +48,7 @@ internal sealed class EffectsDrive : IDisposable
             _recorder = new AudioRecorder(Wav, ownsStream: false);
             Engine.GetSystem<AudioSystem>()!.Recorder = _recorder;
         }
-        Session.Stepped += s => Samples.Add((s.Time, s.Car!.speed, s.Car.engineRPM));
+        Session.Stepped += s => Samples.Add((s.Time, s.Car!.speed, s.Car.engineRPM, s.Car.currentGear, s.Car.fuelInput_V));
     }
 
     public Movra_Inputs Inputs => Car.Inputs!.inputs;
