@@ -51,6 +51,8 @@ public static class CarEffects
         float heft = ReferenceMass / def.mass;
         damage.lightDamageMultiplier = 1.8f * heft;
         damage.partDamageMultiplier = 4f * heft;
+        // the first contact point can be the top of the hull: the bumper below still takes the hit
+        damage.partDamageRadius = 1f;
 
         AddLights(root, def);
         AddParts(root, def, body, paint);

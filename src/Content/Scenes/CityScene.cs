@@ -7,30 +7,24 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The first playable district: a generated grid of blocks with roads, kerbs, buildings, a park,
-/// street lights and parked cars, a "PlayerSpawn" and further "Spawn_N" points. Day by default;
-/// set <see cref="Night"/> before loading for the night variant, or switch the scene's
-/// <see cref="CityLighting"/> at run time.
+/// street lights and parked cars, a "PlayerSpawn" and further "Spawn_N" points. Parameters:
+/// <see cref="SceneVariants.Night"/> and <see cref="SceneVariants.Seed"/>; the scene's
+/// <see cref="CityLighting"/> switches day and night at run time.
 /// </summary>
 public static class CityScene
 {
     public const string Name = "City";
 
-    /// <summary>Build the night variant.</summary>
-    public static bool Night { get; set; }
+    /// <summary>Seed of the district layout when the scene names none.</summary>
+    public static int DefaultSeed => new CitySettings().Seed;
 
-    /// <summary>Seed of the district layout.</summary>
-    public static int Seed { get; set; } = new CitySettings().Seed;
+    /// <summary>The layout the scene's parameters select.</summary>
+    public static CityLayout Layout(Scene scene) =>
+        CityGenerator.Generate(new CitySettings { Seed = scene.Parameters.GetInt(SceneVariants.Seed, DefaultSeed) });
 
-    /// <summary>Builds the variant <see cref="Night"/> selects.</summary>
-    public static void Build(Scene scene) => Build(scene, Night);
-
-    /// <summary>Builds the night variant whatever <see cref="Night"/> says (for a scene entry of its own).</summary>
-    public static void BuildNight(Scene scene) => Build(scene, night: true);
-
-    public static void Build(Scene scene, bool night)
+    public static void Build(Scene scene)
     {
-        var layout = CityGenerator.Generate(new CitySettings { Seed = Seed });
-        var district = CityDistrict.Build(layout, night);
+        var district = CityDistrict.Build(Layout(scene), scene.Parameters.GetBool(SceneVariants.Night));
         AddViewCamera(district);
     }
 

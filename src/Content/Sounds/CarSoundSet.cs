@@ -33,15 +33,14 @@ public static class CarSoundSet
         // follows RPM so that each loop plays at its recorded speed where it is heard most.
         audio.engineSounds =
         [
-            Layer("idle", 0f, idleRPM * 1.15f, 0.75f, maxRPM),
-            Layer("low", idleRPM, maxRPM * 0.4f, 0.6f, maxRPM),
-            Layer("med", maxRPM * 0.3f, maxRPM * 0.7f, 0.7f, maxRPM),
-            Layer("high", maxRPM * 0.62f, maxRPM, 0.8f, maxRPM),
+            Layer("idle", 0f, idleRPM * 1.15f, 0.5f, maxRPM),
+            Layer("low", idleRPM, maxRPM * 0.4f, 0.4f, maxRPM),
+            Layer("med", maxRPM * 0.3f, maxRPM * 0.7f, 0.45f, maxRPM),
+            Layer("high", maxRPM * 0.62f, maxRPM, 0.5f, maxRPM),
         ];
         audio.engineStart.audioClip = SoundBank.Get("engine_start");
         audio.gearboxSound.audioClips = Clips("gear_shift_1", "gear_shift_2", "gear_shift_3");
         audio.crashSound.audioClips = Clips("crash_1", "crash_2", "crash_3", "crash_4");
-        audio.crashSound.maxVolume = 0.7f;
         audio.reverseSound.audioClip = SoundBank.Get("reverse_whine");
         audio.reverseSound.maxVolume = 0.35f;
         audio.windSound.audioClip = SoundBank.Get("wind");

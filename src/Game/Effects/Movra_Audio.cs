@@ -65,11 +65,13 @@ public class Movra_Audio : Movra_Component
     public FlatSound wheelFlatSound = new();
 
     private int lastGear;
+    private EffectRandom _random;
 
     protected override void OnStart()
     {
         var car = CarController;
         lastGear = car != null ? car.currentGear : 0;
+        _random = new EffectRandom("audio:" + (car != null ? car.SceneObject.Name : SceneObject.Name));
     }
 
     private AudioMixerGroup? MixerGroup
@@ -98,8 +100,7 @@ public class Movra_Audio : Movra_Component
         s.Transform.LocalPosition = record.localPosition;
     }
 
-    // the scene's random numbers: the same choices on every run of a scene
-    private static AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[Rng.Range(0, clips.Length)];
+    private AudioClip? Pick(AudioClip[] clips) => clips.Length == 0 ? null : clips[_random.Range(0, clips.Length)];
 
     protected override void OnFrame()
     {

@@ -317,7 +317,7 @@ public class Movra_Damage : Movra_Component
             if (part == null || !part.SceneObject.ActiveInHierarchy) continue;
             if (part.partCollider != null)
             {
-                float d = (part.partCollider.bounds.ClosestPoint(p) - p).Length();
+                float d = (part.PartBounds.ClosestPoint(p) - p).Length();
                 if (d <= partDamageRadius) part.OnCollision(partDamageMultiplier * impulse * (1f - Mathx.Clamp01(d / partDamageRadius)));
             }
             else if ((p - part.Transform.Position).Length() < 1f) part.OnCollision(partDamageMultiplier * impulse);

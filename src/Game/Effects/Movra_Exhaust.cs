@@ -34,6 +34,7 @@ public sealed class Movra_Exhaust : Movra_Component
     private AudioSource? flameSource;
     private AudioClip[] _flameClips = [];
     public float finalFlareBrightness;
+    private EffectRandom _random;
 
     public ParticleEmitter? Smoke => particle;
     public LightSource? FlameLight => flameLight;
@@ -41,6 +42,7 @@ public sealed class Movra_Exhaust : Movra_Component
 
     protected override void OnStart()
     {
+        _random = new EffectRandom("exhaust:" + (CarController != null ? CarController.SceneObject.Name : "") + "/" + SceneObject.Name);
         particle = GetComponent<ParticleEmitter>();
         if (particle == null)
         {
@@ -102,12 +104,12 @@ public sealed class Movra_Exhaust : Movra_Component
             }
             if (flameLight != null)
             {
-                flameLight.intensity = Rng.Range(0.25f, 1f) * 3f;
+                flameLight.intensity = _random.Range(0.25f, 1f) * 3f;
                 flameLight.color = colour;
             }
             if (flameSource != null && !flameSource.isPlaying && _flameClips.Length > 0)
             {
-                flameSource.clip = _flameClips[Rng.Range(0, _flameClips.Length)];
+                flameSource.clip = _flameClips[_random.Range(0, _flameClips.Length)];
                 flameSource.Play();
             }
         }

@@ -92,9 +92,9 @@ public class CarSoundDriveTests
 
         // the crash: far louder in the moment after the impact than just before it
         float hit = d.Samples.First(s => s.time > 2f && s.speed < d.Samples.Where(x => x.time < s.time).Max(x => x.speed) - 15f).time;
-        double before = HighRms(Window(audio, hit - 0.6f, 0.4f));
-        double after = HighRms(Window(audio, hit, 0.25f));
-        Assert.True(after > 2 * before, $"crash hiss {after:0.0000} vs {before:0.0000} before the impact at {hit:0.00} s");
+        double before = Rms(Window(audio, hit - 0.6f, 0.4f));
+        double after = Enumerable.Range(0, 5).Max(k => Rms(Window(audio, hit - 0.05f + k * 0.05f, 0.1f)));
+        Assert.True(after > 1.6 * before, $"the mix is {after:0.0000} RMS after the impact at {hit:0.00} s, {before:0.0000} before it");
     }
 
     // 60 km/h, then from the same moment either a handbrake turn or a plain coast

@@ -22,7 +22,6 @@ internal sealed class EffectsDrive : IDisposable
     public readonly MemoryStream Wav = new();
     public readonly List<(float time, float speed, float rpm, int gear, float fuel)> Samples = [];
     private readonly AudioRecorder? _recorder;
-    private readonly IDisposable _prefs;
     private readonly string _folder;
 
     public Movra_CarController Car => Session.Car!;
@@ -33,12 +32,11 @@ internal sealed class EffectsDrive : IDisposable
         _folder = folder ?? Path.Combine(Path.GetTempPath(), "movra-effects-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         Store = new PreferenceStore(Path.Combine(_folder, "prefs.json"));
-        _prefs = Prefs.Use(Store);
-        Game.Scene.Movra_Settings.SetInstance(null);
         string json = FormattableString.Invariant(
             $$"""{ "scene": "{{scene}}", "car": "{{car}}", "spawn": { "x": {{spawn.X}}, "y": {{spawn.Y}}, "z": {{spawn.Z}}, "yaw": {{yaw}} }, "until": {{until}}, "steps": [ {{steps}} ] }""");
         var script = DriveScript.Parse(json, out string? error) ?? throw new InvalidOperationException(error);
-        Engine = new Engine(new PhysicsWorld(), new AudioSystem(new NullAudioOutput()));
+        Engine = new Engine(new PhysicsWorld(), new AudioSystem(new NullAudioOutput())) { Preferences = Store };
+        Engine.MakeCurrent();
         ContentRegistry.RegisterScenes(Engine);
         Session = Engine.AddSystem(new DriveSession(script));
         string? begin = Session.Begin();
@@ -92,7 +90,6 @@ internal sealed class EffectsDrive : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        _prefs.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

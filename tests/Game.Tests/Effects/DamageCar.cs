@@ -25,7 +25,6 @@ internal sealed class DamageCar : IDisposable
     public Movra_DetachablePart Bumper = null!;
     private readonly string _folder;
     private readonly bool _ownsFolder;
-    private readonly IDisposable _prefs;
     public readonly PreferenceStore Store;
 
     public DamageCar(Action<DamageCar>? configure = null, PreferenceStore? store = null, string? folder = null)
@@ -34,8 +33,7 @@ internal sealed class DamageCar : IDisposable
         _folder = folder ?? Path.Combine(Path.GetTempPath(), "movra-damage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         Store = store ?? new PreferenceStore(Path.Combine(_folder, "prefs.json"));
-        _prefs = Prefs.Use(Store);
-        Engine = new Engine(new PhysicsWorld());
+        Engine = new Engine(new PhysicsWorld()) { Preferences = Store };
         Engine.MakeCurrent();
         Car = TestCar.Build(Engine, t =>
         {
@@ -110,7 +108,6 @@ internal sealed class DamageCar : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        _prefs.Dispose();
         if (_ownsFolder) TryDelete(_folder);
     }
 

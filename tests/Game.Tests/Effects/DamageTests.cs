@@ -229,6 +229,7 @@ public class DamageTests
     public void A_part_without_a_joint_warns_and_disables_itself()
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         using var log = Log.Capture();
         Movra_DetachablePart part = null!;
         Game.Tests.Vehicle.TestCar.Build(engine, t =>

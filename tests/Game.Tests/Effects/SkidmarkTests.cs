@@ -111,6 +111,7 @@ public class SkidmarkTests
     public void Wheels_on_different_grounds_all_keep_laying_their_strips()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_GroundMaterials.SetInstance(new Movra_GroundMaterials
         {
             frictions = [new() { skidmark = "TestSkid" }, new() { skidmark = "TestSkid" }],
