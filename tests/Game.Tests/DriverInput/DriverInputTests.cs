@@ -314,4 +314,22 @@ public sealed class DriverInputTests : IDisposable
         for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
         Assert.Equal(1, _t.Gearbox.currentGear);
     }
+
+    [Fact]
+    public void Neutral_key_holds_neutral_at_rest_until_the_driver_shifts()
+    {
+        BuildWithLights();
+        Manager.GearShiftTo(17); // no such gear: ignored
+        Assert.False(_t.Gearbox.shiftingNow);
+        Manager.GearShiftToN();
+        for (int i = 0; i < 50; i++) _engine.RunFrame(0.02f);
+        Assert.True(_t.Gearbox.neutralGearEngaged);
+        Assert.Equal(0f, _t.Gearbox.gearInput);
+        Assert.Equal(0f, _t.Gearbox.producedTorqueAsNM);
+
+        Manager.GearShiftDown();
+        for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
+        Assert.False(_t.Gearbox.neutralGearEngaged);
+        Assert.Equal(0, _t.Gearbox.currentGear);
+    }
 }

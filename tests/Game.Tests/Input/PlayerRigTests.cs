@@ -17,7 +17,7 @@ public sealed class PlayerRigTests : IDisposable
 
     public PlayerRigTests()
     {
-        _engine = new Engine(new InputSystem(_devices), new UiSystem { PointerSource = _pointers });
+        _engine = new Engine(new InputSystem(_devices), new UiSystem { PointerSource = _pointers }).WithGameAssets();
         _engine.MakeCurrent();
     }
 
