@@ -145,4 +145,26 @@ public static class EngineSoundTemplates
         crackle.randomlyNotPlaying = car != "MuscleCar";
         crackle.playTime = 0.9f;
     }
+
+    public const string BridgeName = "EngineSound";
+
+    /// <summary>
+    /// Gives a car its engine sound: a bridge with the exterior and the interior voice (and their own output
+    /// mixer) on a child of the car's root. Null with a log line for a car without an engine-sound set.
+    /// </summary>
+    public static Movra_Aurex2? AddTo(SceneObject root, string car)
+    {
+        if (EngineSoundSet.Find(car) is null)
+        {
+            Log.Warning($"Engine sound: no engine-sound set for car '{car}'.");
+            return null;
+        }
+        var o = new SceneObject(BridgeName, root.Transform);
+        var bridge = o.AddComponent<Movra_Aurex2>();
+        var mixer = EngineSoundMixer.Create("EngineSound_" + car);
+        Build(o.Transform, car, Kind.Exterior, mixer);
+        Build(o.Transform, car, Kind.Interior, mixer)!.SceneObject.SetActive(false);
+        bridge.opponentAudioMixer = Engine.Current.Owned.GetOrAdd(() => new TrafficEngineMixer()).Group;
+        return bridge;
+    }
 }

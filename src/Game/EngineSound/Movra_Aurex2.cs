@@ -1,4 +1,7 @@
+using Game.AI;
 using Game.Camera;
+using Platform.Audio;
+using Platform.Rendering;
 using Game.Vehicle;
 using Platform.Core;
 
@@ -22,6 +25,12 @@ public sealed class Movra_Aurex2 : Component
 
     public string movraCameraName = "Movra_Camera";
 
+    /// <summary>
+    /// Where a computer-driven car's engine sound plays: such a car gets the cheaper voice (no wind or valves,
+    /// quiet and far layers dropped) so the player's car keeps the full set.
+    /// </summary>
+    public AudioMixerGroup? opponentAudioMixer;
+
     protected override void OnStart()
     {
         aurex2 = [.. GetComponentsInChildren<Aurex>(true)];
@@ -37,15 +46,45 @@ public sealed class Movra_Aurex2 : Component
             e.maxRPMLimit = maxRpm;
         }
         SilenceCarEngine(movra);
+        FindListener();
+        if (movra.GetComponentInChildren<Movra_AI>(true) is not null)
+            foreach (var e in aurex2) MakeCheaper(e, opponentAudioMixer);
+    }
+
+    /// <summary>The cheaper voice of a car the player does not drive.</summary>
+    public static void MakeCheaper(Aurex e, AudioMixerGroup? group)
+    {
+        e.prefabType = Aurex.PrefabType.Opponent;
+        e.opponentAudioMixer = group;
+        // only the layers loud enough to hear live (two bands at a time at most), none when far away
+        e.optimiseAudioSources = OptimiseAudioSources.Destroy;
+        e.audioListener ??= Camera.main?.GetComponent<AudioListener>() ?? FindObjectOfType<AudioListener>();
+        e.windNoiseEnabled = WindNoiseEnum.Off;
+        e.enableValves = EngineValve.Off;
+        e.enableReverseBeep = false;
+    }
+
+    /// <summary>The engine sounds hear the scene through the camera's listener (the equaliser needs it).</summary>
+    private void FindListener()
+    {
+        var listener = movraCamera?.GetComponentInChildren<AudioListener>() ?? Camera.main?.GetComponent<AudioListener>() ?? FindObjectOfType<AudioListener>();
+        if (listener is null) return;
+        foreach (var e in aurex2) e.audioListener ??= listener;
     }
 
     /// <summary>The car's own engine layers give way to the engine sounds.</summary>
-    private static void SilenceCarEngine(Movra_CarController car) => _ = car.Audio;
+    private static void SilenceCarEngine(Movra_CarController car)
+    {
+        if (car.Audio is not { } audio) return;
+        audio.DisableEngineSounds();
+        audio.engineSounds = null;
+    }
 
     protected override void OnFrame()
     {
         if (movra is null || currentActivePrefab == 2 || currentActivePrefab >= aurex2.Count) return;
         var e = aurex2[currentActivePrefab];
+        if (e.audioListener is null && Time.FrameCount % 30 == 1) FindListener();
         if (e.carMaxSpeed != movra.maximumSpeed) e.carMaxSpeed = movra.maximumSpeed;
         if (!e.Enabled) return;
         if (movra.engineRunning) e.engineCurrentRPM = movra.engineRPM;
