@@ -12,7 +12,7 @@ public sealed partial class Aurex
     /// <summary>Longest pause between two valve shots (the shot period grows without bound as the RPM falls to 0).</summary>
     public const float MaxValveWait = 0.25f;
 
-    private bool _warnedNoLimiterClip, _warnedNoValveListener;
+    private bool _warnedNoLimiterClip, _warnedNoValveListener, _warnedNoListenerAtStart;
 
     protected override void OnStart()
     {
@@ -33,7 +33,8 @@ public sealed partial class Aurex
         if (optimiseAudioSources != OptimiseAudioSources.Off && audioListener is null)
         {
             audioListener = Camera.main?.GetComponent<AudioListener>() ?? FindObjectOfType<AudioListener>();
-            if (audioListener is null) Log.Warning(NoListenerAtStart);
+            if (audioListener is null && !_warnedNoListenerAtStart) Log.Warning(NoListenerAtStart);
+            _warnedNoListenerAtStart |= audioListener is null;
         }
         clipsValue = C.BasicClipsValue(engineCurrentRPM, maxRPMLimit);
         UpdateStartRange();
