@@ -9,6 +9,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render-ratio") { Rendering.RenderRatio.Run(); return; }
+        if (args.Length > 0 && args[0] == "traffic-profile") { Population.TrafficProfile.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

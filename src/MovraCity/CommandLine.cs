@@ -80,6 +80,7 @@ public sealed class CommandLine
           --no-msaa             draw without multisampling (faster on software GL)
           --frame-stats         print the median frame cost by phase at the end
           --telemetry FILE      one JSON line per physics step of the player's car
+          --city-stats FILE     one JSON line per simulated second of the city's traffic
           --input-script FILE   drive a car from a JSON timeline (with --telemetry, --headless)
           --list-cars           print the car names and exit
           --list-sounds         print the sound names and exit

@@ -2,6 +2,7 @@ using System.Globalization;
 using Content;
 using Content.Cars;
 using Content.Scenes;
+using Game.Population;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Raylib;
@@ -74,6 +75,7 @@ public static class Program
         if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
         if (!AddTelemetry(engine, cl)) return 2;
+        if (!AddCityStats(engine, cl)) return 2;
 
         engine.LoadScene(sceneName);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
@@ -100,9 +102,26 @@ public static class Program
         }
     }
 
+    /// <summary>--city-stats FILE: one line of traffic statistics per simulated second.</summary>
+    private static bool AddCityStats(Engine engine, CommandLine cl)
+    {
+        if (!cl.Extra.TryGetValue("--city-stats", out var path)) return true;
+        try
+        {
+            engine.AddSystem(new CityStatsRecorder(new StreamWriter(path)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write city statistics file '{path}': {e.Message}");
+            return false;
+        }
+    }
+
     private static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
         if (!AddTelemetry(engine, cl)) return 2;
+        if (!AddCityStats(engine, cl)) return 2;
         engine.LoadScene(sceneName);
         var host = new HeadlessHost(engine);
         var result = host.Run(cl.Frames ?? 600);

@@ -85,8 +85,8 @@ public static class ParkedCarBuilder
             }
     }
 
-    // the definition's body with its paint swapped for one of the palette's
-    private static Mesh BodyMesh(CarDefinition def, int paint)
+    /// <summary>The definition's body with its paint swapped for one of the palette's (shared by parked and traffic cars).</summary>
+    internal static Mesh BodyMesh(CarDefinition def, int paint)
     {
         lock (_lock)
         {
@@ -104,7 +104,7 @@ public static class ParkedCarBuilder
         }
     }
 
-    private static Mesh WheelMesh(float radius, float width, bool left)
+    internal static Mesh WheelMesh(float radius, float width, bool left)
     {
         lock (_lock)
         {

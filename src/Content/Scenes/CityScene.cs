@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.City;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Storage;
 
 namespace Content.Scenes;
 
@@ -27,16 +28,26 @@ public static class CityScene
     /// <summary>Builds the night variant whatever <see cref="Night"/> says (for a scene entry of its own).</summary>
     public static void BuildNight(Scene scene) => Build(scene, night: true);
 
+    /// <summary>Preference key of the traffic density (1 normal, 0 empty streets, up to 3).</summary>
+    public const string TrafficDensityKey = "TrafficDensity";
+
+    /// <summary>Traffic of the district scenes, with the density the player chose.</summary>
+    public static CityTrafficSettings Traffic() => new() { Density = Prefs.GetFloat(TrafficDensityKey, 1f) };
+
+    /// <summary>The district of the city scenes: about a kilometre of streets each way.</summary>
+    public static CitySettings District(int seed) => new() { Seed = seed, BlockSizeMin = 180f, BlockSizeMax = 200f };
+
     public static void Build(Scene scene, bool night)
     {
-        var layout = CityGenerator.Generate(new CitySettings { Seed = Seed });
+        var layout = CityGenerator.Generate(District(Seed));
         var district = CityDistrict.Build(layout, night);
+        CityTraffic.Build(district, Traffic());
         AddViewCamera(district);
     }
 
     // a chase-height view along the road from behind the player's start; the player's own car
     // and camera replace it once they are added to the scene
-    private static void AddViewCamera(CityDistrictResult district)
+    public static void AddViewCamera(CityDistrictResult district)
     {
         var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

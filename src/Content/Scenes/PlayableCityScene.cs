@@ -16,8 +16,9 @@ public static class PlayableCityScene
 
     private static void Build(Scene scene, bool night)
     {
-        var layout = CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
-        CityDistrict.Build(layout, night);
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+        var district = CityDistrict.Build(layout, night);
+        CityTraffic.Build(district, CityScene.Traffic());
         var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         Vector3 position = spawn?.Position ?? Vector3.Zero;
         Quaternion rotation = spawn is null ? Quaternion.Identity : Platform.Maths.VectorMath.LookRotation(spawn.Forward);

@@ -23,7 +23,7 @@ public class CityDriveTests
         return (session, engine);
     }
 
-    private static CityLayout Layout() => CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
+    private static CityLayout Layout() => CityGenerator.Generate(CityScene.District(CityScene.Seed));
 
     [Theory]
     [InlineData("1")]
@@ -97,7 +97,7 @@ public class CityParkGroundTests
     [InlineData(false)]
     public void WheelsInTheParkReadDirtOnPathsAndGrassBesideThem(bool onPath)
     {
-        var layout = CityGenerator.Generate(new CitySettings { Seed = CityScene.Seed });
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
         var park = layout.Blocks.Single(b => b.Kind == CityBlockKind.Park);
         var lot = park.Lot;
         // along the east-west path, or half-way between it and the ring, facing +x

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Game.Population;
+
+/// <summary>A road user's cursor on its lane: the lane, the direction and the point it heads for.</summary>
+public sealed class MovePath : Component
+{
+    public float _walkPointThreshold = 0.5f;
+    public int w;
+    public bool forward;
+    public WalkPath? walkPath;
+    public Vector3 finishPos;
+    public Vector3 nextFinishPos;
+    public int targetPoint;
+    public int targetPointsTotal;
+    public float randXFinish, randZFinish;
+    public bool loop;
+
+    public void InitStartPosition(int _w, int _i, bool _loop, bool _forward)
+    {
+        forward = _forward;
+        w = _w;
+        loop = _loop;
+        targetPointsTotal = walkPath!.getPointsTotal(0) - 2;
+        if (!_loop || (_i >= 1 && _i < targetPointsTotal)) targetPoint = _forward ? _i + 1 : _i;
+        else targetPoint = _forward ? 1 : targetPointsTotal;
+        targetPoint = Math.Clamp(targetPoint, 0, targetPointsTotal + 1);
+        finishPos = walkPath.getNextPoint(w, targetPoint);
+        nextFinishPos = Vector3.Zero;
+    }
+
+    public void SetLookPosition() => WalkPath.LookAtFlat(Transform, finishPos);
+
+    /// <summary>
+    /// The target was reached: step to the next point of the lane. At the end of a lane the cursor
+    /// wraps round on a loop, carries on along a linked lane, or reports that the lane has ended
+    /// (the road user then asks its spawn point for a replacement and leaves).
+    /// </summary>
+    public bool Advance()
+    {
+        var path = walkPath!;
+        if (forward)
+        {
+            if (targetPoint < targetPointsTotal)
+            {
+                targetPoint++;
+                finishPos = path.getNextPoint(w, targetPoint);
+                if (targetPoint < targetPointsTotal) nextFinishPos = path.getNextPoint(w, targetPoint + 1);
+                return true;
+            }
+            if (loop)
+            {
+                finishPos = path.getStartPoint(w);
+                targetPoint = 0;
+                return true;
+            }
+        }
+        else
+        {
+            if (targetPoint >= 1)
+            {
+                targetPoint--;
+                finishPos = path.getNextPoint(w, targetPoint);
+                if (targetPoint >= 1) nextFinishPos = path.getNextPoint(w, targetPoint - 1);
+                return true;
+            }
+            if (loop)
+            {
+                finishPos = path.getNextPoint(w, targetPointsTotal);
+                targetPoint = targetPointsTotal;
+                return true;
+            }
+        }
+        return FollowLink();
+    }
+
+    // onto a randomly chosen lane linked from this lane's end
+    private bool FollowLink()
+    {
+        var path = walkPath!;
+        var links = path.GetLinks(w);
+        if (links.Count == 0) return false;
+        var link = links.Count == 1 ? links[0] : links[path.Random.Range(0, links.Count)];
+        var next = link.Path;
+        if (next.points is null) return false;
+        walkPath = next;
+        bool fwd = next.IsForward(link.Way);
+        InitStartPosition(link.Way, fwd ? 1 : next.getPointsTotal(0) - 3, next.loopPath, fwd);
+        if (fwd && targetPoint < targetPointsTotal) nextFinishPos = next.getNextPoint(w, targetPoint + 1);
+        else if (!fwd && targetPoint >= 1) nextFinishPos = next.getNextPoint(w, targetPoint - 1);
+        return true;
+    }
+
+    /// <summary>Queues a replacement for this road user at its lane's spawn point.</summary>
+    public bool RequestRespawn()
+    {
+        var sp = walkPath?.SpawnPointFor(w);
+        if (sp == null) return false;
+        sp.AddToSpawnQuery(new MovePathParams());
+        return true;
+    }
+
+    /// <summary>The point after the target in the direction of travel, or the target when the lane allows no look-ahead.</summary>
+    public Vector3 LookAheadPoint()
+    {
+        var path = walkPath!;
+        if (!(loop || (targetPoint >= 1 && targetPoint < targetPointsTotal))) return finishPos;
+        int i = forward ? (targetPoint >= targetPointsTotal ? 0 : targetPoint + 1) : (targetPoint == 0 ? targetPointsTotal : targetPoint - 1);
+        return path.getNextPoint(w, i);
+    }
+}

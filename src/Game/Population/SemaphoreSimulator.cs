@@ -1,0 +1,213 @@
+using Platform.Core;
+using Platform.Physics;
+
+namespace Game.Population;
+
+/// <summary>
+/// One junction's traffic lights: green for one road, a flashing green, yellow, then either an
+/// all-red break or the pedestrian phase, red and yellow together, and green for the other road.
+/// Its own trigger volume tells cars and riders they are inside the junction; it also counts the
+/// cars that drive in while their road shows red.
+/// </summary>
+public sealed class SemaphoreSimulator : Component
+{
+    public const float FlickerTime = 4f;
+    public const float FlickerRate = 0.5f;
+
+    public float greenTimer, yellowTimer, redTimer, peopleTimer;
+    public int stage;
+    public bool yellowOn;
+    public bool timeBreak;
+    public bool timePeople;
+    public bool blockForward;
+    public TLGraphicsControl[] FWDlights = [];
+    public TLGraphicsControl[] LRlights = [];
+    public TLGraphicsControl[] FWDpeopleLight = [];
+    public TLGraphicsControl[] LRpeopleLight = [];
+    public SemaphorePeople[] FWDpeopleZebra = [];
+    public SemaphorePeople[] LRpeopleZebra = [];
+    public float greenTime = 12f, yellowTime = 2f, redTime = 2f, peopleTime = 6f;
+
+    /// <summary>Counts cars that enter on red (none outside a city).</summary>
+    public TrafficStats? stats;
+
+    private readonly Dictionary<CarAIController, int> _cars = [];
+    private readonly Dictionary<ITrafficRider, int> _riders = [];
+
+    public bool YELLOW_ON
+    {
+        get => yellowOn;
+        set
+        {
+            yellowOn = value;
+            YellowTime();
+        }
+    }
+
+    public int STAGE => stage;
+
+    /// <summary>Cars inside the junction now.</summary>
+    public int CarsInside => _cars.Count;
+
+    protected override void OnCreate()
+    {
+        greenTimer = greenTime;
+        yellowTimer = yellowTime;
+        redTimer = redTime;
+        peopleTimer = peopleTime;
+    }
+
+    protected override void OnStart()
+    {
+        foreach (var h in FWDpeopleLight) { h.DisableGreen(false); h.EnableRed(); }
+        foreach (var h in LRpeopleLight) { h.DisableGreen(false); h.EnableRed(); }
+        if (!blockForward && FWDlights.Length == 0) blockForward = true;
+        if (blockForward && LRlights.Length == 0) blockForward = false;
+        SetFlow();
+    }
+
+    private TLGraphicsControl[] Green => blockForward ? LRlights : FWDlights;
+    private TLGraphicsControl[] Other => blockForward ? FWDlights : LRlights;
+    private SemaphorePeople[] GreenZebras => blockForward ? LRpeopleZebra : FWDpeopleZebra;
+
+    public void ResetSemaphore() => timeBreak = true;
+
+    /// <summary>Closes the crossings of the road losing its green to cars.</summary>
+    public void YellowTime()
+    {
+        foreach (var z in GreenZebras) { z.carCan = false; z.flicker = false; }
+    }
+
+    private void SetFlow()
+    {
+        foreach (var h in Green) { h.EnableGreen(true); h.DisableRed(); h.DisableYellow(); }
+        foreach (var h in Other) { h.DisableGreen(true); h.DisableYellow(); h.EnableRed(); }
+        foreach (var z in GreenZebras) { z.carCan = true; z.flicker = false; }
+    }
+
+    protected override void OnFrame() => Tick(Time.DeltaTime);
+
+    /// <summary>Advances the cycle by a time step (the frame's, in the game).</summary>
+    public void Tick(float dt)
+    {
+        if (yellowOn)
+        {
+            yellowTimer -= dt;
+            if (yellowTimer <= 0f)
+            {
+                yellowOn = false;
+                yellowTimer = yellowTime;
+                if (timeBreak)
+                {
+                    timeBreak = false;
+                    stage = stage == 0 ? 1 : 0;
+                    SetFlow();
+                    greenTimer = greenTime;
+                }
+                else
+                {
+                    foreach (var h in Green) { h.DisableYellow(); h.EnableRed(); }
+                    if (stage == 0) timeBreak = true;
+                    else
+                    {
+                        foreach (var h in FWDpeopleLight) { h.DisableRed(); h.EnableGreen(false); }
+                        foreach (var h in LRpeopleLight) { h.DisableRed(); h.EnableGreen(false); }
+                        foreach (var z in FWDpeopleZebra) z.peopleCan = true;
+                        foreach (var z in LRpeopleZebra) z.peopleCan = true;
+                        timePeople = true;
+                        peopleTimer = peopleTime;
+                    }
+                }
+            }
+        }
+        else if (timeBreak) AllRedBreak(dt);
+
+        if (greenTimer > 0f)
+        {
+            greenTimer -= dt;
+            if (greenTimer <= 0f)
+            {
+                foreach (var h in Green) h.FlickerGreen(FlickerTime, FlickerRate);
+                // the crossings tell approaching cars that the green is about to end
+                foreach (var z in GreenZebras) z.flicker = true;
+            }
+        }
+
+        if (timePeople)
+        {
+            peopleTimer -= dt;
+            if (peopleTimer <= 0f)
+            {
+                timePeople = false;
+                foreach (var h in FWDpeopleLight) h.FlickerGreen(FlickerTime, FlickerRate);
+                foreach (var h in LRpeopleLight) h.FlickerGreen(FlickerTime, FlickerRate);
+                foreach (var z in FWDpeopleZebra) z.peopleCan = false;
+                foreach (var z in LRpeopleZebra) z.peopleCan = false;
+            }
+        }
+    }
+
+    private void AllRedBreak(float dt)
+    {
+        redTimer -= dt;
+        if (redTimer > 0f) return;
+        if (blockForward && FWDlights.Length > 0)
+        {
+            blockForward = false;
+            foreach (var h in FWDlights) h.EnableYellow();
+        }
+        else if (!blockForward && LRlights.Length > 0)
+        {
+            blockForward = true;
+            foreach (var h in LRlights) h.EnableYellow();
+        }
+        else foreach (var h in Green) h.EnableYellow();
+        yellowOn = true;
+        redTimer = redTime;
+    }
+
+    /// <summary>Whether the road a car drives along (x or z) shows red (red and yellow included).</summary>
+    public bool ShowsRedFor(bool alongZ)
+    {
+        var heads = alongZ ? FWDlights : LRlights;
+        return heads.Length > 0 && heads[0].redOn;
+    }
+
+    // ---- the junction's volume ----
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        if (o.Tag == PopulationTags.Car && o.GetComponentInParent<CarAIController>() is { } ai)
+        {
+            _cars.TryGetValue(ai, out int n);
+            _cars[ai] = n + 1;
+            if (n > 0) return;
+            ai.VolumeEntered();
+            var f = ai.Transform.Forward;
+            if (stats is not null && ShowsRedFor(MathF.Abs(f.Z) > MathF.Abs(f.X))) stats.RedLightRun();
+        }
+        else if (o.Tag == PopulationTags.Bcycle && o.GetComponentInParent<ITrafficRider>() is { } rider)
+        {
+            _riders.TryGetValue(rider, out int n);
+            _riders[rider] = n + 1;
+            if (n == 0) rider.INSIDE = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var o = other.SceneObject;
+        if (o.Tag == PopulationTags.Car && o.GetComponentInParent<CarAIController>(true) is { } ai && _cars.TryGetValue(ai, out int n))
+        {
+            if (n > 1) { _cars[ai] = n - 1; return; }
+            _cars.Remove(ai);
+            ai.VolumeLeft();
+        }
+        else if (o.Tag == PopulationTags.Bcycle && o.GetComponentInParent<ITrafficRider>(true) is { } rider && _riders.TryGetValue(rider, out int m))
+        {
+            if (m > 1) { _riders[rider] = m - 1; return; }
+            _riders.Remove(rider);
+            rider.INSIDE = false;
+        }
+    }
+}
