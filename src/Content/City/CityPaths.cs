@@ -100,15 +100,27 @@ public sealed class CityPaths
                 var outDir = TravelDirection(outRoad, outFwd);
                 var to = RoadPath(outId, outFwd)!;
                 float turn = Vector3.Dot(outDir, RightOf(inDir));
-                if (turn > 0.5f)
-                    Connect(parent, j, inRoad, inFwd, inRoad.LanesPerDirection - 1, from, outRoad, outFwd, outRoad.LanesPerDirection - 1, to);
+                int lanes = inRoad.LanesPerDirection;
+                int last = outRoad.LanesPerDirection - 1;
+                if (!opposite && j.Roads.Count == 2)
+                {
+                    // a corner: the turn is the only way on, from every lane into every lane
+                    for (int k = 0; k < lanes; k++) Connect(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, Math.Min(k, last), to);
+                    for (int k = lanes; k <= last; k++) Connect(parent, j, inRoad, inFwd, lanes - 1, from, outRoad, outFwd, k, to);
+                }
+                else if (turn > 0.5f)
+                    // right from the outer lane, into any lane of the new road
+                    for (int k = 0; k <= last; k++) Connect(parent, j, inRoad, inFwd, lanes - 1, from, outRoad, outFwd, k, to);
                 else if (turn < -0.5f)
                 {
-                    if (!opposite) Connect(parent, j, inRoad, inFwd, 0, from, outRoad, outFwd, 0, to);
+                    if (!opposite)
+                        for (int k = 0; k <= last; k++) Connect(parent, j, inRoad, inFwd, 0, from, outRoad, outFwd, k, to);
                 }
                 else
-                    for (int k = 0; k < Math.Min(inRoad.LanesPerDirection, outRoad.LanesPerDirection); k++)
-                        Connect(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, k, to);
+                    // straight on, into the same lane or across into the one beside it
+                    for (int k = 0; k < lanes; k++)
+                        for (int m = Math.Max(0, Math.Min(k, last) - 1); m <= Math.Min(k + 1, last); m++)
+                            Connect(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, m, to);
             }
         }
     }

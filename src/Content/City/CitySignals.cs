@@ -67,8 +67,10 @@ public static class CitySignals
         sim.yellowTime = YellowTime;
         sim.redTime = RedTime;
         sim.peopleTime = PeopleTime;
-        // neighbouring junctions start on different roads
+        // neighbouring junctions start on different roads and at different points of the cycle
         sim.blockForward = (j.Column + j.Row) % 2 == 1;
+        var rng = new SceneRandom(WalkPath.StableSeed(o.Name) ^ layout.Settings.Seed);
+        sim.startOffset = rng.Range(0f, sim.CycleLength);
 
         var fwd = new List<TLGraphicsControl>();
         var lr = new List<TLGraphicsControl>();

@@ -115,10 +115,9 @@ public sealed class CarAIController : Component
         var t = Transform;
         var f = t.Forward;
         float half = bc is null ? 2f : bc.size.Z * bc.Transform.LossyScale.Z * 0.5f;
-        var centre = bc is null ? t.Position : bc.Transform.TransformPoint(bc.center);
-        // straight ahead from the front of the box, half a metre up
-        var p = new Vector3(centre.X, t.Position.Y, centre.Z);
-        fwdVector = p + f * half + new Vector3(0, 0.5f, 0);
+        var centre = bc is null ? t.Position + new Vector3(0, 0.5f, 0) : bc.Transform.TransformPoint(bc.center);
+        // from the middle of the box's front face, so a low ray never passes under a tall car ahead
+        fwdVector = new Vector3(centre.X, MathF.Max(centre.Y, t.Position.Y + 0.5f), centre.Z) + f * half;
         LRVector = fwdVector;
     }
 
@@ -135,10 +134,22 @@ public sealed class CarAIController : Component
         SceneObject? obstacle = null;
         SemaphorePeople? crossing = null;
         int rays = _simplified ? 1 : 3;
+        // in a turn the middle ray looks along the curve, towards the target, so it finds the car ahead on it
+        var aim = f;
+        if (movePath is { } mp)
+        {
+            var to = mp.finishPos - fwdVector;
+            to.Y = 0f;
+            if (to.LengthSquared() > 1f)
+            {
+                to = Vector3.Normalize(to);
+                if (Vector3.Dot(to, f) > 0.7f) aim = to;
+            }
+        }
         for (int r = 0; r < rays; r++)
         {
             var origin = r == 0 ? fwdVector : r == 1 ? LRVector - right : LRVector + right;
-            int n = Physics.RaycastNonAlloc(origin, f, _hits, RayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+            int n = Physics.RaycastNonAlloc(origin, r == 0 ? aim : f, _hits, RayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
             for (int i = 0; i < n; i++)
             {
                 ref var hit = ref _hits[i];
@@ -407,6 +418,9 @@ public sealed class CarAIController : Component
 
     // ---- junction and crossing volumes ----
     /// <summary>A junction or crossing volume took the car in: it counts as inside until it has left them all.</summary>
+    /// <summary>The last junction the car drove into (a junction counts a car once, however often its colliders come and go).</summary>
+    public SemaphoreSimulator? LastJunction { get; set; }
+
     public void VolumeEntered()
     {
         _volumes++;

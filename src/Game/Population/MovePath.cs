@@ -17,6 +17,9 @@ public sealed class MovePath : Component
     public float randXFinish, randZFinish;
     public bool loop;
 
+    private WalkPath? _claimedPath;
+    private int _claimedWay;
+
     public void InitStartPosition(int _w, int _i, bool _loop, bool _forward)
     {
         forward = _forward;
@@ -28,7 +31,20 @@ public sealed class MovePath : Component
         targetPoint = Math.Clamp(targetPoint, 0, targetPointsTotal + 1);
         finishPos = walkPath.getNextPoint(w, targetPoint);
         nextFinishPos = Vector3.Zero;
+        Claim(walkPath, w);
     }
+
+    // the lane this road user is counted on
+    private void Claim(WalkPath? path, int way)
+    {
+        if (ReferenceEquals(path, _claimedPath) && way == _claimedWay) return;
+        _claimedPath?.Occupy(_claimedWay, -1);
+        _claimedPath = path;
+        _claimedWay = way;
+        path?.Occupy(way, 1);
+    }
+
+    protected override void OnDestroyed() => Claim(null, 0);
 
     public void SetLookPosition() => WalkPath.LookAtFlat(Transform, finishPos);
 
@@ -81,7 +97,7 @@ public sealed class MovePath : Component
         var path = walkPath!;
         var links = path.GetLinks(w);
         if (links.Count == 0) return false;
-        var link = links.Count == 1 ? links[0] : links[path.Random.Range(0, links.Count)];
+        var link = links.Count == 1 ? links[0] : QuietestLink(links, path.Random);
         var next = link.Path;
         if (next.points is null) return false;
         walkPath = next;
@@ -90,6 +106,20 @@ public sealed class MovePath : Component
         if (fwd && targetPoint < targetPointsTotal) nextFinishPos = next.getNextPoint(w, targetPoint + 1);
         else if (!fwd && targetPoint >= 1) nextFinishPos = next.getNextPoint(w, targetPoint - 1);
         return true;
+    }
+
+    // the way on with the fewest road users ahead, a random one among equals: traffic spreads over the lanes
+    private static LaneLink QuietestLink(IReadOnlyList<LaneLink> links, SceneRandom random)
+    {
+        int best = int.MaxValue, ties = 0;
+        LaneLink chosen = links[0];
+        foreach (var l in links)
+        {
+            int load = WalkPath.LinkLoad(l);
+            if (load < best) { best = load; chosen = l; ties = 1; }
+            else if (load == best && random.Range(0, ++ties) == 0) chosen = l;
+        }
+        return chosen;
     }
 
     /// <summary>Queues a replacement for this road user at its lane's spawn point.</summary>

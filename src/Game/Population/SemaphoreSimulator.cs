@@ -28,6 +28,9 @@ public sealed class SemaphoreSimulator : Component
     public SemaphorePeople[] LRpeopleZebra = [];
     public float greenTime = 12f, yellowTime = 2f, redTime = 2f, peopleTime = 6f;
 
+    /// <summary>Seconds the cycle is run ahead when the junction starts, so neighbouring junctions do not switch together.</summary>
+    public float startOffset;
+
     /// <summary>Counts cars that enter on red (none outside a city).</summary>
     public TrafficStats? stats;
 
@@ -64,7 +67,19 @@ public sealed class SemaphoreSimulator : Component
         if (!blockForward && FWDlights.Length == 0) blockForward = true;
         if (blockForward && LRlights.Length == 0) blockForward = false;
         SetFlow();
+        const float slice = 0.05f;
+        for (float t = 0f; t < startOffset; t += slice)
+        {
+            Tick(slice);
+            foreach (var h in FWDlights) h.Tick(slice);
+            foreach (var h in LRlights) h.Tick(slice);
+            foreach (var h in FWDpeopleLight) { h.Tick(slice); h.secondSide?.Tick(slice); }
+            foreach (var h in LRpeopleLight) { h.Tick(slice); h.secondSide?.Tick(slice); }
+        }
     }
+
+    /// <summary>Length of one full cycle with the flashing greens.</summary>
+    public float CycleLength => 2f * greenTime + 3f * FlickerTime + 4f * yellowTime + 2f * redTime + peopleTime;
 
     private TLGraphicsControl[] Green => blockForward ? LRlights : FWDlights;
     private TLGraphicsControl[] Other => blockForward ? FWDlights : LRlights;
@@ -183,8 +198,11 @@ public sealed class SemaphoreSimulator : Component
             _cars[ai] = n + 1;
             if (n > 0) return;
             ai.VolumeEntered();
+            // a car that drives in from its lane while its road shows red ran the light
+            bool drivingIn = !ReferenceEquals(ai.LastJunction, this) && ai.Body is { } b && b.velocity.LengthSquared() > 0.25f;
+            ai.LastJunction = this;
             var f = ai.Transform.Forward;
-            if (stats is not null && ShowsRedFor(MathF.Abs(f.Z) > MathF.Abs(f.X))) stats.RedLightRun();
+            if (drivingIn && stats is not null && ShowsRedFor(MathF.Abs(f.Z) > MathF.Abs(f.X))) stats.RedLightRun();
         }
         else if (o.Tag == PopulationTags.Bcycle && o.GetComponentInParent<ITrafficRider>() is { } rider)
         {

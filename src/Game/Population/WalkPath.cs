@@ -63,6 +63,7 @@ public abstract class WalkPath : Component
     public float keepClearRadius = 14f;
 
     private List<LaneLink>[]? _links;
+    private int[] _occupancy = [];
     private SceneRandom? _random;
     private bool _lanesBuilt;
 
@@ -160,6 +161,30 @@ public abstract class WalkPath : Component
             for (int i = 1; i < count; i++) GuideLines.Add((points[k, i], points[k, i + 1], _forward[k]));
             if (loopPath) GuideLines.Add((points[k, count], points[k, 1], _forward[k]));
         }
+    }
+
+    // ---- occupancy ----
+    /// <summary>Road users on lane <paramref name="way"/> now.</summary>
+    public int Occupancy(int way) => (uint)way < (uint)_occupancy.Length ? _occupancy[way] : 0;
+
+    internal void Occupy(int way, int delta)
+    {
+        if ((uint)way >= (uint)Math.Max(numberOfWays, 1)) return;
+        if (_occupancy.Length < numberOfWays) Array.Resize(ref _occupancy, Math.Max(numberOfWays, 1));
+        _occupancy[way] = Math.Max(0, _occupancy[way] + delta);
+    }
+
+    /// <summary>How busy the way through a link is: its lane and, for a connector, the lane it leads on to.</summary>
+    public static int LinkLoad(LaneLink link)
+    {
+        int load = link.Path.Occupancy(link.Way);
+        if (link.Path.SpawnPoints is null)
+        {
+            int onward = int.MaxValue;
+            foreach (var next in link.Path.GetLinks(link.Way)) onward = Math.Min(onward, next.Path.Occupancy(next.Way));
+            if (onward != int.MaxValue) load += onward;
+        }
+        return load;
     }
 
     // ---- links ----
@@ -292,7 +317,9 @@ public abstract class WalkPath : Component
                 var pos = GetRoutePosition(route, d, n, loopPath);
                 var offset = SideOffset(rng);
                 pos += offset;
-                if (AboveTrafficLight(pos, hits) || InKeepClear(pos)) continue;
+                // the whole road user keeps clear of the volumes, not just its middle
+                var along = GetRoutePosition(route, d + _minimalObjectLength * 0.5f, n, loopPath) - GetRoutePosition(route, d - _minimalObjectLength * 0.5f, n, loopPath);
+                if (AboveTrafficLight(pos, hits) || AboveTrafficLight(pos + along * 0.6f, hits) || AboveTrafficLight(pos - along * 0.6f, hits) || InKeepClear(pos)) continue;
                 int found = Physics.RaycastNonAlloc(pos + new Vector3(0, highToSpawn, 0), -Vector3.UnitY, hits, float.PositiveInfinity, Layers.AllMask, QueryTriggerInteraction.Ignore);
                 if (found > 0)
                 {

@@ -93,6 +93,7 @@ public class SemaphoreSimulatorTests
         for (int k = 0; k < expected.Length; k++)
             Assert.InRange(phases[k + 1].Start - phases[k].Start, expected[k] - 0.05f, expected[k] + 0.05f);
         Assert.InRange(phases[12].Start - phases[0].Start, 49.9f, 50.1f);
+        Assert.Equal(50f, j.Sim.CycleLength, 3);
     }
 
     [Fact]
