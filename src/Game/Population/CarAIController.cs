@@ -21,6 +21,8 @@ public sealed class CarAIController : Component
     public const float OverturnTime = 3f;
     /// <summary>Below this height a car has fallen through the world.</summary>
     public const float FallHeight = -20f;
+    /// <summary>A car out of sight that has not moved for this long is taken off and replaced at its lane's start (a jam that would never clear).</summary>
+    public const float StuckTime = 45f;
 
     public Rigidbody? rigbody;
     public BoxCollider? bc;
@@ -68,6 +70,9 @@ public sealed class CarAIController : Component
 
     /// <summary>What the look-ahead last found in the way (or <see cref="StopReason.Turn"/> for a sharp turn ahead).</summary>
     public StopReason Reason { get; private set; }
+
+    /// <summary>Seconds the car has stood still (below half a metre per second).</summary>
+    public float StoppedFor { get; private set; }
 
     /// <summary>Whether the car runs the simplified lane following (no wheels, kinematic body).</summary>
     public bool Simplified => _simplified;
@@ -174,6 +179,13 @@ public sealed class CarAIController : Component
             }
         }
 
+        if (!insideSemaphore && ExitBlocked())
+        {
+            // the lane beyond the junction is full up to its start: wait here rather than block the junction
+            tempStop = true;
+            Reason = StopReason.Car;
+            return;
+        }
         if (obstacle is null && crossing is null)
         {
             if (!moveBrake) moveSpeed = startSpeed;
@@ -224,6 +236,18 @@ public sealed class CarAIController : Component
         }
     }
 
+    /// <summary>Distance before the end of its lane at which a car checks that it can leave the junction it is coming to.</summary>
+    public const float ExitCheckDistance = 14f;
+
+    private bool ExitBlocked()
+    {
+        var mp = movePath;
+        if (mp?.walkPath?.SpawnPoints is null || mp.DistanceToLaneEnd() > ExitCheckDistance) return false;
+        if (mp.PlannedLink() is not { } link || MovePath.ExitLane(link) is not { } exit) return false;
+        var sp = exit.Path.SpawnPointFor(exit.Way);
+        return sp != null && !sp.IsSpawnPointFree;
+    }
+
     /// <summary>The car a hit object belongs to: the towing car for a trailer, else the car itself.</summary>
     public static SceneObject? CarOwner(SceneObject hit)
     {
@@ -254,6 +278,14 @@ public sealed class CarAIController : Component
         }
         GetPath();
         if (_gone) return;
+        float dtStep = Time.DeltaTime;
+        StoppedFor = rigbody.velocity.LengthSquared() < 0.25f ? StoppedFor + dtStep : 0f;
+        if (_simplified && StoppedFor > StuckTime && Reason != StopReason.RedLight)
+        {
+            stats?.CarRecycled();
+            Leave(respawn: true);
+            return;
+        }
         if (_simplified) DriveSimplified();
         else Drive();
         if (moveBrake) moveSpeed = 0.5f * startSpeed;

@@ -10,7 +10,7 @@ public sealed class CitySnapshot
     public int carsAlive, carsMoving, carsStopped, carsSimplified;
     public float meanSpeedKmh;
     public int stoppedByCar, stoppedByPlayer, stoppedByPeople, stoppedByBcycle, stoppedByRedLight, stoppedByCrossing, stoppedByTurn, stoppedOther;
-    public int redLightsRun, trafficCollisions, playerCollisions, carsFallen, carsOverturned, carsSpawned;
+    public int redLightsRun, trafficCollisions, playerCollisions, carsFallen, carsOverturned, carsSpawned, carsRecycled, carsStoppedOver30s;
     public int lanes, emptyLanes;
     public float longestEmptyLaneSeconds;
     public int signalsForwardGreen, signalsCrossGreen, signalsYellow, signalsAllRed, signalsPeopleGreen;
@@ -43,7 +43,7 @@ public sealed class CitySnapshot
         b.Append(c, $"\"carsSimplified\":{carsSimplified},\"meanSpeedKmhOfMovingCars\":{meanSpeedKmh:0.0},");
         b.Append(c, $"\"stoppedBy\":{{\"car\":{stoppedByCar},\"player\":{stoppedByPlayer},\"pedestrian\":{stoppedByPeople},\"cyclist\":{stoppedByBcycle},\"redLight\":{stoppedByRedLight},\"peopleOnCrossing\":{stoppedByCrossing},\"sharpTurn\":{stoppedByTurn},\"other\":{stoppedOther}}},");
         b.Append(c, $"\"carsOnRedLight\":{carsOnRedLight},\"redLightsRun\":{redLightsRun},\"collisionsBetweenTrafficCars\":{trafficCollisions},\"collisionsWithPlayer\":{playerCollisions},");
-        b.Append(c, $"\"carsFallen\":{carsFallen},\"carsOverturned\":{carsOverturned},\"carsSpawned\":{carsSpawned},");
+        b.Append(c, $"\"carsFallen\":{carsFallen},\"carsOverturned\":{carsOverturned},\"carsSpawned\":{carsSpawned},\"stuckCarsReplaced\":{carsRecycled},\"carsStoppedOver30s\":{carsStoppedOver30s},");
         b.Append(c, $"\"lanes\":{lanes},\"emptyLanes\":{emptyLanes},\"longestEmptyLaneSeconds\":{longestEmptyLaneSeconds:0.0},");
         b.Append(c, $"\"signals\":{{\"forwardGreen\":{signalsForwardGreen},\"crossGreen\":{signalsCrossGreen},\"yellow\":{signalsYellow},\"allRed\":{signalsAllRed},\"pedestrianGreen\":{signalsPeopleGreen}}}");
         b.Append('}');

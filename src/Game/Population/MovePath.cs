@@ -17,6 +17,7 @@ public sealed class MovePath : Component
     public float randXFinish, randZFinish;
     public bool loop;
 
+    private LaneLink? _planned;
     private WalkPath? _claimedPath;
     private int _claimedWay;
 
@@ -97,7 +98,8 @@ public sealed class MovePath : Component
         var path = walkPath!;
         var links = path.GetLinks(w);
         if (links.Count == 0) return false;
-        var link = links.Count == 1 ? links[0] : QuietestLink(links, path.Random);
+        var link = _planned is { } p0 && Contains(links, p0) ? p0 : links.Count == 1 ? links[0] : QuietestLink(links, path.Random);
+        _planned = null;
         var next = link.Path;
         if (next.points is null) return false;
         walkPath = next;
@@ -106,6 +108,42 @@ public sealed class MovePath : Component
         if (fwd && targetPoint < targetPointsTotal) nextFinishPos = next.getNextPoint(w, targetPoint + 1);
         else if (!fwd && targetPoint >= 1) nextFinishPos = next.getNextPoint(w, targetPoint - 1);
         return true;
+    }
+
+    private static bool Contains(IReadOnlyList<LaneLink> links, LaneLink link)
+    {
+        foreach (var l in links) if (ReferenceEquals(l, link)) return true;
+        return false;
+    }
+
+    /// <summary>The way this road user will take at the end of its lane (chosen now if not yet), or none where the lane ends.</summary>
+    public LaneLink? PlannedLink()
+    {
+        if (_planned is not null) return _planned;
+        var path = walkPath;
+        if (path is null || loop) return null;
+        var links = path.GetLinks(w);
+        if (links.Count == 0) return null;
+        _planned = links.Count == 1 ? links[0] : QuietestLink(links, path.Random);
+        return _planned;
+    }
+
+    /// <summary>The road lane a planned way leads to: through a connector to the lane after it.</summary>
+    public static (WalkPath Path, int Way)? ExitLane(LaneLink link)
+    {
+        if (link.Path.SpawnPoints is not null) return (link.Path, link.Way);
+        var onward = link.Path.GetLinks(link.Way);
+        return onward.Count > 0 ? (onward[0].Path, onward[0].Way) : null;
+    }
+
+    /// <summary>Distance along the ground to the last point of the lane.</summary>
+    public float DistanceToLaneEnd()
+    {
+        var path = walkPath;
+        if (path?.points is null) return float.PositiveInfinity;
+        var end = path.getNextPoint(w, forward ? targetPointsTotal : 1);
+        var d = end - Transform.Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
     }
 
     // the way on with the fewest road users ahead, a random one among equals: traffic spreads over the lanes

@@ -132,6 +132,7 @@ public sealed class TrafficPopulation : Component
                 s.Stopped(car.Reason);
             }
             if (car.Simplified) s.carsSimplified++;
+            if (car.StoppedFor > 30f) s.carsStoppedOver30s++;
             if (car.movePath?.walkPath is CarWalkPath path && _laneBase.TryGetValue(path, out int b) && (uint)(b + car.movePath.w) < (uint)_occupied.Length)
                 _occupied[b + car.movePath.w] = true;
         }
@@ -151,6 +152,7 @@ public sealed class TrafficPopulation : Component
         s.carsFallen = Stats.CarsFallen;
         s.carsOverturned = Stats.CarsOverturned;
         s.carsSpawned = Stats.CarsStarted;
+        s.carsRecycled = Stats.CarsRecycled;
         foreach (var j in junctions)
         {
             if (j == null) continue;

@@ -16,6 +16,7 @@ public sealed class TrafficStats
     public int PlayerCollisions { get; private set; }
     public int CarsFallen { get; private set; }
     public int CarsOverturned { get; private set; }
+    public int CarsRecycled { get; private set; }
 
     /// <summary>The clock that separates one collision from the next contact of the same pair.</summary>
     public Func<double>? Clock { get; set; }
@@ -47,6 +48,7 @@ public sealed class TrafficStats
     public void RedLightRun() => RedLightsRun++;
     public void CarFell() => CarsFallen++;
     public void CarOverturned() => CarsOverturned++;
+    public void CarRecycled() => CarsRecycled++;
 
     /// <summary>A contact begin between two cars (by instance id); counts once per pair and episode.</summary>
     public void TrafficContact(int a, int b)
