@@ -198,6 +198,13 @@ public sealed class CarAIController : Component
         bool stopA = tempStop, stopB = tempStop;
         var reasonA = StopReason.None;
         var reasonB = StopReason.None;
+        if (!ReferenceEquals(crossing, _committedTo)) _committedTo = null;
+        if (crossing is not null && _committedTo is null)
+        {
+            // a car too close to stop before the crossing when the yellow comes on drives on over it
+            if (crossing.yellow && !tempStop && crossing.HOW_MANY == 0 && crossingD < StoppingDistance()) _committedTo = crossing;
+        }
+        if (crossing is not null && ReferenceEquals(crossing, _committedTo)) crossing = null;
         if (crossing is not null)
         {
             ReasonsStoppingCars.SemaphoreInView(crossing, crossingD, startSpeed, insideSemaphore, ref speedA, ref stopA, distanceToSemaphore);
@@ -238,6 +245,11 @@ public sealed class CarAIController : Component
 
     /// <summary>Distance before the end of its lane at which a car checks that it can leave the junction it is coming to.</summary>
     public const float ExitCheckDistance = 14f;
+
+    private SemaphorePeople? _committedTo;
+
+    /// <summary>How far the car runs on while its speed decays to a stop, with a metre to spare.</summary>
+    private float StoppingDistance() => curMoveSpeed / MathF.Max(speedDecrease * (hasTrailer ? 2.5f : 1f), 0.1f) + 1f;
 
     private bool ExitBlocked()
     {

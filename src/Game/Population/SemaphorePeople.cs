@@ -15,6 +15,8 @@ public sealed class SemaphorePeople : Component
     public bool carCan;
     public bool peopleCan;
     public bool flicker;
+    /// <summary>The cars' yellow is on: the crossing has just closed to cars.</summary>
+    public bool yellow;
 
     private readonly HashSet<Collider> _people = [];
     private readonly Dictionary<CarAIController, int> _cars = [];

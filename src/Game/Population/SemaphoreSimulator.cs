@@ -90,7 +90,7 @@ public sealed class SemaphoreSimulator : Component
     /// <summary>Closes the crossings of the road losing its green to cars.</summary>
     public void YellowTime()
     {
-        foreach (var z in GreenZebras) { z.carCan = false; z.flicker = false; }
+        foreach (var z in GreenZebras) { z.carCan = false; z.flicker = false; z.yellow = yellowOn; }
     }
 
     private void SetFlow()
@@ -111,6 +111,8 @@ public sealed class SemaphoreSimulator : Component
             if (yellowTimer <= 0f)
             {
                 yellowOn = false;
+                foreach (var z in FWDpeopleZebra) z.yellow = false;
+                foreach (var z in LRpeopleZebra) z.yellow = false;
                 yellowTimer = yellowTime;
                 if (timeBreak)
                 {
