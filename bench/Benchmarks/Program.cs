@@ -10,6 +10,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "render-ratio") { Rendering.RenderRatio.Run(); return; }
         if (args.Length > 0 && args[0] == "traffic-profile") { Population.TrafficProfile.Run(); return; }
+        if (args.Length > 0 && args[0] == "traffic-render") { Population.TrafficRenderRatio.Run(); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

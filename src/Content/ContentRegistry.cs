@@ -38,5 +38,7 @@ public static class ContentRegistry
         engine.Scenes.Register(PlayableCityScene.NightName, PlayableCityScene.BuildNight);
         engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
         engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
+        engine.Scenes.Register(CityScene.JunctionName, CityScene.BuildJunction);
+        engine.Scenes.Register(CityScene.JunctionNightName, CityScene.BuildJunctionNight);
     }
 }

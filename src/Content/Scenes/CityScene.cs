@@ -47,6 +47,37 @@ public static class CityScene
 
     // a chase-height view along the road from behind the player's start; the player's own car
     // and camera replace it once they are added to the scene
+    public const string JunctionName = "CityJunction";
+    public const string JunctionNightName = "CityJunctionNight";
+
+    /// <summary>The district with its traffic, seen from the pavement at a signalled junction near the middle.</summary>
+    public static void BuildJunction(Scene scene) => BuildJunction(scene, night: false);
+
+    public static void BuildJunctionNight(Scene scene) => BuildJunction(scene, night: true);
+
+    private static void BuildJunction(Scene scene, bool night)
+    {
+        var layout = CityGenerator.Generate(District(Seed));
+        var district = CityDistrict.Build(layout, night);
+        CityTraffic.Build(district, Traffic());
+        CityJunction? best = null;
+        foreach (var j in layout.Junctions)
+            if (j.Roads.Count == 4 && (best is null || j.Position.LengthSquared() < best.Position.LengthSquared())) best = j;
+        if (best is null) { AddViewCamera(district); return; }
+        // the approach from the south (along +z): stand on its right-hand pavement, back from the stop line
+        CityRoad? approach = null;
+        foreach (int id in best.Roads)
+            if (layout.Roads[id] is { Axis: CityRoadAxis.Z } r && r.EndJunction == best.Id) approach = r;
+        var road = approach ?? layout.Roads[best.Roads[0]];
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 800f;
+        var edge = road.End;
+        camObj.Transform.Position = edge - road.Direction * 15f + road.Right * (road.Width * 0.5f + 2.6f) + new Vector3(0, 3.2f, 0);
+        camObj.Transform.LookAt(edge + road.Direction * 4f - road.Right * 1.5f + new Vector3(0, 1.8f, 0));
+    }
+
     public static void AddViewCamera(CityDistrictResult district)
     {
         var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);

@@ -11,7 +11,15 @@ using Platform.Physics;
 
 namespace EndToEnd.Tests.Population;
 
+/// <summary>Long runs of the whole district alone, so the window tests beside them keep their timing.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CityTrafficRuns
+{
+    public const string Name = "City traffic runs";
+}
+
 /// <summary>The district with its traffic run headless, read through the per-second statistics.</summary>
+[Collection(CityTrafficRuns.Name)]
 public class CityTrafficRunTests
 {
     private static JsonElement[] Lines(StringWriter w) =>
