@@ -7,38 +7,33 @@ namespace Content;
 /// <summary>Registers the game's content with an engine: asset sources, templates and scenes.</summary>
 public static class ContentRegistry
 {
-    private static bool _assetsAdded;
-    private static readonly object _lock = new();
+    // the embedded files never change, so every engine can read them through one source
+    private static readonly EmbeddedAssetSource _embedded = new(typeof(ContentRegistry).Assembly);
 
     /// <summary>The scene the game starts in when none is named.</summary>
     public const string DefaultScene = PlayableCityScene.Name;
 
-    public static void RegisterAssets()
-    {
-        lock (_lock)
-        {
-            if (_assetsAdded) return;
-            _assetsAdded = true;
-            AssetLibrary.AddSource(new EmbeddedAssetSource(typeof(ContentRegistry).Assembly));
-        }
-    }
+    public static void RegisterAssets(Engine engine) => engine.Assets.AddSource(_embedded);
 
+    /// <summary>The assets and every scene; variants of a scene are its definition's parameters.</summary>
     public static void RegisterScenes(Engine engine)
     {
-        RegisterAssets();
-        engine.Scenes.Register("Sandbox", SandboxScene.Build);
-        engine.Scenes.Register("Street", StreetScene.BuildDay);
-        engine.Scenes.Register("StreetNight", StreetScene.BuildNight);
-        engine.Scenes.Register("StreetReplacement", StreetScene.BuildReplacement);
-        engine.Scenes.Register("StreetPicture", StreetScene.BuildPicture);
-        engine.Scenes.Register("CityBlocks", CityBlocksScene.Build);
+        RegisterAssets(engine);
+        var scenes = engine.Scenes;
+        scenes.Register("Sandbox", SandboxScene.Build);
+        scenes.Register("Street", StreetScene.Build);
+        scenes.Register("StreetNight", StreetScene.Build, SceneVariants.NightOnly);
+        scenes.Register("StreetReplacement", StreetScene.Build, SceneParameters.None.With(SceneVariants.Highlight, true));
+        scenes.Register("StreetPicture", StreetScene.Build, SceneParameters.None.With(SceneVariants.Map, true));
+        scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
-        engine.Scenes.Register("City", CityScene.Build);
-        engine.Scenes.Register(PlayableCityScene.Name, PlayableCityScene.BuildDay);
-        engine.Scenes.Register(PlayableCityScene.NightName, PlayableCityScene.BuildNight);
-        engine.Scenes.Register("CityBlocksMovable", CityBlocksScene.BuildMovable);
-        engine.Scenes.Register("CityBlocksLowPoly", CityBlocksScene.BuildLowPoly);
-        engine.Scenes.Register(CityScene.JunctionName, CityScene.BuildJunction);
-        engine.Scenes.Register(CityScene.JunctionNightName, CityScene.BuildJunctionNight);
+        scenes.Register(CityScene.Name, CityScene.Build);
+        scenes.Register(CityScene.JunctionName, CityScene.Build, SceneParameters.None.With(SceneVariants.JunctionView, true));
+        scenes.Register(CityScene.JunctionNightName, CityScene.Build, SceneVariants.NightOnly.With(SceneVariants.JunctionView, true));
+        scenes.Register(PlayableCityScene.Name, PlayableCityScene.Build, playable: true);
+        scenes.Register(PlayableCityScene.NightName, PlayableCityScene.Build, SceneVariants.NightOnly, playable: true);
+        scenes.Register("CityBlocksMovable", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.StaticBuildings, false));
+        scenes.Register("CityBlocksLowPoly", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.LowPoly, true));
+        Race.RaceScenes.Register(engine);
     }
 }

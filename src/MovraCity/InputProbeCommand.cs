@@ -78,6 +78,7 @@ public static class InputProbeCommand
         }
         using var devices = new RaylibInputDevices();
         using var engine = new Engine(new InputSystem(devices));
+        engine.MakeCurrent();
         engine.LoadScene("input-probe", _ => { });
         var asset = InputActionAsset.FromJson(ProbeMap);
         long frame = 0;

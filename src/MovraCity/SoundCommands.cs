@@ -77,6 +77,7 @@ public static class SoundCommands
         if (clip is null) return 2;
         var audio = new AudioSystem(new RaylibAudioOutput());
         using var engine = new Engine(audio);
+        engine.MakeCurrent();
         engine.LoadScene("play-sound", _ =>
         {
             new SceneObject("Listener").AddComponent<AudioListener>();

@@ -79,6 +79,7 @@ public static class UiSampleCommand
         {
             var ui = new UiSystem { PointerSource = new RaylibPointerSource(), NavigationSource = new RaylibNavigationSource() };
             using var engine = new Engine(ui);
+            engine.MakeCurrent();
             using var fonts = new RaylibFontCache();
             using var painter = new RaylibUiPainter(ui, fonts);
             Dropdown? dropdown = null;

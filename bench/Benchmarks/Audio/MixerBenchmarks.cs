@@ -26,6 +26,7 @@ public class MixerBenchmarks
     {
         _audio = new AudioSystem();
         _engine = new Engine(_audio);
+        _engine.MakeCurrent();
         var mixer = new AudioMixer("bench");
         var group = mixer.CreateGroup("Engine");
         group.lowGain = 1.2f;

@@ -13,7 +13,11 @@ public class CityBuildBenchmark
     private int _n;
 
     [GlobalSetup]
-    public void Setup() => _engine = new Engine(new PhysicsWorld());
+    public void Setup()
+    {
+        _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();

@@ -22,6 +22,7 @@ public class CityFrameBenchmark
     public void Setup()
     {
         _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
         var layout = CityGenerator.Generate(new CitySettings { Seed = 1234 });
         _engine.LoadScene("city", _ => CityDistrict.Build(layout, Night));
         for (int i = 0; i < 240; i++) _engine.RunFrame(1f / 60f);

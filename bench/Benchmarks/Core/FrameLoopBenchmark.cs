@@ -27,6 +27,7 @@ public class FrameLoopBenchmark
     public void Setup()
     {
         _engine = new Engine();
+        _engine.MakeCurrent();
         _engine.LoadScene("bench", _ =>
         {
             for (int i = 0; i < Components / 10; i++)

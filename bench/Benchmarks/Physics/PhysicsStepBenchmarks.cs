@@ -36,6 +36,7 @@ public class PhysicsStepBenchmarks
     {
         Log.WriteToConsole = false;
         _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
         PhysicsBenchScene.Build(_engine, Cars);
         for (int i = 0; i < 100; i++) _engine.RunFrame(0.02f);
 

@@ -24,6 +24,7 @@ public class RaycastBenchmarks
         Log.WriteToConsole = false;
         _world = new PhysicsWorld();
         _engine = new Engine(_world);
+        _engine.MakeCurrent();
         PhysicsBenchScene.Build(_engine, 0);
         _engine.RunFrame(0.02f);
         var rng = new Random(7);

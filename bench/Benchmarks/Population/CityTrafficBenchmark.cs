@@ -28,11 +28,12 @@ public class CityTrafficBenchmark
     public void Setup()
     {
         _engine = new Engine(new PhysicsWorld());
-        ContentRegistry.RegisterAssets();
+        _engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(_engine);
         TrafficPopulation? population = null;
         _engine.LoadScene("traffic", _ =>
         {
-            var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+            var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
             var district = CityDistrict.Build(layout, false);
             population = CityTraffic.Build(district, new CityTrafficSettings { SimplifiedFarCars = Simplified });
             CityScene.AddViewCamera(district);

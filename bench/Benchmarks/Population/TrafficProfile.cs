@@ -19,11 +19,12 @@ public static class TrafficProfile
         foreach (bool simplified in new[] { true, false })
         {
             using var engine = new Engine(new PhysicsWorld());
-            ContentRegistry.RegisterAssets();
+            engine.MakeCurrent();
+            ContentRegistry.RegisterAssets(engine);
             TrafficPopulation? population = null;
             engine.LoadScene("traffic", _ =>
             {
-                var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+                var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
                 var district = CityDistrict.Build(layout, false);
                 population = CityTraffic.Build(district, new CityTrafficSettings { SimplifiedFarCars = simplified, Density = 1 });
                 CityScene.AddViewCamera(district);

@@ -23,15 +23,16 @@ public static class TrafficRenderRatio
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(1280, 720, "traffic render ratio");
         RL.SetTargetFPS(0);
-        ContentRegistry.RegisterAssets();
         var engines = new Engine[2];
         for (int k = 0; k < 2; k++)
         {
             var e = engines[k] = new Engine(new PhysicsWorld(), new RenderSystem());
+            e.MakeCurrent();
+            ContentRegistry.RegisterAssets(e);
             float density = k == 0 ? 0f : 1f;
             e.LoadScene("district", _ =>
             {
-                var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+                var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
                 var district = CityDistrict.Build(layout, false);
                 CityTraffic.Build(district, new CityTrafficSettings { Density = density });
                 CityScene.AddViewCamera(district);
@@ -44,6 +45,7 @@ public static class TrafficRenderRatio
             for (int k = 0; k < 2; k++)
             {
                 watch.Restart();
+                engines[k].MakeCurrent();
                 engines[k].RunFrame(1f / 60f);
                 times[k][f] = watch.Elapsed.TotalMilliseconds;
             }
@@ -54,6 +56,7 @@ public static class TrafficRenderRatio
             $"district empty {empty:F1} ms, with traffic {full:F1} ms ({stats.DrawCalls} draws, {stats.InstancedDraws} instanced, {stats.Instances} instances): traffic adds {(full - empty) / empty:P0}"));
         foreach (var e in engines)
         {
+            e.MakeCurrent();
             e.GetSystem<RenderSystem>()!.ReleaseGpu();
             e.Dispose();
         }

@@ -24,6 +24,7 @@ public static class RenderRatio
         foreach (var scene in new[] { "CityBlocks", "CityBlocksLowPoly" })
         {
             var engine = new Engine(new RenderSystem());
+            engine.MakeCurrent();
             ContentRegistry.RegisterScenes(engine);
             engine.LoadScene(scene);
             for (int i = 0; i < 5; i++) engine.RunFrame(1f / 60f);

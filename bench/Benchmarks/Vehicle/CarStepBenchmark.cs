@@ -28,8 +28,11 @@ public class CarStepBenchmark
     public void Setup()
     {
         _engine = new Engine(new PhysicsWorld());
+        _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrack");
+        // only the measured cars: the player's own car leaves the track
+        if (Movra_SceneManager.Existing?.activePlayerVehicle is { } player) SceneObject.Destroy(player.SceneObject);
         string[] names = Movra_DemoVehicles.Instance!.vehicles;
         for (int i = 0; i < Cars; i++)
         {

@@ -14,7 +14,8 @@ public static class CarBuilder
         var root = new SceneObject(def.name) { Tag = "Player" };
         var body = root.AddComponent<Rigidbody>();
         body.mass = def.mass;
-        body.drag = 0.01f;
+        // no linear damping: air and rolling resistance come from the aerodynamics and the tyres
+        body.drag = 0f;
         body.angularDrag = 0.25f;
         body.interpolation = RigidbodyInterpolation.Interpolate;
         var car = root.AddComponent<Movra_CarController>();
@@ -70,6 +71,8 @@ public static class CarBuilder
         var aero = Part<Movra_AeroDynamics>(root, "AeroDynamics");
         aero.downForce = def.aero.downForce;
         aero.airResistance = def.aero.airResistance;
+        aero.dragCoefficient = def.aero.dragCoefficient;
+        aero.frontalArea = def.aero.frontalArea;
         var com = new SceneObject("COM", aero.Transform);
         com.Transform.LocalPosition = def.centerOfMass;
         aero.COM = com.Transform;

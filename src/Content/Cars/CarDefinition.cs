@@ -95,6 +95,9 @@ public sealed class CarDefinition
     {
         public float downForce = 10f;
         public float airResistance = 10f;
+        public float dragCoefficient = 0.32f;
+        /// <summary>Frontal area, m².</summary>
+        public float frontalArea = 2.2f;
     }
 
     /// <summary>The torque curve as a keyed curve with smooth tangents.</summary>

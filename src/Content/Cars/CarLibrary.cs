@@ -10,9 +10,6 @@ public static class CarLibrary
     public static readonly string[] DefinitionNames =
         ["Car_Hatchback", "Car_TurboCoupe", "Car_MuscleCar", "Car_Pickup", "Car_PoliceSaloon"];
 
-    private static readonly object _lock = new();
-    private static bool _registered;
-
     /// <summary>The definition by car name (for example "Hatchback"), or null with a log line.</summary>
     public static CarDefinition? Definition(string carName)
     {
@@ -39,18 +36,14 @@ public static class CarLibrary
         }
     }
 
-    /// <summary>Registers one template per car definition, named after the car.</summary>
-    public static void RegisterTemplates()
+    /// <summary>Registers one template per car definition, named after the car, with the engine (once).</summary>
+    public static void RegisterTemplates(Engine engine)
     {
-        lock (_lock)
-        {
-            if (_registered) return;
-            _registered = true;
-        }
         foreach (var asset in DefinitionNames)
         {
             string carName = asset["Car_".Length..];
-            Templates.Register(carName, () =>
+            if (engine.Templates.Exists(carName)) continue;
+            engine.Templates.Register(carName, () =>
             {
                 var def = Definition(carName) ?? throw new InvalidOperationException($"car definition '{asset}' is missing or broken");
                 return CarBuilder.Build(def);

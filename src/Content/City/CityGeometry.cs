@@ -6,12 +6,12 @@ using Platform.Rendering;
 namespace Content.City;
 
 /// <summary>
-/// Collects static district geometry into one mesh per material and ground chunk, then makes one
-/// static renderer for each, so the whole district draws in a few dozen calls.
+/// Collects static district geometry into one mesh per material and ground chunk (the chunks the
+/// renderer merges static geometry in), then makes one static renderer for each, so the whole
+/// district draws in a few dozen calls.
 /// </summary>
 public sealed class CityGeometry
 {
-    public const float ChunkSize = 64f;
     /// <summary>Meshes are split before they pass this many vertices (16-bit index buffers).</summary>
     public const int MaxVertices = 60000;
 
@@ -21,7 +21,8 @@ public sealed class CityGeometry
     /// <summary>The builder for geometry of a material around a ground point; parts added should stay near it.</summary>
     public MeshBuilder At(Material material, Vector3 point)
     {
-        var key = (material.Id, (int)MathF.Floor(point.X / ChunkSize), (int)MathF.Floor(point.Z / ChunkSize));
+        var (x, z) = StaticBatcher.ChunkOf(point);
+        var key = (material.Id, x, z);
         _materials[material.Id] = material;
         if (!_parts.TryGetValue(key, out var list)) _parts[key] = list = [new MeshBuilder()];
         if (list[^1].VertexCount > MaxVertices - 4000) list.Add(new MeshBuilder());

@@ -7,22 +7,20 @@ using Color = Platform.Maths.Color;
 
 namespace Content.Scenes;
 
-/// <summary>A large set of city blocks (2,000 buildings from a few shared meshes) for renderer load.</summary>
+/// <summary>
+/// A large set of city blocks (2,000 buildings from a few shared meshes) for renderer load.
+/// Parameters: <see cref="SceneVariants.StaticBuildings"/> (merged buildings, on by default; off
+/// draws them movable and instanced) and <see cref="SceneVariants.LowPoly"/> (plain shells without
+/// window bands: few vertices, so the cost is in the draws).
+/// </summary>
 public static class CityBlocksScene
 {
     public const int BuildingCount = 2000;
 
-    /// <summary>Static (merged) buildings when true; movable ones, drawn instanced, when false.</summary>
-    public static bool StaticBuildings { get; set; } = true;
+    public static void Build(Scene scene) =>
+        Build(scene, scene.Parameters.GetBool(SceneVariants.StaticBuildings, true), scene.Parameters.GetBool(SceneVariants.LowPoly));
 
-    public static void Build(Scene scene) => Build(scene, StaticBuildings, lowPoly: false);
-
-    public static void BuildMovable(Scene scene) => Build(scene, false, lowPoly: false);
-
-    /// <summary>The same blocks with plain shells (no window bands): few vertices, so the cost is in the draws.</summary>
-    public static void BuildLowPoly(Scene scene) => Build(scene, StaticBuildings, lowPoly: true);
-
-    public static void Build(Scene scene, bool staticBuildings, bool lowPoly)
+    private static void Build(Scene scene, bool staticBuildings, bool lowPoly)
     {
         var sky = RenderWorld.Of(scene).Sky;
         sky.fogDensity = 0.004f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.City;
+using System.Globalization;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Storage;
@@ -8,63 +9,64 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The first playable district: a generated grid of blocks with roads, kerbs, buildings, a park,
-/// street lights and parked cars, a "PlayerSpawn" and further "Spawn_N" points. Day by default;
-/// set <see cref="Night"/> before loading for the night variant, or switch the scene's
-/// <see cref="CityLighting"/> at run time.
+/// street lights and parked cars, a "PlayerSpawn" and further "Spawn_N" points, alive with its
+/// traffic. Parameters: <see cref="SceneVariants.Night"/>, <see cref="SceneVariants.Seed"/>,
+/// <see cref="SceneVariants.Traffic"/> and <see cref="SceneVariants.JunctionView"/>; the scene's
+/// <see cref="CityLighting"/> switches day and night at run time.
 /// </summary>
 public static class CityScene
 {
     public const string Name = "City";
 
-    /// <summary>Build the night variant.</summary>
-    public static bool Night { get; set; }
+    /// <summary>Seed of the district layout when the scene names none.</summary>
+    public static int DefaultSeed => new CitySettings().Seed;
 
-    /// <summary>Seed of the district layout.</summary>
-    public static int Seed { get; set; } = new CitySettings().Seed;
+    public const string JunctionName = "CityJunction";
+    public const string JunctionNightName = "CityJunctionNight";
 
-    /// <summary>Builds the variant <see cref="Night"/> selects.</summary>
-    public static void Build(Scene scene) => Build(scene, Night);
-
-    /// <summary>Builds the night variant whatever <see cref="Night"/> says (for a scene entry of its own).</summary>
-    public static void BuildNight(Scene scene) => Build(scene, night: true);
-
-    /// <summary>Preference key of the traffic density (1 normal, 0 empty streets, up to 3).</summary>
+    /// <summary>Preference key of the player's traffic density (1 normal, 0 empty streets, up to 3).</summary>
     public const string TrafficDensityKey = "TrafficDensity";
-
-    /// <summary>Traffic of the district scenes, with the density the player chose.</summary>
-    public static CityTrafficSettings Traffic() => new() { Density = Prefs.GetFloat(TrafficDensityKey, 1f) };
 
     /// <summary>The district of the city scenes: about a kilometre of streets each way.</summary>
     public static CitySettings District(int seed) => new() { Seed = seed, BlockSizeMin = 180f, BlockSizeMax = 200f };
 
-    public static void Build(Scene scene, bool night)
+    /// <summary>The layout the scene's parameters select, at the generator's own size (the race scenes).</summary>
+    public static CityLayout Layout(Scene scene) =>
+        CityGenerator.Generate(new CitySettings { Seed = scene.Parameters.GetInt(SceneVariants.Seed, DefaultSeed) });
+
+    /// <summary>The full-size district the scene's parameters select (the city and the drive).</summary>
+    public static CityLayout DistrictLayout(Scene scene) => CityGenerator.Generate(District(scene.Parameters.GetInt(SceneVariants.Seed, DefaultSeed)));
+
+    /// <summary>The traffic the scene's parameters ask for, else the player's density setting.</summary>
+    public static CityTrafficSettings Traffic(Scene scene)
     {
-        var layout = CityGenerator.Generate(District(Seed));
-        var district = CityDistrict.Build(layout, night);
-        CityTraffic.Build(district, Traffic());
-        AddViewCamera(district);
+        float density = Prefs.GetFloat(TrafficDensityKey, 1f);
+        string given = scene.Parameters.GetString(SceneVariants.Traffic, "");
+        if (given.Length > 0 && !float.TryParse(given, NumberStyles.Float, CultureInfo.InvariantCulture, out density))
+        {
+            Log.Warning($"Scene parameter '{SceneVariants.Traffic}' is not a number ('{given}'); normal traffic.");
+            density = 1f;
+        }
+        return new CityTrafficSettings { Density = density };
     }
 
-    // a chase-height view along the road from behind the player's start; the player's own car
-    // and camera replace it once they are added to the scene
-    public const string JunctionName = "CityJunction";
-    public const string JunctionNightName = "CityJunctionNight";
-
-    /// <summary>The district with its traffic, seen from the pavement at a signalled junction near the middle.</summary>
-    public static void BuildJunction(Scene scene) => BuildJunction(scene, night: false);
-
-    public static void BuildJunctionNight(Scene scene) => BuildJunction(scene, night: true);
-
-    private static void BuildJunction(Scene scene, bool night)
+    public static void Build(Scene scene)
     {
-        var layout = CityGenerator.Generate(District(Seed));
-        var district = CityDistrict.Build(layout, night);
-        CityTraffic.Build(district, Traffic());
+        var layout = DistrictLayout(scene);
+        var district = CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
+        CityTraffic.Build(district, Traffic(scene));
+        if (scene.Parameters.GetBool(SceneVariants.JunctionView)) AddJunctionCamera(district);
+        else AddViewCamera(district);
+    }
+
+    // on the pavement at the signalled junction nearest the middle, back from the stop line of its approach from the south
+    private static void AddJunctionCamera(CityDistrictResult district)
+    {
+        var layout = district.Layout;
         CityJunction? best = null;
         foreach (var j in layout.Junctions)
             if (j.Roads.Count == 4 && (best is null || j.Position.LengthSquared() < best.Position.LengthSquared())) best = j;
         if (best is null) { AddViewCamera(district); return; }
-        // the approach from the south (along +z): stand on its right-hand pavement, back from the stop line
         CityRoad? approach = null;
         foreach (int id in best.Roads)
             if (layout.Roads[id] is { Axis: CityRoadAxis.Z } r && r.EndJunction == best.Id) approach = r;
@@ -78,6 +80,8 @@ public static class CityScene
         camObj.Transform.LookAt(edge + road.Direction * 4f - road.Right * 1.5f + new Vector3(0, 1.8f, 0));
     }
 
+    // a chase-height view along the road from behind the player's start; the player's own car
+    // and camera replace it once they are added to the scene
     public static void AddViewCamera(CityDistrictResult district)
     {
         var spawn = district.Layout.SpawnPoint(CityDistrict.PlayerSpawnName);

@@ -10,15 +10,12 @@ public static class PlayableCityScene
     public const string Name = "Drive";
     public const string NightName = "DriveNight";
 
-    public static void BuildDay(Scene scene) => Build(scene, night: false);
-
-    public static void BuildNight(Scene scene) => Build(scene, night: true);
-
-    private static void Build(Scene scene, bool night)
+    /// <summary>Builds the district the parameters select (<see cref="SceneVariants.Night"/>, <see cref="SceneVariants.Seed"/>) with the player's car.</summary>
+    public static void Build(Scene scene)
     {
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
-        var district = CityDistrict.Build(layout, night);
-        CityTraffic.Build(district, CityScene.Traffic());
+        var layout = CityScene.DistrictLayout(scene);
+        var district = CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
+        CityTraffic.Build(district, CityScene.Traffic(scene));
         var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         Vector3 position = spawn?.Position ?? Vector3.Zero;
         Quaternion rotation = spawn is null ? Quaternion.Identity : Platform.Maths.VectorMath.LookRotation(spawn.Forward);

@@ -35,7 +35,7 @@ public static class PlayerSession
 
     public static Movra_CarController? Add(Vector3 position, Quaternion rotation, string? carName = null)
     {
-        CarLibrary.RegisterTemplates();
+        CarLibrary.RegisterTemplates(Engine.Current);
         PauseMenu.Create();
         DeveloperOverlay.Create();
         new SceneObject("Driver Aid Keys").AddComponent<DriverAidKeys>();

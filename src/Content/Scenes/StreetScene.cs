@@ -10,21 +10,24 @@ namespace Content.Scenes;
 /// <summary>
 /// The renderer's demo: a street crossing with blocks of buildings, roads and pavements, parked
 /// cars (one recoloured through its own material copy), street lights, a fountain of particles,
-/// a cable line, an orbiting trail and a red marker on the +x side. Day or night.
+/// a cable line, an orbiting trail and a red marker on the +x side. Parameters: night, the start
+/// view, a map camera, a highlight of the cars (see <see cref="SceneVariants"/>).
 /// </summary>
 public static class StreetScene
 {
-    /// <summary>Which camera position the scene starts from (0 street, 1 high, 2 fountain close-up, 3 orthographic top-down).</summary>
-    public static int ViewIndex { get; set; }
+    public const int ViewCount = 4;
 
-    public static void BuildDay(Scene scene) => Build(scene, night: false);
-
-    public static void BuildNight(Scene scene) => Build(scene, night: true);
-
-    /// <summary>The day street with a second, orthographic top-down camera drawn into the top-right corner.</summary>
-    public static void BuildPicture(Scene scene)
+    public static void Build(Scene scene)
     {
-        Build(scene, night: false);
+        var p = scene.Parameters;
+        Build(scene, p.GetBool(SceneVariants.Night), p.GetInt(SceneVariants.View, 0, 0, ViewCount - 1));
+        if (p.GetBool(SceneVariants.Map)) AddMapCamera();
+        if (p.GetBool(SceneVariants.Highlight)) HighlightCars(scene);
+    }
+
+    // a second, orthographic top-down camera drawn into the top-right corner
+    private static void AddMapCamera()
+    {
         var mapObj = new SceneObject("Map Camera");
         mapObj.Transform.Position = new Vector3(0, 60f, 10f);
         mapObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
@@ -35,15 +38,14 @@ public static class StreetScene
         map.rect = new Vector4(0.70f, 0.66f, 0.28f, 0.32f);
     }
 
-    /// <summary>The day street seen through a replacement material for everything tagged "Car".</summary>
-    public static void BuildReplacement(Scene scene)
+    // the street seen through a replacement material for everything tagged "Car"
+    private static void HighlightCars(Scene scene)
     {
-        Build(scene, night: false);
         var highlight = new Material(ShaderKind.Unlit, "Highlight") { color = new Color(0.1f, 1f, 0.3f) };
         scene.Find("Main Camera")!.GetComponent<Camera>()!.SetReplacementShader(highlight, "Car");
     }
 
-    public static void Build(Scene scene, bool night)
+    private static void Build(Scene scene, bool night, int view)
     {
         var sky = RenderWorld.Of(scene).Sky;
         if (night)
@@ -66,7 +68,6 @@ public static class StreetScene
         }
         sky.fog = true;
         sky.fogMode = FogMode.Exponential;
-        sky.sunShadows = !night;
 
         var sunObj = new SceneObject("Sun");
         sunObj.Transform.Rotation = VectorMath.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -0.75f, 0.5f)));
@@ -74,6 +75,7 @@ public static class StreetScene
         sun.type = LightType.Directional;
         sun.color = night ? new Color(0.5f, 0.6f, 0.9f) : new Color(1f, 0.95f, 0.85f);
         sun.intensity = night ? 0.12f : 1.0f;
+        sun.shadows = !night;
         sky.sun = sun;
 
         // ground, roads, pavements, lane marks
@@ -297,7 +299,7 @@ public static class StreetScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 600f;
-        if (ViewIndex == 3)
+        if (view == 3)
         {
             // straight down over the crossing, orthographic (+x right, +z up on screen)
             cam.orthographic = true;
@@ -305,13 +307,13 @@ public static class StreetScene
             camObj.Transform.Position = new Vector3(0, 80f, 10f);
             camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         }
-        else if (ViewIndex == 2)
+        else if (view == 2)
         {
             // close to the fountain plaza
             camObj.Transform.Position = fountainPos + new Vector3(-9f, 3.5f, -9f);
             camObj.Transform.LookAt(fountainPos + new Vector3(0, 2.5f, 0));
         }
-        else if (ViewIndex == 1)
+        else if (view == 1)
         {
             camObj.Transform.Position = new Vector3(-3f, 13f, -42f);
             camObj.Transform.LookAt(new Vector3(8f, 1f, 14f));

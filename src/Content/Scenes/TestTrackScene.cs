@@ -13,6 +13,7 @@ namespace Content.Scenes;
 /// <summary>
 /// The vehicle test track: a long flat asphalt pad, a 15 % slope, a grass field, a terrain patch
 /// with grass and dirt layers, and a concrete wall. Spawn points: start, slope, grass, terrain, wall.
+/// The player's car waits at "start"; a scripted drive takes its place.
 /// </summary>
 public static class TestTrackScene
 {
@@ -29,11 +30,19 @@ public static class TestTrackScene
     /// <summary>Registers the car templates and the scene.</summary>
     public static void Register(Engine engine)
     {
-        CarLibrary.RegisterTemplates();
-        engine.Scenes.Register(Name, Build);
+        CarLibrary.RegisterTemplates(engine);
+        engine.Scenes.Register(Name, Build, playable: true);
     }
 
     public static void Build(Scene scene)
+    {
+        BuildTrack(scene);
+        var start = SpawnPoints.Find("start")!;
+        PlayerSession.Add(start.Position, start.Rotation);
+    }
+
+    /// <summary>The track alone: surfaces, wall, terrain patch, spawn points and the sun, without a car.</summary>
+    public static void BuildTrack(Scene scene)
     {
         var asphalt = AssetLibrary.Load<PhysicsMaterial>("Ground_Asphalt");
         var concrete = AssetLibrary.Load<PhysicsMaterial>("Ground_Concrete");
@@ -57,6 +66,19 @@ public static class TestTrackScene
 
         TerrainPatch(terrainMaterial);
 
+        // The verge under and around everything, just below the pads, and a wall round its edge:
+        // nothing on the track ends in the void.
+        var verge = new Vector3(-825f, 700f, -250f);   // x from, x to, z from
+        const float vergeEnd = 12150f;
+        var vergeCenter = new Vector3((verge.X + verge.Y) / 2f, -0.52f, (verge.Z + vergeEnd) / 2f);
+        var vergeSize = new Vector3(verge.Y - verge.X, 1f, vergeEnd - verge.Z);
+        Slab("Verge", vergeCenter, vergeSize, Quaternion.Identity, grass, new Color(0.28f, 0.5f, 0.22f, 1f));
+        var wallColor = new Color(0.75f, 0.72f, 0.68f, 1f);
+        Slab("Edge Wall West", new Vector3(verge.X, 1.5f, vergeCenter.Z), new Vector3(1f, 3f, vergeSize.Z), Quaternion.Identity, concrete, wallColor);
+        Slab("Edge Wall East", new Vector3(verge.Y, 1.5f, vergeCenter.Z), new Vector3(1f, 3f, vergeSize.Z), Quaternion.Identity, concrete, wallColor);
+        Slab("Edge Wall South", new Vector3(vergeCenter.X, 1.5f, verge.Z), new Vector3(vergeSize.X, 3f, 1f), Quaternion.Identity, concrete, wallColor);
+        Slab("Edge Wall North", new Vector3(vergeCenter.X, 1.5f, vergeEnd), new Vector3(vergeSize.X, 3f, 1f), Quaternion.Identity, concrete, wallColor);
+
         SpawnPoints.Add("start", new Vector3(0f, SpawnHeight, 0f), Quaternion.Identity);
         SpawnPoints.Add("wall", new Vector3(0f, SpawnHeight, -150f), Euler.ToQuaternion(0f, 180f, 0f));
         SpawnPoints.Add("grass", new Vector3(525f, SpawnHeight, -150f), Quaternion.Identity);
@@ -68,12 +90,6 @@ public static class TestTrackScene
         sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
-        var view = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        view.Transform.Position = new Vector3(0f, 3f, -8f);
-        var camera = view.AddComponent<Camera>();
-        camera.farClipPlane = 3000f;
-        view.AddComponent<TestTrackCamera>();
-        view.AddComponent<Platform.Audio.AudioListener>();
         _ = Movra_SceneManager.Instance;
         _ = scene;
     }

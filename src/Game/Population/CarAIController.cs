@@ -138,7 +138,7 @@ public sealed class CarAIController : Component
         float obstacleD = float.PositiveInfinity, crossingD = float.PositiveInfinity;
         SceneObject? obstacle = null;
         SemaphorePeople? crossing = null;
-        int rays = _simplified ? 1 : 3;
+        int rays = 3;
         // in a turn the middle ray looks along the curve, towards the target, so it finds the car ahead on it
         var aim = f;
         if (movePath is { } mp)
@@ -202,7 +202,9 @@ public sealed class CarAIController : Component
         if (crossing is not null && _committedTo is null)
         {
             // a car too close to stop before the crossing when the yellow comes on drives on over it
-            if (crossing.yellow && !tempStop && crossing.HOW_MANY == 0 && crossingD < StoppingDistance()) _committedTo = crossing;
+            // (and only when it gets into the junction, over the crossing, before the yellow ends)
+            if (crossing.yellow && !tempStop && crossing.HOW_MANY == 0 && crossingD < StoppingDistance()
+                && (crossingD + CrossingReach) / MathF.Max(curMoveSpeed, 1f) < crossing.YellowLeft) _committedTo = crossing;
         }
         if (crossing is not null && ReferenceEquals(crossing, _committedTo)) crossing = null;
         if (crossing is not null)
@@ -247,6 +249,9 @@ public sealed class CarAIController : Component
     public const float ExitCheckDistance = 14f;
 
     private SemaphorePeople? _committedTo;
+
+    /// <summary>From the near edge of a crossing into the junction beyond it.</summary>
+    private const float CrossingReach = 5f;
 
     /// <summary>How far the car runs on while its speed decays to a stop, with a metre to spare.</summary>
     private float StoppingDistance() => curMoveSpeed / MathF.Max(speedDecrease * (hasTrailer ? 2.5f : 1f), 0.1f) + 1f;

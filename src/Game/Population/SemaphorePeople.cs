@@ -17,6 +17,11 @@ public sealed class SemaphorePeople : Component
     public bool flicker;
     /// <summary>The cars' yellow is on: the crossing has just closed to cars.</summary>
     public bool yellow;
+    /// <summary>Seconds of yellow left when it came on, and the time it came on.</summary>
+    public float yellowLength, yellowStart;
+
+    /// <summary>Seconds until the yellow turns red (0 when no yellow is on).</summary>
+    public float YellowLeft => yellow ? MathF.Max(0f, yellowStart + yellowLength - Time.Elapsed) : 0f;
 
     private readonly HashSet<Collider> _people = [];
     private readonly Dictionary<CarAIController, int> _cars = [];

@@ -90,7 +90,14 @@ public sealed class SemaphoreSimulator : Component
     /// <summary>Closes the crossings of the road losing its green to cars.</summary>
     public void YellowTime()
     {
-        foreach (var z in GreenZebras) { z.carCan = false; z.flicker = false; z.yellow = yellowOn; }
+        foreach (var z in GreenZebras)
+        {
+            z.carCan = false;
+            z.flicker = false;
+            z.yellow = yellowOn;
+            z.yellowLength = yellowTimer;
+            z.yellowStart = Time.Elapsed;
+        }
     }
 
     private void SetFlow()

@@ -6,16 +6,9 @@ namespace Game.Scene;
 public sealed class Movra_ChangableWheels : Asset
 {
     public const string ResourceName = "Movra_ChangableWheels";
-    private static readonly object _lock = new();
-    private static Movra_ChangableWheels? _instance;
 
     public ChangableWheels[] wheels = [];
 
-    public static Movra_ChangableWheels? Instance
-    {
-        get
-        {
-            lock (_lock) return _instance ??= AssetLibrary.Load<Movra_ChangableWheels>(ResourceName);
-        }
-    }
+    /// <summary>The current engine's asset (loaded once per engine), or null when missing.</summary>
+    public static Movra_ChangableWheels? Instance => AssetLibrary.Load<Movra_ChangableWheels>(ResourceName);
 }

@@ -8,18 +8,11 @@ namespace Game.Scene;
 public sealed class Movra_DemoVehicles : Asset
 {
     public const string ResourceName = "Movra_DemoVehicles";
-    private static readonly object _lock = new();
-    private static Movra_DemoVehicles? _instance;
 
     public string[] vehicles = [];
 
-    public static Movra_DemoVehicles? Instance
-    {
-        get
-        {
-            lock (_lock) return _instance ??= AssetLibrary.Load<Movra_DemoVehicles>(ResourceName);
-        }
-    }
+    /// <summary>The current engine's asset (loaded once per engine), or null when missing.</summary>
+    public static Movra_DemoVehicles? Instance => AssetLibrary.Load<Movra_DemoVehicles>(ResourceName);
 
     /// <summary>The car template at the index, or null (logged) for a bad index or a template without a car root.</summary>
     public Movra_CarController? GetVehicle(int index)

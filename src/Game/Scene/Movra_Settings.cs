@@ -12,9 +12,7 @@ public sealed class Movra_Settings : Asset
 {
     public const string ResourceName = "Movra_Settings";
 
-    private static readonly object _lock = new();
-    // Changes at run time live in memory; each engine thread gets its own copy of the asset.
-    [ThreadStatic] private static Movra_Settings? _instance;
+    // Changes at run time live in memory: each engine keeps its own copy of the asset.
     private int _reportedBadIndex = int.MinValue;
 
     public int behaviorSelectedIndex;
@@ -68,23 +66,19 @@ public sealed class Movra_Settings : Asset
     {
         get
         {
-            lock (_lock)
-            {
-                if (_instance is not null) return _instance;
-                var shared = AssetLibrary.Load<Movra_Settings>(ResourceName);
-                if (shared is null) return null;
-                _instance = JsonRecords.FromJson<Movra_Settings>(JsonRecords.ToJson(shared)) ?? shared;
-                _instance.Name = shared.Name;
-                return _instance;
-            }
+            var owned = Engine.Current.Owned;
+            if (owned.Find<Movra_Settings>() is { } live) return live;
+            var shared = AssetLibrary.Load<Movra_Settings>(ResourceName);
+            if (shared is null) return null;
+            var copy = JsonRecords.FromJson<Movra_Settings>(JsonRecords.ToJson(shared)) ?? shared;
+            copy.Name = shared.Name;
+            owned.Set(copy);
+            return copy;
         }
     }
 
-    /// <summary>Replaces the loaded instance (tests and tools); null makes the next access load again.</summary>
-    public static void SetInstance(Movra_Settings? settings)
-    {
-        lock (_lock) _instance = settings;
-    }
+    /// <summary>Replaces the current engine's settings (tests and tools); null makes the next access load again.</summary>
+    public static void SetInstance(Movra_Settings? settings) => Engine.Current.Owned.Set(settings);
 
     /// <summary>
     /// The preset in force: none when presets are off; an index outside the list counts as none

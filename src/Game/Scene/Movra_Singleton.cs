@@ -2,26 +2,22 @@ using Platform.Core;
 
 namespace Game.Scene;
 
-/// <summary>Scene singleton: the live instance, else one found in the scene, else a new object named after the type.</summary>
+/// <summary>
+/// Scene singleton: the active scene's live instance, else one found in that scene, else a new
+/// object named after the type. Each scene keeps its own (in <see cref="Platform.Core.Scene.Owned"/>).
+/// </summary>
 public abstract class Movra_Singleton<T> : Component where T : Movra_Singleton<T>, new()
 {
-    private static readonly object _lock = new();
-    // One engine per thread: each thread's scene has its own singleton.
-    [ThreadStatic] private static T? _instance;
-
     public static T Instance
     {
         get
         {
-            lock (_lock)
-            {
-                if (_instance != null) return _instance;
-                _instance = FindObjectOfType<T>();
-                if (_instance != null) return _instance;
-                var go = new SceneObject(typeof(T).Name);
-                _instance = go.AddComponent<T>();
-                return _instance;
-            }
+            var scene = Platform.Core.Scene.DefaultTarget;
+            var live = scene.Owned.Find<T>();
+            if (live != null) return live;
+            live = scene.FindObjectOfType<T>() ?? new SceneObject(typeof(T).Name, scene).AddComponent<T>();
+            scene.Owned.Set(live);
+            return live;
         }
     }
 
@@ -30,7 +26,8 @@ public abstract class Movra_Singleton<T> : Component where T : Movra_Singleton<T
     {
         get
         {
-            lock (_lock) return _instance != null ? _instance : null;
+            var live = Platform.Core.Scene.DefaultTarget.Owned.Find<T>();
+            return live != null ? live : null;
         }
     }
 }

@@ -24,6 +24,8 @@ public sealed class Movra_Engine : Movra_Component
     public float maxTorqueAtRPM = 4500f;
     public bool engineRevLimiter = true;
     public bool cutFuel;
+    /// <summary>Fuel cut of the speed limiter, kept apart from the rev limiter's <see cref="cutFuel"/>; either cuts.</summary>
+    public bool limiterCutFuel;
     public bool turboCharged;
     public float turboChargePsi;
     internal float turboChargePsi_Old;
@@ -31,7 +33,13 @@ public sealed class Movra_Engine : Movra_Component
     public float turboChargerCoEfficient = 1.75f;
     public bool turboBlowOut;
     private float multiplier = 1f;
+    private float heldMultiplier = 1f;
     public float engineFriction = 0.2f;
+    /// <summary>
+    /// Closed-throttle drag at the maximum RPM as a share of <see cref="maximumTorqueAsNM"/> (friction
+    /// and pumping losses, felt as engine braking in gear); it falls linearly to 0 at the idle threshold.
+    /// </summary>
+    public float engineBrakeTorque = 0.12f;
     public float engineInertia = 0.15f;
     public float fuelInput;
     public float idleInput;
@@ -62,10 +70,19 @@ public sealed class Movra_Engine : Movra_Component
     /// <summary>Torque factor for the next physics step only.</summary>
     public void Multiply(float factor) => multiplier = factor;
 
+    /// <summary>Torque factor for every step until released (a boost held over several frames).</summary>
+    public void HoldMultiplier(float factor) => heldMultiplier = float.IsFinite(factor) ? factor : 1f;
+
+    public void ReleaseMultiplier() => heldMultiplier = 1f;
+
+    public float HeldMultiplier => heldMultiplier;
+
     public override void Reload()
     {
         engineStarting = false;
         cutFuel = false;
+        limiterCutFuel = false;
+        heldMultiplier = 1f;
         turboBlowOut = false;
         producedTorqueAsNM = fuelInput = idleInput = turboChargePsi = turboChargePsi_Old = 0f;
         wantedEngineRPMRaw = engineRPM = engineRunning ? minEngineRPM : 0f;
@@ -80,7 +97,7 @@ public sealed class Movra_Engine : Movra_Component
         idleInput = engineRPM > t ? 0f : Mathx.Clamp01(1f - Mathx.Clamp01(t > 0f ? engineRPM / t : 1f));
         fuelInput = Mathx.Clamp01(car.throttleInput_P + idleInput);
         if (engineRPM >= maxEngineRPM) fuelInput = 0f;
-        if (cutFuel) fuelInput = 0f;
+        if (cutFuel || limiterCutFuel) fuelInput = 0f;
         if (!engineRunning)
         {
             fuelInput = 0f;
@@ -117,16 +134,30 @@ public sealed class Movra_Engine : Movra_Component
             turboChargePsi_Old = turboChargePsi;
         }
 
-        producedTorqueAsNM = NMCurve.Evaluate(engineRPM) * maximumTorqueAsNM * fuelInput * multiplier;
+        producedTorqueAsNM = NMCurve.Evaluate(engineRPM) * maximumTorqueAsNM * fuelInput * multiplier * heldMultiplier;
         // A turbo without a positive boost limit has no boost ratio: it then adds nothing.
         if (turboCharged && maxTurboChargePsi > 0f)
             producedTorqueAsNM *= 1f + (turboChargerCoEfficient - 1f) * Mathx.Clamp01(turboChargePsi / maxTurboChargePsi);
         multiplier = 1f;
 
         producedTorqueAsNM *= 1f - Mathx.Clamp01((car.tractionWheelRPM2EngineRPM - engineRPM) / (0.5f * maxEngineRPM));
+        producedTorqueAsNM -= EngineBraking(car);
 
         output ??= new Movra_Output();
         output.NM = producedTorqueAsNM;
         outputEvent.Invoke(output);
+    }
+
+    /// <summary>
+    /// Drag of a running engine with the throttle closed, at the engine side. Only while the car rolls
+    /// the way its gear drives: rolling against the gear, the engine would stall rather than brake.
+    /// </summary>
+    private float EngineBraking(Movra_CarController car)
+    {
+        if (!engineRunning || overrideEngineRPM || engineBrakeTorque <= 0f) return 0f;
+        if (car.speed * car.direction <= 0f) return 0f;
+        float idle = 1.2f * minEngineRPM;
+        float share = maxEngineRPM > idle ? Mathx.Clamp01((engineRPM - idle) / (maxEngineRPM - idle)) : 0f;
+        return engineBrakeTorque * maximumTorqueAsNM * share * (1f - fuelInput);
     }
 }

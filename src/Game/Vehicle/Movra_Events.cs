@@ -1,12 +1,14 @@
 using Game.Camera;
 using Game.UI;
+using Platform.Core;
 using Platform.Physics;
 
 namespace Game.Vehicle;
 
 /// <summary>
-/// Static hub for car, computer-driver, camera and canvas announcements. Subscriptions belong to the
-/// engine thread that made them (one engine per thread), so separate engines never hear each other.
+/// Hub for car, computer-driver, camera and canvas announcements. Subscriptions belong to the
+/// engine current when they are made (kept in its <see cref="Engine.Owned"/>), so separate
+/// engines never hear each other.
 /// </summary>
 public static class Movra_Events
 {
@@ -22,39 +24,44 @@ public static class Movra_Events
     public delegate void onBehaviorChanged();
     public delegate void onVehicleChanged();
 
-    [ThreadStatic] private static onMovraSpawned? _spawned;
-    [ThreadStatic] private static onMovraDestroyed? _destroyed;
-    [ThreadStatic] private static onMovraAISpawned? _aiSpawned;
-    [ThreadStatic] private static onMovraAIDestroyed? _aiDestroyed;
-    [ThreadStatic] private static onMovraCollision? _collision;
-    [ThreadStatic] private static onMovraCameraSpawned? _cameraSpawned;
-    [ThreadStatic] private static onMovraUISpawned? _uiSpawned;
-    [ThreadStatic] private static onMovraUIDestroyed? _uiDestroyed;
-    [ThreadStatic] private static onMovraUIInformer? _informer;
-    [ThreadStatic] private static onBehaviorChanged? _behaviorChanged;
-    [ThreadStatic] private static onVehicleChanged? _vehicleChanged;
+    private sealed class Hub
+    {
+        public onMovraSpawned? spawned;
+        public onMovraDestroyed? destroyed;
+        public onMovraAISpawned? aiSpawned;
+        public onMovraAIDestroyed? aiDestroyed;
+        public onMovraCollision? collision;
+        public onMovraCameraSpawned? cameraSpawned;
+        public onMovraUISpawned? uiSpawned;
+        public onMovraUIDestroyed? uiDestroyed;
+        public onMovraUIInformer? informer;
+        public onBehaviorChanged? behaviorChanged;
+        public onVehicleChanged? vehicleChanged;
+    }
 
-    public static event onMovraSpawned OnMovraSpawned { add => _spawned += value; remove => _spawned -= value; }
-    public static event onMovraDestroyed OnMovraDestroyed { add => _destroyed += value; remove => _destroyed -= value; }
-    public static event onMovraAISpawned OnMovraAISpawned { add => _aiSpawned += value; remove => _aiSpawned -= value; }
-    public static event onMovraAIDestroyed OnMovraAIDestroyed { add => _aiDestroyed += value; remove => _aiDestroyed -= value; }
-    public static event onMovraCollision OnMovraCollision { add => _collision += value; remove => _collision -= value; }
-    public static event onMovraCameraSpawned OnMovraCameraSpawned { add => _cameraSpawned += value; remove => _cameraSpawned -= value; }
-    public static event onMovraUISpawned OnMovraUISpawned { add => _uiSpawned += value; remove => _uiSpawned -= value; }
-    public static event onMovraUIDestroyed OnMovraUIDestroyed { add => _uiDestroyed += value; remove => _uiDestroyed -= value; }
-    public static event onMovraUIInformer OnMovraUIInformer { add => _informer += value; remove => _informer -= value; }
-    public static event onBehaviorChanged OnBehaviorChanged { add => _behaviorChanged += value; remove => _behaviorChanged -= value; }
-    public static event onVehicleChanged OnVehicleChanged { add => _vehicleChanged += value; remove => _vehicleChanged -= value; }
+    private static Hub H => Engine.Current.Owned.Get<Hub>();
 
-    public static void Event_OnMovraSpawned(Movra_CarController car) => _spawned?.Invoke(car);
-    public static void Event_OnMovraDestroyed(Movra_CarController car) => _destroyed?.Invoke(car);
-    public static void Event_OnMovraAISpawned(Movra_CarController car) => _aiSpawned?.Invoke(car);
-    public static void Event_OnMovraAIDestroyed(Movra_CarController car) => _aiDestroyed?.Invoke(car);
-    public static void Event_OnMovraCollision(Movra_CarController car, Collision collision) => _collision?.Invoke(car, collision);
-    public static void Event_OnMovraCameraSpawned(Movra_Camera camera) => _cameraSpawned?.Invoke(camera);
-    public static void Event_OnMovraUISpawned(Movra_UIManager uiManager) => _uiSpawned?.Invoke(uiManager);
-    public static void Event_OnMovraUIDestroyed(Movra_UIManager uiManager) => _uiDestroyed?.Invoke(uiManager);
-    public static void Event_OnMovraUIInformer(string text) => _informer?.Invoke(text);
-    public static void Event_OnBehaviorChanged() => _behaviorChanged?.Invoke();
-    public static void Event_OnVehicleChanged() => _vehicleChanged?.Invoke();
+    public static event onMovraSpawned OnMovraSpawned { add => H.spawned += value; remove => H.spawned -= value; }
+    public static event onMovraDestroyed OnMovraDestroyed { add => H.destroyed += value; remove => H.destroyed -= value; }
+    public static event onMovraAISpawned OnMovraAISpawned { add => H.aiSpawned += value; remove => H.aiSpawned -= value; }
+    public static event onMovraAIDestroyed OnMovraAIDestroyed { add => H.aiDestroyed += value; remove => H.aiDestroyed -= value; }
+    public static event onMovraCollision OnMovraCollision { add => H.collision += value; remove => H.collision -= value; }
+    public static event onMovraCameraSpawned OnMovraCameraSpawned { add => H.cameraSpawned += value; remove => H.cameraSpawned -= value; }
+    public static event onMovraUISpawned OnMovraUISpawned { add => H.uiSpawned += value; remove => H.uiSpawned -= value; }
+    public static event onMovraUIDestroyed OnMovraUIDestroyed { add => H.uiDestroyed += value; remove => H.uiDestroyed -= value; }
+    public static event onMovraUIInformer OnMovraUIInformer { add => H.informer += value; remove => H.informer -= value; }
+    public static event onBehaviorChanged OnBehaviorChanged { add => H.behaviorChanged += value; remove => H.behaviorChanged -= value; }
+    public static event onVehicleChanged OnVehicleChanged { add => H.vehicleChanged += value; remove => H.vehicleChanged -= value; }
+
+    public static void Event_OnMovraSpawned(Movra_CarController car) => H.spawned?.Invoke(car);
+    public static void Event_OnMovraDestroyed(Movra_CarController car) => H.destroyed?.Invoke(car);
+    public static void Event_OnMovraAISpawned(Movra_CarController car) => H.aiSpawned?.Invoke(car);
+    public static void Event_OnMovraAIDestroyed(Movra_CarController car) => H.aiDestroyed?.Invoke(car);
+    public static void Event_OnMovraCollision(Movra_CarController car, Collision collision) => H.collision?.Invoke(car, collision);
+    public static void Event_OnMovraCameraSpawned(Movra_Camera camera) => H.cameraSpawned?.Invoke(camera);
+    public static void Event_OnMovraUISpawned(Movra_UIManager uiManager) => H.uiSpawned?.Invoke(uiManager);
+    public static void Event_OnMovraUIDestroyed(Movra_UIManager uiManager) => H.uiDestroyed?.Invoke(uiManager);
+    public static void Event_OnMovraUIInformer(string text) => H.informer?.Invoke(text);
+    public static void Event_OnBehaviorChanged() => H.behaviorChanged?.Invoke();
+    public static void Event_OnVehicleChanged() => H.vehicleChanged?.Invoke();
 }

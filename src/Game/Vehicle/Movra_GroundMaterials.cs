@@ -11,9 +11,6 @@ namespace Game.Vehicle;
 public sealed class Movra_GroundMaterials : Asset
 {
     public const string ResourceName = "Movra_GroundMaterials";
-    private static readonly object _lock = new();
-    // Per engine thread, so a test's table never leaks into another engine.
-    [ThreadStatic] private static Movra_GroundMaterials? _instance;
 
     /// <summary>One ground kind.</summary>
     [Serializable]
@@ -52,24 +49,20 @@ public sealed class Movra_GroundMaterials : Asset
     {
         get
         {
-            lock (_lock)
+            var owned = Engine.Current.Owned;
+            if (owned.Find<Movra_GroundMaterials>() is { } live) return live;
+            var loaded = AssetLibrary.Load<Movra_GroundMaterials>(ResourceName);
+            if (loaded is not null && loaded.frictions.Length == 0)
             {
-                if (_instance is not null) return _instance;
-                var loaded = AssetLibrary.Load<Movra_GroundMaterials>(ResourceName);
-                if (loaded is not null && loaded.frictions.Length == 0)
-                {
-                    Log.Error("Movra_GroundMaterials has no ground entry; using the default ground.");
-                    loaded.frictions = [new GroundMaterialFrictions()];
-                }
-                _instance = loaded ?? new Movra_GroundMaterials();
-                return _instance;
+                Log.Error("Movra_GroundMaterials has no ground entry; using the default ground.");
+                loaded.frictions = [new GroundMaterialFrictions()];
             }
+            var table = loaded ?? new Movra_GroundMaterials();
+            owned.Set(table);
+            return table;
         }
     }
 
-    /// <summary>Replaces the shared table (tests and tools); null reloads it on the next access.</summary>
-    public static void SetInstance(Movra_GroundMaterials? table)
-    {
-        lock (_lock) _instance = table;
-    }
+    /// <summary>Replaces the current engine's table (tests and tools); null reloads it on the next access.</summary>
+    public static void SetInstance(Movra_GroundMaterials? table) => Engine.Current.Owned.Set(table);
 }

@@ -18,7 +18,11 @@ public sealed class Movra_Nos : Movra_Component
 
     public float Timer => timer;
 
-    public override void Reload() => nosInUse = false;
+    public override void Reload()
+    {
+        nosInUse = false;
+        if (CarController?.Engine is { } engine) engine.ReleaseMultiplier();
+    }
 
     protected override void OnFrame()
     {
@@ -28,22 +32,24 @@ public sealed class Movra_Nos : Movra_Component
         float dt = Time.DeltaTime;
         nosInUse = car.nosInput_P >= 0.5f;
         if (!engine.engineRunning || car.throttleInput_V < 0.5f) nosInUse = false;
+        // A held button keeps the bottle in use, empty or not: the refill waits until it is let go,
+        // so holding it on an empty reserve gives no pulse each time a sliver has refilled.
+        bool requested = nosInUse;
         if (timer > 0.1f)
         {
-            if (nosInUse)
-            {
-                regenerateTimer = 0f;
-                timer = MathF.Max(timer - dt, 0f);
-                engine.Multiply(torqueMultiplier);
-            }
+            if (nosInUse) timer = MathF.Max(timer - dt, 0f);
         }
         else
         {
             nosInUse = false;
         }
-        if (regenerateTimer < regenerateTime) regenerateTimer += dt;
+        if (requested) regenerateTimer = 0f;
+        else if (regenerateTimer < regenerateTime) regenerateTimer += dt;
         else timer += dt * regenerateRate;
         timer = Mathx.Clamp(timer, 0f, durationTime);
         amount = durationTime > 0f ? timer / durationTime : 0f;
+        // held for every physics step of the frame, not only the first: the boost must not depend on the frame rate
+        if (nosInUse) engine.HoldMultiplier(torqueMultiplier);
+        else engine.ReleaseMultiplier();
     }
 }

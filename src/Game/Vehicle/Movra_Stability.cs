@@ -5,8 +5,11 @@ using Platform.Maths;
 
 namespace Game.Vehicle;
 
-/// <summary>Driving aids: ABS, ESP, TCS, steering/traction/angular-drag/turn helpers and the drift assist.</summary>
-[ExecutionOrder(-3)]
+/// <summary>
+/// Driving aids: ABS, ESP, TCS, steering/traction/angular-drag/turn helpers and the drift assist.
+/// They run after the axles and before the wheels, so every cut lands in the step it was decided in.
+/// </summary>
+[ExecutionOrder(-4)]
 public sealed class Movra_Stability : Movra_Component
 {
     public bool ABS = true;
@@ -100,14 +103,29 @@ public sealed class Movra_Stability : Movra_Component
         }
     }
 
+    // A real wheel spins up or locks within a few steps, faster than the smoothed slip follows: the two
+    // fast aids act on this step's contact slip and size their cut to the torque the tyre can carry,
+    // less the further the slip has run past the threshold, so the wheel is held near its grip peak.
+    private static float Release(float requested, float grip, float slip, float threshold)
+    {
+        if (requested <= 0f) return 0f;
+        float over = MathF.Abs(slip) > threshold ? threshold / MathF.Abs(slip) : 1f;
+        float allowed = MathF.Min(grip, requested) * over;
+        return Mathx.Clamp01(1f - allowed / requested);
+    }
+
     private void TcsWheel(Movra_CarController car, Movra_WheelCollider wheel)
     {
-        float slip = wheel.wheelSlipAmountForward;
-        if ((car.direction == 1 && slip >= engageTCSThreshold) || (car.direction == -1 && slip <= -engageTCSThreshold))
-        {
-            wheel.CutTractionTCS(TCSIntensity);
-            TCSEngaged = true;
-        }
+        float slip = wheel.ContactSlipForward;
+        float torque = MathF.Abs(wheel.motorTorque);
+        bool spinning = (car.direction == 1 && slip >= engageTCSThreshold) || (car.direction == -1 && slip <= -engageTCSThreshold);
+        // more drive than the tyre can take would spin it up within the step
+        bool wouldSpin = wheel.isGrounded && slip * car.direction > 0f && torque > wheel.GripTorque;
+        if (!spinning && !wouldSpin) return;
+        float cut = TCSIntensity * Release(torque, wheel.GripTorque, spinning ? slip : 0f, engageTCSThreshold);
+        if (cut <= 0f) return;
+        wheel.CutTractionTCS(cut);
+        TCSEngaged = true;
     }
 
     private void RunABS(Movra_CarController car)
@@ -126,11 +144,16 @@ public sealed class Movra_Stability : Movra_Component
 
     private void AbsWheel(Movra_Axle axle, Movra_WheelCollider wheel)
     {
-        if (MathF.Abs(wheel.wheelSlipAmountForward) * axle.brakeInput >= engageABSThreshold)
-        {
-            wheel.CutBrakeABS(ABSIntensity);
-            ABSEngaged = true;
-        }
+        float slip = wheel.ContactSlipForward;
+        bool slipping = MathF.Abs(slip) * axle.brakeInput >= engageABSThreshold;
+        // more brake than the tyre can take would lock it within the step
+        bool wouldLock = wheel.isGrounded && axle.brakeInput > 0f && wheel.brakeTorque > wheel.GripTorque;
+        if (!slipping && !wouldLock) return;
+        float threshold = engageABSThreshold / MathF.Max(axle.brakeInput, 1e-3f);
+        float cut = ABSIntensity * Release(wheel.brakeTorque, wheel.GripTorque, slipping ? slip : 0f, threshold);
+        if (cut <= 0f) return;
+        wheel.CutBrakeABS(cut);
+        ABSEngaged = true;
     }
 
     private void SteerHelper(Movra_CarController car)

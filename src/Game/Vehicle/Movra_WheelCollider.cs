@@ -13,7 +13,7 @@ namespace Game.Vehicle;
 /// sets tyre stiffness and damping from the ground table, smooths slips, shapes curves for drifting,
 /// lays skid marks and places the visible wheel.
 /// </summary>
-[ExecutionOrder(-4)]
+[ExecutionOrder(-3)]
 public sealed class Movra_WheelCollider : Movra_Component
 {
     // atan(2.55 / (6 - 0.75)) and atan(2.55 / (6 + 0.75)) in degrees: inner and outer wheel of a 6 m turn.
@@ -78,6 +78,24 @@ public sealed class Movra_WheelCollider : Movra_Component
     }
 
     public int LastSkidmark => lastSkidmark;
+
+    /// <summary>Forward slip of this step's contact (0 in the air): what the fast aids act on.</summary>
+    public float ContactSlipForward => isGrounded ? wheelHit.forwardSlip : 0f;
+
+    /// <summary>
+    /// The largest drive or brake torque (N·m) the tyre can pass to the ground under its present load:
+    /// radius × load × the forward curve's peak with this ground's stiffness. 0 in the air.
+    /// </summary>
+    public float GripTorque
+    {
+        get
+        {
+            var physical = WheelCollider;
+            if (!isGrounded || physical == null) return 0f;
+            var c = forwardFrictionCurve;
+            return physical.radius * MathF.Max(wheelHit.force, 0f) * MathF.Max(c.extremumValue, c.asymptoteValue) * c.stiffness;
+        }
+    }
     public WheelFrictionCurve ForwardCurve => forwardFrictionCurve;
     public WheelFrictionCurve SidewaysCurve => sidewaysFrictionCurve;
     public AudioSource? SkidAudioSource => skidAudioSource;
@@ -281,7 +299,8 @@ public sealed class Movra_WheelCollider : Movra_Component
         float t = cutTractionESP != 0f ? MathF.Max(m - MathF.Max(m * cutTractionESP * MathF.Abs(wheelSlipAmountSideways), 0f), 0f) : m;
         if (cutTractionTCS != 0f)
         {
-            float c = MathF.Abs(wheelSlipAmountForward) * cutTractionTCS;
+            // traction control hands over the share to cut, already sized to the tyre's grip
+            float c = Mathx.Clamp01(cutTractionTCS);
             t = physical.rpm >= 0f ? MathF.Max(t - MathF.Max(t * c, 0f), 0f) : MathF.Min(t + MathF.Max(-t * c, 0f), 0f);
         }
         physical.motorTorque = m >= -1f ? MathF.Max(t, 0f) : MathF.Min(t, 0f);
@@ -333,7 +352,16 @@ public sealed class Movra_WheelCollider : Movra_Component
 
     private void UpdateGround(WheelCollider physical, Movra_GroundMaterials table)
     {
-        isGrounded = physical.GetGroundHit(out wheelHit);
+        isGrounded = physical.GetGroundHit(out var hit);
+        if (isGrounded) wheelHit = hit;
+        else
+        {
+            // The last contact is kept in the air (the anti-roll bar reads where the wheel last stood);
+            // only what the contact carried this step goes.
+            wheelHit.force = 0f;
+            wheelHit.forwardSlip = 0f;
+            wheelHit.sidewaysSlip = 0f;
+        }
         if (!isGrounded || VectorMath.Equal(wheelHit.point, Vector3.Zero) || wheelHit.collider == null)
         {
             groundIndex = 0;

@@ -1,10 +1,12 @@
+using Platform.Rendering;
+
 namespace Platform.Raylib.Rendering;
 
 /// <summary>The one lighting shader (GLSL 330) and its instanced variant. Matrices are row-vector (v * M).</summary>
 internal static class Shaders
 {
-    public const int MaxLights = 8;
-    public const int MaxVertexLights = 4;
+    public const int MaxLights = LightSelection.MaxPixelLights;
+    public const int MaxVertexLights = LightSelection.MaxVertexLights;
 
     public static string Vertex(bool instanced, bool worldSpace, bool vertexLights) =>
         "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + (worldSpace ? "#define WORLD_SPACE 1\n" : "") +

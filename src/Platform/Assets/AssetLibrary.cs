@@ -1,119 +1,14 @@
-using System.Text.Json;
 using Platform.Core;
-using Platform.Storage;
 
 namespace Platform.Assets;
 
-/// <summary>
-/// Assets by name: JSON texts from the registered sources (deserialised once and cached) and
-/// code-built assets registered by name. A missing or broken asset logs one line and yields null.
-/// </summary>
+/// <summary>The current engine's assets (<see cref="Engine.Assets"/>).</summary>
 public static class AssetLibrary
 {
-    private static readonly object _lock = new();
-    private static readonly List<IAssetSource> _sources = [];
-    private static readonly Dictionary<(Type, string), object?> _cache = [];
-    private static readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
-    private static readonly HashSet<(Type, string)> _loading = [];
-
-    public static void AddSource(IAssetSource source)
-    {
-        lock (_lock)
-        {
-            if (!_sources.Contains(source)) _sources.Add(source);
-        }
-    }
-
-    /// <summary>Registers a code-built asset under a name (replacing an earlier one).</summary>
-    public static void Register(string name, object asset)
-    {
-        lock (_lock)
-        {
-            _registered[name] = asset;
-            if (asset is Asset a && string.IsNullOrEmpty(a.Name)) a.Name = name;
-        }
-    }
-
-    public static bool Exists(string name)
-    {
-        lock (_lock) return _registered.ContainsKey(name) || _sources.Any(s => s.Names.Contains(name));
-    }
-
-    public static IEnumerable<string> Names
-    {
-        get
-        {
-            lock (_lock) return _registered.Keys.Concat(_sources.SelectMany(s => s.Names)).Distinct().ToArray();
-        }
-    }
-
-    /// <summary>The named asset as T, or null (with one log line) when missing or broken.</summary>
-    public static T? Load<T>(string name) where T : class
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            Log.Warning($"Asset of type {typeof(T).Name} requested without a name.");
-            return null;
-        }
-        lock (_lock)
-        {
-            if (_registered.TryGetValue(name, out var reg))
-            {
-                if (reg is T t) return t;
-                Log.Error($"Asset '{name}' is a {reg.GetType().Name}, not a {typeof(T).Name}.");
-                return null;
-            }
-            var key = (typeof(T), name);
-            if (_cache.TryGetValue(key, out var cached)) return (T?)cached;
-            if (!_loading.Add(key))
-            {
-                Log.Error($"Asset '{name}' refers to itself.");
-                return null;
-            }
-            try
-            {
-                T? loaded = LoadFromSources<T>(name);
-                _cache[key] = loaded;
-                return loaded;
-            }
-            finally { _loading.Remove(key); }
-        }
-    }
-
-    private static T? LoadFromSources<T>(string name) where T : class
-    {
-        string? text = null;
-        foreach (var s in _sources)
-        {
-            text = s.ReadText(name);
-            if (text is not null) break;
-        }
-        if (text is null)
-        {
-            Log.Error($"Asset '{name}' not found.");
-            return null;
-        }
-        try
-        {
-            var value = JsonSerializer.Deserialize<T>(text, JsonRecords.Options);
-            if (value is null)
-            {
-                Log.Error($"Asset '{name}' is empty.");
-                return null;
-            }
-            if (value is Asset a && string.IsNullOrEmpty(a.Name)) a.Name = name;
-            return value;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error($"Asset '{name}' is broken: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>Forgets cached loads (tests, hot reload).</summary>
-    public static void ClearCache()
-    {
-        lock (_lock) _cache.Clear();
-    }
+    public static void AddSource(IAssetSource source) => Engine.Current.Assets.AddSource(source);
+    public static void Register(string name, object asset) => Engine.Current.Assets.Register(name, asset);
+    public static bool Exists(string name) => Engine.Current.Assets.Exists(name);
+    public static IEnumerable<string> Names => Engine.Current.Assets.Names;
+    public static T? Load<T>(string name) where T : class => Engine.Current.Assets.Load<T>(name);
+    public static void ClearCache() => Engine.Current.Assets.ClearCache();
 }

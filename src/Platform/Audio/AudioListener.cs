@@ -6,17 +6,13 @@ namespace Platform.Audio;
 /// <summary>The ears of the scene: positional sources are heard from this object's pose. The last enabled one is used.</summary>
 public sealed class AudioListener : Component
 {
-    private static float _volume = 1f;
+    private static ListenerSettings Settings => Engine.Current.Owned.Get<ListenerSettings>();
 
-    /// <summary>Master volume of every source that does not ignore it (0..1).</summary>
-    public static float volume
-    {
-        get => _volume;
-        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-    }
+    /// <summary>The current engine's master volume of every source that does not ignore it (0..1).</summary>
+    public static float volume { get => Settings.Volume; set => Settings.Volume = value; }
 
-    /// <summary>Pauses every source that does not ignore the listener's pause.</summary>
-    public static bool pause { get; set; }
+    /// <summary>Pauses the current engine's sources that do not ignore the listener's pause.</summary>
+    public static bool pause { get => Settings.Pause; set => Settings.Pause = value; }
 
     internal Vector3 _lastPosition;
     internal bool _hasLastPosition;

@@ -311,8 +311,9 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         snap.ReverbWet = bestW;
         if (bestW > 0f) snap.Reverb = room;
 
-        bool listenerPause = AudioListener.pause;
-        float listenerVolume = AudioListener.volume;
+        var listener = Engine.Owned.Get<ListenerSettings>();
+        bool listenerPause = listener.Pause;
+        float listenerVolume = listener.Volume;
         for (int i = 0; i < _slotCount; i++)
         {
             ref var e = ref snap.Emitters[i];

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Platform.Assets;
+using Platform.Storage;
 
 namespace Platform.Core;
 
@@ -10,6 +12,11 @@ namespace Platform.Core;
 /// then routines waiting for a frame or seconds and delayed destroys; 4. after-frame calls and the
 /// systems' after-frame work; 5. removal of what was destroyed, rendering, end-of-frame hand-off.
 /// A scene load requested during a frame happens at the start of the next one.
+/// The engine owns all run-time state: scenes, systems, templates, assets, display size,
+/// preferences and whatever higher layers keep in <see cref="Owned"/>. The static helpers game
+/// code uses (Time, Physics, Prefs ...) forward to the engine current on the calling thread; an
+/// engine becomes current through <see cref="MakeCurrent"/>, a scene load or a frame, never by
+/// being constructed.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -21,18 +28,26 @@ public sealed class Engine : IDisposable
 
     public Engine(params EngineSystem[] systems)
     {
-        _current = this;
         foreach (var s in systems) AddSystem(s);
         ActiveScene = new Scene("Empty", -1, this);
     }
 
-    /// <summary>The engine running on this thread (the last one created or run here).</summary>
+    /// <summary>The engine running on this thread: the last one made current, loaded a scene or ran a frame here.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
     public static Engine? TryCurrent => _current;
 
     public GameTime Clock { get; } = new();
     public SceneRegistry Scenes { get; } = new();
+    public TemplateStore Templates { get; } = new();
+    public AssetStore Assets { get; } = new();
+    public DisplaySize Display { get; } = new();
+
+    /// <summary>State higher layers keep per engine (the game's event hub, listener settings ...).</summary>
+    public OwnedState Owned { get; } = new();
+
+    /// <summary>The player's preferences: in memory only unless given a store (game setup opens the one in the data folder).</summary>
+    public PreferenceStore Preferences { get; set; } = PreferenceStore.InMemory();
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<EngineSystem> Systems => _systems;
     public bool InFrame { get; private set; }
@@ -70,7 +85,8 @@ public sealed class Engine : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     // ---- scenes ----
-    public bool LoadScene(string name)
+    /// <summary>Loads a registered scene; the overrides change its variant (for example "view" or "night").</summary>
+    public bool LoadScene(string name, SceneParameters? overrides = null)
     {
         var def = Scenes.Find(name);
         if (def is null)
@@ -78,8 +94,7 @@ public sealed class Engine : IDisposable
             Log.Error($"Scene '{name}' is not registered.");
             return false;
         }
-        Load(def);
-        return true;
+        return Load(overrides is null ? def : def with { Parameters = def.Parameters.With(overrides) });
     }
 
     public bool LoadScene(int buildIndex)
@@ -90,39 +105,46 @@ public sealed class Engine : IDisposable
             Log.Error($"No scene with build index {buildIndex}.");
             return false;
         }
-        Load(def);
-        return true;
+        return Load(def);
     }
 
+    /// <summary>Loads the active scene again, the same variant.</summary>
     public void ReloadScene()
     {
-        var def = Scenes.Find(ActiveScene.Name);
+        var def = ActiveScene.Definition;
         if (def is null) Log.Error($"Scene '{ActiveScene.Name}' cannot be reloaded: it is not registered.");
         else Load(def);
     }
 
-    private void Load(SceneDefinition def)
+    // false when the scene's code threw (a load deferred to the next frame counts as done)
+    private bool Load(SceneDefinition def)
     {
-        if (InFrame) { _pendingLoad = def; return; }
-        LoadNow(def);
+        if (InFrame) { _pendingLoad = def; return true; }
+        return LoadNow(def);
     }
 
-    private void LoadNow(SceneDefinition def)
+    private bool LoadNow(SceneDefinition def)
     {
         _current = this;
         var old = ActiveScene;
         old.Unload();
         foreach (var s in _systems) s.OnSceneUnloaded(old);
-        var scene = new Scene(def.Name, def.BuildIndex, this, seed: HashCode.Combine(def.Name, RandomSeed) | 1);
+        var scene = new Scene(def, this, StableHash.Seed(def.Name, RandomSeed));
         ActiveScene = scene;
         foreach (var s in _systems) s.OnSceneLoading(scene);
         Clock.MarkSceneLoaded();
+        bool built = true;
         using (scene.BeginBuild())
         {
             try { def.Build(scene); }
-            catch (Exception e) { Log.Error($"Scene '{def.Name}' failed to build: {e}"); }
+            catch (Exception e)
+            {
+                Log.Error($"Scene '{def.Name}' failed to build: {e}");
+                built = false;
+            }
         }
         SceneLoaded?.Invoke(scene);
+        return built;
     }
 
     /// <summary>Replaces the active scene with an empty one built by the given code (tests, tools).</summary>
@@ -191,10 +213,16 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        ActiveScene.Unload();
-        foreach (var s in _systems) s.OnSceneUnloaded(ActiveScene);
-        for (int i = _systems.Count - 1; i >= 0; i--) _systems[i].OnDetach();
-        _systems.Clear();
-        if (ReferenceEquals(_current, this)) _current = null;
+        // the teardown's callbacks run against this engine, whichever was current
+        var previous = _current;
+        _current = this;
+        try
+        {
+            ActiveScene.Unload();
+            foreach (var s in _systems) s.OnSceneUnloaded(ActiveScene);
+            for (int i = _systems.Count - 1; i >= 0; i--) _systems[i].OnDetach();
+            _systems.Clear();
+        }
+        finally { _current = ReferenceEquals(previous, this) ? null : previous; }
     }
 }

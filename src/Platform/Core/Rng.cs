@@ -2,12 +2,10 @@ using System.Numerics;
 
 namespace Platform.Core;
 
-/// <summary>Random numbers from the active scene's generator (a process-wide one when no scene runs).</summary>
+/// <summary>Random numbers from the current engine's active scene's generator.</summary>
 public static class Rng
 {
-    private static readonly SceneRandom _fallback = new(12345);
-
-    private static SceneRandom Source => Engine.TryCurrent?.ActiveScene?.Random ?? _fallback;
+    private static SceneRandom Source => Engine.Current.ActiveScene.Random;
 
     public static float Value => Source.Value;
     public static float Range(float min, float max) => Source.Range(min, max);

@@ -10,8 +10,6 @@ namespace Platform.Core;
 public sealed class Scene
 {
     [ThreadStatic] private static Stack<Scene>? _buildTargets;
-    private static Scene? _looseScene;
-    private static readonly object _looseLock = new();
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _pendingStarts = [];
@@ -33,9 +31,24 @@ public sealed class Scene
         BuildIndex = buildIndex;
         Engine = engine;
         IsTemplateStore = isTemplateStore;
-        Random = new SceneRandom(seed == 0 ? StableHash(name) : seed);
+        Random = new SceneRandom(seed == 0 ? StableHash.Seed(name, 0) : seed);
         Routines = new RoutineScheduler(this);
     }
+
+    /// <summary>A scene loaded from its definition: the definition's name, index and parameters.</summary>
+    public Scene(SceneDefinition definition, Engine engine, int seed) : this(definition.Name, definition.BuildIndex, engine, seed: seed)
+    {
+        Definition = definition;
+    }
+
+    /// <summary>The definition this scene was loaded from (null for stores and loose scenes).</summary>
+    public SceneDefinition? Definition { get; }
+
+    /// <summary>The variant being built: the definition's parameters (none for other scenes).</summary>
+    public SceneParameters Parameters => Definition?.Parameters ?? SceneParameters.None;
+
+    /// <summary>State higher layers keep per scene (singletons, the render data).</summary>
+    public OwnedState Owned { get; } = new();
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -47,15 +60,14 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    /// <summary>Objects made without an explicit scene go here: the scene being built, else the active scene.</summary>
+    /// <summary>Objects made without an explicit scene go here: the scene being built, else the current
+    /// engine's active scene; with no engine current, a loose scene of their own that gets no calls.</summary>
     public static Scene DefaultTarget
     {
         get
         {
             if (_buildTargets is { Count: > 0 } stack) return stack.Peek();
-            var active = Engine.TryCurrent?.ActiveScene;
-            if (active is not null) return active;
-            lock (_looseLock) return _looseScene ??= new Scene("Loose", isTemplateStore: true);
+            return Engine.TryCurrent?.ActiveScene ?? new Scene("Loose", isTemplateStore: true);
         }
     }
 
@@ -380,16 +392,6 @@ public sealed class Scene
         foreach (var r in _roots) r.GetComponentsInChildren(list, includeInactive);
         if (!includeInactive) list.RemoveAll(x => x is Component c && !c.Enabled);
         return list.ToArray();
-    }
-
-    private static int StableHash(string s)
-    {
-        unchecked
-        {
-            int h = (int)2166136261;
-            foreach (char ch in s) h = (h ^ ch) * 16777619;
-            return h == 0 ? 1 : h;
-        }
     }
 
     public override string ToString() => $"Scene({Name})";

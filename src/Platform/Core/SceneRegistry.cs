@@ -7,17 +7,13 @@ public sealed class SceneRegistry
 
     public IReadOnlyList<SceneDefinition> All => _scenes;
 
-    public SceneDefinition Register(string name, Action<Scene> build)
+    /// <summary>Adds a scene, or replaces the one of that name in its place.</summary>
+    public SceneDefinition Register(string name, Action<Scene> build, SceneParameters? parameters = null, bool playable = false)
     {
         int existing = _scenes.FindIndex(s => s.Name == name);
-        if (existing >= 0)
-        {
-            var replaced = new SceneDefinition(name, existing, build);
-            _scenes[existing] = replaced;
-            return replaced;
-        }
-        var def = new SceneDefinition(name, _scenes.Count, build);
-        _scenes.Add(def);
+        var def = new SceneDefinition(name, existing >= 0 ? existing : _scenes.Count, build) { Parameters = parameters ?? SceneParameters.None, Playable = playable };
+        if (existing >= 0) _scenes[existing] = def;
+        else _scenes.Add(def);
         return def;
     }
 

@@ -15,6 +15,14 @@ public sealed class Collision
 
     internal Collision() { }
 
+    /// <summary>A contact record built by code that reports contacts of its own (scripted props, tools, tests).</summary>
+    public static Collision Create(Collider other, ReadOnlySpan<ContactPoint> points, Vector3 relativeVelocity)
+    {
+        var c = new Collision { collider = other, rigidbody = other.attachedRigidbody, relativeVelocity = relativeVelocity };
+        foreach (var p in points) c.AddPoint(p);
+        return c;
+    }
+
     /// <summary>The other collider.</summary>
     public Collider collider { get; internal set; } = null!;
 

@@ -6,15 +6,9 @@ namespace Platform.Physics;
 /// <summary>The physics of the engine running on this thread (its <see cref="PhysicsWorld"/>).</summary>
 public static class Physics
 {
-    /// <summary>The running engine's physics world; one is added on first use.</summary>
-    public static PhysicsWorld World
-    {
-        get
-        {
-            var engine = Engine.Current;
-            return engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld());
-        }
-    }
+    /// <summary>The current engine's physics world (the engine must have one).</summary>
+    public static PhysicsWorld World =>
+        Engine.Current.GetSystem<PhysicsWorld>() ?? throw new InvalidOperationException("The current engine has no physics world; add a PhysicsWorld system.");
 
     public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
     public static bool QueriesHitTriggers { get => World.QueriesHitTriggers; set => World.QueriesHitTriggers = value; }

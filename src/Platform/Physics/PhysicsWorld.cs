@@ -75,12 +75,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         set { _substeps = Math.Clamp(value, 1, 16); _world.SubstepCount = _substeps; }
     }
 
-    /// <summary>Solve contacts and joints in a repeatable order (replays).</summary>
-    public bool Deterministic
-    {
-        get => _world.SolveMode == SolveMode.Deterministic;
-        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-    }
+    /// <summary>Whether contacts and joints are solved in a repeatable order: always, so a run repeats from its inputs.</summary>
+    public bool Deterministic => _world.SolveMode == SolveMode.Deterministic;
 
     /// <summary>Whether bodies at rest may sleep (stop simulating until something wakes them).</summary>
     public bool AllowSleeping
@@ -96,6 +92,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _staticColliders.Count;
+
+    /// <summary>Colliders without a body (static geometry), for tools that read the level's shape.</summary>
+    internal IReadOnlyList<Collider> StaticColliders => _staticColliders;
     public int StepIndex => _stepIndex;
 
     /// <summary>Length of the last fixed step (the default step before the first).</summary>
@@ -160,6 +159,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             NarrowPhaseFilter = _narrowFilter,
             SubstepCount = _substeps,
             AllowDeactivation = _allowSleeping,
+            // every world, the one made for each scene load included: runs repeat across processes
+            SolveMode = SolveMode.Deterministic,
         };
         _world.PreStep += OnWorldPreStep;
     }
@@ -282,6 +283,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             w._body = null;
         }
         else Detach(c);
+        _bodyOnlyTriggers.Remove(c);
         EndPairsOf(c);
         c._registered = false;
         c._world = null;
@@ -467,6 +469,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
     private bool BuildConvex(Collider c, in Matrix4x4 relative, bool dynamic)
     {
+        if (c.BodyOnlyTrigger) { TrackBodyOnlyTrigger(c); return false; }
+        _bodyOnlyTriggers.Remove(c);
         Decompose(relative, out var scale, out var rot, out var trans);
         RigidBodyShape? inner;
         Vector3 offset;
@@ -717,12 +721,23 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
             else rb._restZeroed = false;
-            // A sleep request holds the wheels back only briefly: a body still awake a few steps later
-            // must be carried by its wheels again, or it sinks onto its colliders.
-            if (rb._sleepRequested && (!jb.IsActive || ++rb._sleepRequestSteps > 3))
+            // A body asked to sleep falls asleep at the start of a later library step. Until it does, its
+            // wheels push nothing (a push would keep it awake), so it is held where it rests: no
+            // velocity and no gravity, and nothing sinks. One still awake after a few steps is carried again.
+            if (rb._sleepRequested)
             {
-                rb._sleepRequested = false;
-                rb._sleepRequestSteps = 0;
+                if (!jb.IsActive || ++rb._sleepRequestSteps > 8)
+                {
+                    rb._sleepRequested = false;
+                    rb._sleepRequestSteps = 0;
+                    jb.AffectedByGravity = rb.useGravity;
+                }
+                else if (jb.MotionType == MotionType.Dynamic)
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                    jb.AffectedByGravity = false;
+                }
             }
             if (jb.MotionType == MotionType.Kinematic)
             {

@@ -19,6 +19,19 @@ public sealed class WheelCollider : Collider
     private const float HoldCorrection = 0.2f;   // share of the drift from the sticking point corrected per step
     private const float HoldRange = 0.05f;       // m the patch may drift before the sticking point moves
 
+    /// <summary>
+    /// Forward slip unit: slip ratio × this, so curves with an extremum slip of 0.4 peak at a slip
+    /// ratio of 0.1, where real tyres do.
+    /// </summary>
+    public const float ForwardSlipScale = 4f;
+
+    /// <summary>Sideways slip unit: slip angle in radians × this (extremum 0.4 ≈ 0.13 rad, 7.6°).</summary>
+    public const float SidewaysSlipScale = 3f;
+
+    /// <summary>Spin inertia (kg·m²) of a road wheel and tyre of <see cref="ReferenceRadius"/>.</summary>
+    private const float ReferenceInertia = 1.2f;
+    private const float ReferenceRadius = 0.32f;
+
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _mass = 20f;
@@ -49,8 +62,14 @@ public sealed class WheelCollider : Collider
     /// <summary>Mount point in the object's local frame: the wheel centre at full compression.</summary>
     public Vector3 center { get => _center; set { if (PhysicsConvert.IsFinite(value)) { _center = value; ShapeChanged(); } } }
     public float radius { get => _radius; set => _radius = Positive(value, _radius, 0.01f); }
-    /// <summary>Mass of the wheel in kg (its spin inertia is ½·m·r²).</summary>
+    /// <summary>Mass of the wheel in kg. The spin follows <see cref="spinInertia"/>, not this mass.</summary>
     public float mass { get => _mass; set => _mass = Positive(value, _mass, 0.01f); }
+
+    /// <summary>
+    /// Spin inertia in kg·m²: that of a real wheel and tyre of this radius (1.2 at 0.32 m, growing
+    /// with the square of the radius), whatever mass the wheel is given.
+    /// </summary>
+    public float spinInertia => ReferenceInertia * (_radius / ReferenceRadius) * (_radius / ReferenceRadius);
     /// <summary>Suspension travel in metres.</summary>
     public float suspensionDistance { get => _suspensionDistance; set => _suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : _suspensionDistance; }
 
@@ -151,7 +170,7 @@ public sealed class WheelCollider : Collider
     }
 
     // ---- simulation ----
-    private float Inertia => 0.5f * _mass * _radius * _radius;
+    private float Inertia => spinInertia;
 
     private Jitter2.Dynamics.RigidBody? _pendingBody, _pendingGround;
     private Vector3 _pendingImpulse, _pendingPoint, _pendingContact;
@@ -173,8 +192,8 @@ public sealed class WheelCollider : Collider
         _lastBrake = _brakeTorque; _lastSteer = _steerAngle;
         if (rb._sleepRequested)
         {
-            // going to sleep at the start of this step: push nothing, so it sleeps as it rests
-            if (_motorTorque != 0f) { rb._sleepRequested = false; jb.SetActivationState(true); }
+            // falling asleep at the start of this step: push nothing, so it sleeps as it rests
+            if (_motorTorque != 0f) { rb._sleepRequested = false; jb.AffectedByGravity = rb.useGravity; jb.SetActivationState(true); }
             else return;
         }
 
@@ -300,8 +319,8 @@ public sealed class WheelCollider : Collider
             normal = n,
             forwardDir = fwdG,
             sidewaysDir = sideG,
-            forwardSlip = (_omega * _radius - vLong) / D,
-            sidewaysSlip = MathF.Atan2(vLat, D),
+            forwardSlip = ForwardSlipScale * (_omega * _radius - vLong) / D,
+            sidewaysSlip = SidewaysSlipScale * MathF.Atan2(vLat, D),
             force = load,
             collider = ray.collider,
         };
@@ -374,14 +393,14 @@ public sealed class WheelCollider : Collider
         float lo = 0f, hi = stiffLoad * curve.Peak;
         float tolerance = MathF.Max(1e-4f * hi, 1e-3f);
         // g(F) = F − load·curve(slip) rises from g(0) ≤ 0 to g(peak) ≥ 0: Newton steps kept inside the bracket
-        float k0 = stiffLoad * curve.InitialSlope * invD;
+        float k0 = stiffLoad * curve.InitialSlope * (lateral ? SidewaysSlipScale : ForwardSlipScale) * invD;
         float f = Math.Clamp(k0 * absU / (1f + k0 * a), lo, hi);
         for (int i = 0; i < 16; i++)
         {
             float u = (absU - a * f) * invD;
             float slip, dslip;
-            if (lateral) { slip = FastAtan(u); dslip = 1f / (1f + u * u); }
-            else { slip = u; dslip = 1f; }
+            if (lateral) { slip = SidewaysSlipScale * FastAtan(u); dslip = SidewaysSlipScale / (1f + u * u); }
+            else { slip = ForwardSlipScale * u; dslip = ForwardSlipScale; }
             float value = stiffLoad * (slip >= 0f ? curve.EvaluatePositive(slip, out float slope) : -curve.EvaluatePositive(-slip, out slope));
             float g = f - value;
             if (g > 0f) hi = f; else lo = f;

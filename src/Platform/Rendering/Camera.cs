@@ -73,8 +73,11 @@ public sealed class Camera : Component
         }
     }
 
-    public int pixelWidth => Math.Max(1, (int)MathF.Round(ClampedRect.Z * Display.Width));
-    public int pixelHeight => Math.Max(1, (int)MathF.Round(ClampedRect.W * Display.Height));
+    // the frame of the engine this camera's scene belongs to
+    private DisplaySize Screen => SceneObject.Scene.Engine?.Display ?? Engine.TryCurrent?.Display ?? new DisplaySize();
+
+    public int pixelWidth => Math.Max(1, (int)MathF.Round(ClampedRect.Z * Screen.Width));
+    public int pixelHeight => Math.Max(1, (int)MathF.Round(ClampedRect.W * Screen.Height));
     public float aspect => (float)pixelWidth / pixelHeight;
 
     /// <summary>The material that replaces the materials of objects tagged <see cref="ReplacementTag"/> (of all objects when the tag is empty).</summary>
@@ -182,13 +185,13 @@ public sealed class Camera : Component
     {
         var v = WorldToViewportPoint(world);
         var r = ClampedRect;
-        return new Vector3(r.X * Display.Width + v.X * pixelWidth, r.Y * Display.Height + v.Y * pixelHeight, v.Z);
+        return new Vector3(r.X * Screen.Width + v.X * pixelWidth, r.Y * Screen.Height + v.Y * pixelHeight, v.Z);
     }
 
     private Vector2 ScreenToViewport(float x, float y)
     {
         var r = ClampedRect;
-        return new Vector2((x - r.X * Display.Width) / pixelWidth, (y - r.Y * Display.Height) / pixelHeight);
+        return new Vector2((x - r.X * Screen.Width) / pixelWidth, (y - r.Y * Screen.Height) / pixelHeight);
     }
 
     /// <summary>The world point at a viewport point whose z is the distance along the camera's forward.</summary>

@@ -1,11 +1,11 @@
+using Platform.Core;
+
 namespace Platform.Rendering;
 
-/// <summary>The size of the frame being drawn, in pixels; set by the window back-end (tests may set it).</summary>
+/// <summary>The current engine's frame size (<see cref="Engine.Display"/>).</summary>
 public static class Display
 {
-    private static int _width = 1280, _height = 720;
-
-    public static int Width { get => _width; set => _width = Math.Max(1, value); }
-    public static int Height { get => _height; set => _height = Math.Max(1, value); }
-    public static float Aspect => (float)_width / _height;
+    public static int Width { get => Engine.Current.Display.Width; set => Engine.Current.Display.Width = value; }
+    public static int Height { get => Engine.Current.Display.Height; set => Engine.Current.Display.Height = value; }
+    public static float Aspect => Engine.Current.Display.Aspect;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Platform.Core;
 
 namespace Platform.Rendering;
@@ -9,14 +8,13 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Scene, RenderWorld> _worlds = new();
-
     internal readonly List<Renderer> _renderers = [];
     internal readonly List<Light> _lights = [];
     internal readonly List<Camera> _cameras = [];
     internal readonly List<LensFlare> _flares = [];
 
-    public static RenderWorld Of(Scene scene) => _worlds.GetValue(scene, static _ => new RenderWorld());
+    /// <summary>The scene's render data (kept by the scene, made on first use).</summary>
+    public static RenderWorld Of(Scene scene) => scene.Owned.GetOrAdd(static () => new RenderWorld());
 
     /// <summary>The world of the active scene (or of the scene being built).</summary>
     public static RenderWorld Current => Of(Scene.DefaultTarget);

@@ -92,9 +92,10 @@ public abstract class Renderer : Component
         set => sharedMaterials = value;
     }
 
-    internal int MaterialCount => _materials.Length;
+    public int MaterialCount => _materials.Length;
 
-    internal Material? MaterialAt(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
+    /// <summary>Material slot i as it stands (no copy is made); null outside the slots.</summary>
+    public Material? MaterialAt(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
 
     private void MakeCopy(int i)
     {

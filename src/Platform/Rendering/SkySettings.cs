@@ -26,9 +26,6 @@ public sealed class SkySettings
     /// <summary>The sun; when none is set the brightest enabled directional light is used.</summary>
     public Light? sun;
 
-    /// <summary>Whether the sun casts a shadow map (quality option; the back-end may ignore it).</summary>
-    public bool sunShadows;
-
     /// <summary>Bumped by <see cref="RefreshEnvironment"/> and sky changes.</summary>
     public int Version { get; private set; }
 

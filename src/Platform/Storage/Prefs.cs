@@ -1,35 +1,16 @@
+using Platform.Core;
+
 namespace Platform.Storage;
 
-/// <summary>The player's preference store for game code: the one in the data folder unless a scope replaced it.</summary>
+/// <summary>The current engine's preference store (<see cref="Engine.Preferences"/>) for game code.</summary>
 public static class Prefs
 {
-    private static readonly object _lock = new();
-    private static PreferenceStore? _default;
-    [ThreadStatic] private static PreferenceStore? _scoped;
-
     public const string FileName = "prefs.json";
 
-    public static PreferenceStore Store
-    {
-        get
-        {
-            if (_scoped is not null) return _scoped;
-            lock (_lock) return _default ??= new PreferenceStore(Path.Combine(DataFolder.Path, FileName));
-        }
-    }
+    public static PreferenceStore Store => Engine.Current.Preferences;
 
-    /// <summary>Uses another store on this thread until disposed (tests).</summary>
-    public static IDisposable Use(PreferenceStore store)
-    {
-        var previous = _scoped;
-        _scoped = store;
-        return new Scope(previous);
-    }
-
-    private sealed class Scope(PreferenceStore? previous) : IDisposable
-    {
-        public void Dispose() => _scoped = previous;
-    }
+    /// <summary>The player's store in the data folder.</summary>
+    public static PreferenceStore OpenDefault() => new(Path.Combine(DataFolder.Path, FileName));
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -11,9 +11,17 @@ using Xunit;
 
 namespace Content.Tests.Cars;
 
-public class CarContentTests
+public sealed class CarContentTests : IDisposable
 {
-    static CarContentTests() => ContentRegistry.RegisterAssets();
+    private readonly Engine _engine = new();
+
+    public CarContentTests()
+    {
+        _engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(_engine);
+    }
+
+    public void Dispose() => _engine.Dispose();
 
     public static TheoryData<string> Cars() => new(CarLibrary.DefinitionNames.Select(n => n["Car_".Length..]));
 
@@ -58,7 +66,7 @@ public class CarContentTests
     [MemberData(nameof(Cars))]
     public void A_car_template_is_complete_with_a_dense_body_wheels_and_fitting_colliders(string name)
     {
-        CarLibrary.RegisterTemplates();
+        CarLibrary.RegisterTemplates(_engine);
         var root = Templates.Get(name);
         Assert.NotNull(root);
         var car = root!.GetComponent<Movra_CarController>();
@@ -135,7 +143,7 @@ public class CarContentTests
     [Fact]
     public void The_demo_vehicle_list_names_every_car_template()
     {
-        CarLibrary.RegisterTemplates();
+        CarLibrary.RegisterTemplates(_engine);
         var demo = AssetLibrary.Load<Movra_DemoVehicles>(Movra_DemoVehicles.ResourceName)!;
         Assert.True(demo.vehicles.Length >= 5);
         for (int i = 0; i < demo.vehicles.Length; i++) Assert.NotNull(demo.GetVehicle(i));

@@ -17,21 +17,22 @@ public class CityDriveTests
         var script = DriveScript.Parse(text, out string? error);
         Assert.True(script is not null, error);
         var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());
         return (session, engine);
     }
 
-    private static CityLayout Layout() => CityGenerator.Generate(CityScene.District(CityScene.Seed));
+    private static CityLayout Layout() => CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("2")]
+    [InlineData("Spawn_1")]
+    [InlineData("Spawn_2")]
     public void CarDrivesAlongItsLaneFromASpawnPointOnAsphalt(string spawn)
     {
         var layout = Layout();
-        var point = layout.SpawnPoint("Spawn_" + spawn)!;
+        var point = layout.SpawnPoint(spawn)!;
         using var log = Log.Capture();
         var (session, engine) = Start($"\"{spawn}\"", """{ "at": 0, "call": "StartEngine" }, { "at": 0.5, "throttle": 0.6 }, { "at": 6, "throttle": 0, "brake": 1 }""", 8f);
         using (engine)
@@ -97,7 +98,7 @@ public class CityParkGroundTests
     [InlineData(false)]
     public void WheelsInTheParkReadDirtOnPathsAndGrassBesideThem(bool onPath)
     {
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         var park = layout.Blocks.Single(b => b.Kind == CityBlockKind.Park);
         var lot = park.Lot;
         // along the east-west path, or half-way between it and the ring, facing +x
@@ -109,6 +110,7 @@ public class CityParkGroundTests
         var script = DriveScript.Parse(text, out string? error);
         Assert.True(script is not null, error);
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());

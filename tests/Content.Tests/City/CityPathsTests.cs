@@ -15,8 +15,8 @@ public class CityPathsTests
     {
         var engine = new Engine(new PhysicsWorld());
         engine.MakeCurrent();
-        ContentRegistry.RegisterAssets();
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+        ContentRegistry.RegisterAssets(engine);
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         CityPaths paths = null!;
         List<SemaphoreSimulator> junctions = null!;
         engine.LoadScene("paths", _ =>
@@ -32,7 +32,7 @@ public class CityPathsTests
     [Fact]
     public void TheDistrictCoversAtLeastASquareKilometreOfStreets()
     {
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         var b = layout.RoadBounds;
         Assert.True(b.Width * b.Depth >= 1e6f, $"{b.Width:0} m by {b.Depth:0} m");
     }

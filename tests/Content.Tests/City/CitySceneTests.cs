@@ -18,6 +18,8 @@ public sealed class CitySceneFixture : IDisposable
     public CitySceneFixture()
     {
         Engine = new Engine(new PhysicsWorld());
+        Engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(Engine);
         Layout = CityGenerator.Generate();
         using var log = Log.Capture();
         Engine.LoadScene("CityTest", _ => District = CityDistrict.Build(Layout, night: false));
@@ -159,23 +161,64 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     [Fact]
     public void StaticGeometryFitsTheDrawCallBudget()
     {
-        // the back-end merges static renderers per material, layer, tag and 64 m chunk and draws the rest one by one
+        // every draw the renderer forms for the whole district, before culling and instancing
+        f.Engine.MakeCurrent();
         var world = RenderWorld.Of(f.Engine.ActiveScene);
-        var groups = new HashSet<(int, int, string, int, int)>();
-        int dynamicDraws = 0;
-        foreach (var r in world.Renderers)
+        var batches = new StaticBatcher();
+        batches.Sync(world, new Material());
+        var eye = new SceneObject("DrawCountEye");
+        try
         {
-            if (r is MeshRenderer { isStatic: true } mr)
-            {
-                var c = mr.bounds.Center;
-                groups.Add((mr.sharedMaterial!.Id, mr.SceneObject.Layer, mr.SceneObject.Tag, (int)MathF.Floor(c.X / 64f), (int)MathF.Floor(c.Z / 64f)));
-            }
-            else dynamicDraws++;
+            var view = new RenderView { FrustumCulling = false };
+            view.Build(world, eye.AddComponent<Camera>(), 16f / 9f, batches);
+            int draws = view.Opaque.Count + view.Transparent.Count + view.Effects.Length;
+            Assert.Equal(batches.Batches.Count, view.StaticBatches);
+            Assert.InRange(draws, 1, 300);
         }
-        Assert.InRange(groups.Count + dynamicDraws, 1, 300);
+        finally { SceneObject.Destroy(eye); }
         // a small palette of shared materials
         var materials = world.Renderers.Select(r => r.sharedMaterial).Distinct().ToList();
         Assert.InRange(materials.Count, 1, 5);
+    }
+
+    [Fact]
+    public void NeighbouringFacesOfOtherColoursNeverShareAPlaneWhereTheyOverlap()
+    {
+        // every axis-aligned face of the district's merged geometry, by the plane it lies in and its extent in it;
+        // two faces of different colours overlapping in one plane flicker (the bases and eaves of neighbours did)
+        var faces = new Dictionary<(int Axis, int Facing, int Plane), List<(Vector2 Lo, Vector2 Hi, Platform.Maths.Color Color)>>();
+        foreach (var r in f.District.Root.Transform.Find("Geometry")!.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.Mesh!;
+            var v = m.VerticesView;
+            var t = m.TrianglesView;
+            var colors = m.ColorsView;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                int axis = MathF.Abs(n.X) > 0.999f ? 0 : MathF.Abs(n.Y) > 0.999f ? 1 : MathF.Abs(n.Z) > 0.999f ? 2 : -1;
+                if (axis < 0) continue;
+                Vector2 InPlane(Vector3 p) => axis == 0 ? new(p.Y, p.Z) : axis == 1 ? new(p.X, p.Z) : new(p.X, p.Y);
+                var lo = Vector2.Min(InPlane(a), Vector2.Min(InPlane(b), InPlane(c)));
+                var hi = Vector2.Max(InPlane(a), Vector2.Max(InPlane(b), InPlane(c)));
+                float plane = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+                var key = (axis, MathF.Sign(axis == 0 ? n.X : axis == 1 ? n.Y : n.Z), (int)MathF.Round(plane * 1000f));
+                if (!faces.TryGetValue(key, out var list)) faces[key] = list = [];
+                var face = (lo, hi, colors.Length > 0 ? colors[t[i]] : Platform.Maths.Color.White);
+                if (!list.Contains(face)) list.Add(face); // the two triangles of one quad give one face
+            }
+        }
+        Assert.NotEmpty(faces);
+        foreach (var (key, list) in faces)
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var (p, q) = (list[i], list[j]);
+                    if (p.Color.Equals(q.Color)) continue;
+                    float x = MathF.Min(p.Hi.X, q.Hi.X) - MathF.Max(p.Lo.X, q.Lo.X), y = MathF.Min(p.Hi.Y, q.Hi.Y) - MathF.Max(p.Lo.Y, q.Lo.Y);
+                    Assert.False(x > 0.01f && y > 0.01f, $"faces overlap in the plane {key}: {p.Lo}..{p.Hi} and {q.Lo}..{q.Hi}");
+                }
     }
 
     [Fact]
@@ -184,8 +227,11 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         var lighting = f.District.Lighting;
         Assert.NotEmpty(lighting.StreetLights);
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
-        var sky = RenderWorld.Of(f.Engine.ActiveScene).Sky;
+        var world = RenderWorld.Of(f.Engine.ActiveScene);
+        var sky = world.Sky;
         float dayAmbient = sky.ambientLight.r;
+        // the sun the renderer finds casts the shadows by day only
+        Assert.True(RenderView.FindSun(world) is { shadows: true });
         try
         {
             lighting.Night = true;
@@ -195,6 +241,8 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
             Assert.True(sky.ambientLight.r < dayAmbient * 0.5f);
             Assert.True(lighting.Sun!.intensity < 0.3f);
             Assert.Same(lighting.Sun, sky.sun);
+            Assert.Same(lighting.Sun, RenderView.FindSun(world));
+            Assert.False(lighting.Sun.shadows);
         }
         finally
         {
@@ -203,6 +251,7 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
         Assert.All(lighting.StreetLights, l => Assert.False(l.IsActiveAndEnabled));
         Assert.False(f.District.Palette.LampGlow.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.Equal(dayAmbient, sky.ambientLight.r);
+        Assert.True(lighting.Sun!.shadows);
     }
 }
 
@@ -214,18 +263,10 @@ public class CitySceneVariantTests
     public void RegisteredSceneBuildsInBothVariantsWithoutErrors(bool night)
     {
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
-        bool before = CityScene.Night;
         using var log = Log.Capture();
-        try
-        {
-            CityScene.Night = night;
-            Assert.True(engine.LoadScene(CityScene.Name));
-        }
-        finally
-        {
-            CityScene.Night = before;
-        }
+        Assert.True(engine.LoadScene(CityScene.Name, SceneParameters.None.With(SceneVariants.Night, night)));
         for (int i = 0; i < 20; i++) engine.RunFrame(1f / 60f);
         Assert.Empty(log.AtLeast(LogLevel.Warning));
         var lighting = engine.ActiveScene.FindObjectOfType<CityLighting>();
@@ -233,14 +274,5 @@ public class CitySceneVariantTests
         Assert.Equal(night, lighting.StreetLights[0].IsActiveAndEnabled);
         Assert.NotNull(Camera.main);
         Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
-    }
-
-    [Fact]
-    public void NightEntryBuildsTheNightVariantWhateverTheFlag()
-    {
-        using var engine = new Engine(new PhysicsWorld());
-        engine.LoadScene("CityNightTest", CityScene.BuildNight);
-        engine.RunFrame(1f / 60f);
-        Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
     }
 }

@@ -16,23 +16,18 @@ public sealed class PlayableSceneTests : IDisposable
     // a fresh preference store per test, so a player's own stored choice never leaks in
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "movra-choice-" + Guid.NewGuid().ToString("N"));
     private readonly PreferenceStore _store;
-    private readonly IDisposable _scope;
 
-    public PlayableSceneTests()
-    {
-        _store = new PreferenceStore(Path.Combine(_folder, "prefs.json"));
-        _scope = Prefs.Use(_store);
-    }
+    public PlayableSceneTests() => _store = new PreferenceStore(Path.Combine(_folder, "prefs.json"));
 
     public void Dispose()
     {
-        _scope.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
-    private static Engine NewEngine()
+    private Engine NewEngine()
     {
-        var engine = new Engine(new PhysicsWorld(), new InputSystem(new HeadlessInputDevices()), new UiSystem(), new AudioSystem());
+        var engine = new Engine(new PhysicsWorld(), new InputSystem(new HeadlessInputDevices()), new UiSystem(), new AudioSystem()) { Preferences = _store };
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         return engine;
     }
@@ -53,6 +48,25 @@ public sealed class PlayableSceneTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(camera.Transform.Position, car.Transform.Position) < 15f);
         Assert.NotNull(Component.FindObjectOfType<AudioListener>());
         Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void EveryPlayableSceneStartsWithThePlayersCarAndNoDemoSceneHasOne()
+    {
+        using var engine = NewEngine();
+        var playable = engine.Scenes.All.Where(d => d.Playable).Select(d => d.Name).ToArray();
+        Assert.Contains("TestTrack", playable);
+        Assert.Contains(ContentRegistry.DefaultScene, playable);
+        foreach (var def in engine.Scenes.All)
+        {
+            if (def.Name.StartsWith("CityBlocks", StringComparison.Ordinal)) continue; // 2,000 buildings: slow to build, and no car code in them
+            using var log = Log.Capture();
+            Assert.True(engine.LoadScene(def.Name), def.Name);
+            engine.RunFrame(1f / 60f);
+            var car = Movra_SceneManager.Existing?.activePlayerVehicle;
+            Assert.True(def.Playable == (car != null), $"{def.Name}: playable {def.Playable}, player car {car != null}");
+            Assert.Empty(log.AtLeast(LogLevel.Error));
+        }
     }
 
     [Fact]
@@ -83,6 +97,7 @@ public sealed class PlayableSceneTests : IDisposable
     [InlineData(-1, "Hatchback")]
     public void TheStoredCarChoiceIsUsedAndABadIndexFallsBackToTheFirstCar(int stored, string expected)
     {
+        using var engine = NewEngine();
         _store.SetInt(PlayerSession.SelectedVehicleKey, stored);
         Assert.Equal(expected, PlayerSession.ChosenCar());
     }

@@ -17,6 +17,7 @@ public class RenderSceneTests
     {
         using var log = Log.Capture();
         using var engine = new Engine();
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         Assert.True(engine.LoadScene(name));
         new HeadlessHost(engine).Run(30);
@@ -30,6 +31,7 @@ public class RenderSceneTests
     public void Street_has_its_effects_running_and_the_recoloured_car_keeps_the_shared_paint()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         engine.LoadScene("Street");
         new HeadlessHost(engine).Run(60);

@@ -1,5 +1,6 @@
 using Content;
 using Platform.Core;
+using Platform.Physics;
 
 namespace Content.Tests.Scenes;
 
@@ -8,7 +9,8 @@ public class SceneRegistrationTests
     [Fact]
     public void EveryRegisteredSceneBuildsAndRunsWithoutErrors()
     {
-        using var engine = new Engine();
+        using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         Assert.NotNull(engine.Scenes.Find(ContentRegistry.DefaultScene));
         foreach (var def in engine.Scenes.All)

@@ -32,17 +32,22 @@ public class CityTrafficRunTests
         ContentRegistry.RegisterScenes(engine);
         var output = new StringWriter();
         engine.AddSystem(new CityStatsRecorder(output));
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         engine.LoadScene(CityScene.Name);
         var population = engine.ActiveScene.FindObjectOfType<TrafficPopulation>()!;
         int offRoad = 0;
+        var offRoadAt = new List<string>();
         var host = new HeadlessHost(engine)
         {
             AfterFrame = i =>
             {
                 if (i % 60 != 0) return;
                 foreach (var car in population.Stats.Cars)
-                    if (!layout.IsOnRoad(car.Transform.Position)) offRoad++;
+                    if (!layout.IsOnRoad(car.Transform.Position))
+                    {
+                        offRoad++;
+                        if (offRoadAt.Count < 5) offRoadAt.Add($"{car.Name} at {car.Transform.Position} on {car.movePath?.walkPath?.Name} ({i / 60} s)");
+                    }
             },
         };
         var run = host.Run(36000);
@@ -57,7 +62,7 @@ public class CityTrafficRunTests
         Assert.Equal(0, Int(last, "redLightsRun"));
         Assert.Equal(0, Int(last, "carsFallen"));
         Assert.Equal(0, Int(last, "carsOverturned"));
-        Assert.Equal(0, offRoad);
+        Assert.True(offRoad == 0, "off the road: " + string.Join("; ", offRoadAt));
         // a steady share moves at city speeds, minute by minute
         for (int m = 0; m < 10; m++)
         {
@@ -81,7 +86,7 @@ public class CityTrafficRunTests
     {
         using var engine = GameSetup.CreateHeadless();
         ContentRegistry.RegisterScenes(engine);
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.Seed));
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName)!;
         var road = layout.Road(spawn.RoadId)!;
         // a car-sized box across the spawn's lane, 40 m on: the player's car parked there

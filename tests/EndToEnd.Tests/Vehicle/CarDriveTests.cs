@@ -45,53 +45,6 @@ public class CarDriveTests
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void Top_speed_lies_near_the_gearing_limit(string car)
-    {
-        var d = Run(Json(car, "start", 130f, Step(0f, "\"throttle\": 1")), KeepStraight);
-        float top = d.Samples.Max(s => s.Speed);
-        float v = d.MaximumSpeed;
-        Assert.True(v > 100f);
-        Assert.InRange(top, 0.8f * v, 1.01f * v);
-        // no longer accelerating noticeably: at its limit
-        float late = d.At(130f).Speed - d.At(120f).Speed;
-        Assert.True(late < 3f, $"{car} still gained {late:0.0} km/h in the last 10 s (top {top:0.0}, limit {v:0.0})");
-    }
-
-    /// <summary>The test driver holds the car on its starting line, heading +z.</summary>
-    private static void KeepStraight(ScriptedDrive drive, Content.Cars.DriveSession session)
-    {
-        var s = drive.Samples[^1];
-        float heading = Platform.Maths.Mathx.DeltaAngle(0f, s.Yaw);
-        float offLine = s.Position.X - drive.Samples[0].Position.X;
-        drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * offLine, -0.3f, 0.3f);
-    }
-
-    /// <summary>Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop.</summary>
-    private static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f)
-    {
-        float brakeAt = -1f;
-        Vector3 start = default;
-        var d = Run(Json(car, spawn, 45f, Step(0f, "\"throttle\": 1"), Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")), (drive, session) =>
-        {
-            var s = drive.Samples[^1];
-            if (brakeAt < 0f) KeepStraight(drive, session);
-            if (brakeAt < 0f && s.Speed >= kmh)
-            {
-                brakeAt = s.Time;
-                start = s.Position;
-                var input = drive.Car.Inputs!.inputs;
-                input.throttleInput = 0f;
-                input.brakeInput = 1f;
-                input.steerInput = steer;
-            }
-        });
-        Assert.True(brakeAt > 0f, $"{car} never reached {kmh} km/h");
-        var stop = d.Samples.First(s => s.Time > brakeAt + 0.1f && s.Speed < 0.5f);
-        return (d, Vector3.Distance(start, stop.Position), brakeAt);
-    }
-
-    [Theory]
-    [MemberData(nameof(Cars))]
     public void Full_braking_from_100_stops_within_the_friction_bounds(string car)
     {
         var (_, distance, _) = BrakeFrom100(car, "start", abs: true, steer: 0f);

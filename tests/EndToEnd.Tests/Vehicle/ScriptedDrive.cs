@@ -24,15 +24,18 @@ internal sealed class ScriptedDrive
     public static string Json(string car, string spawn, float until, params string[] steps) =>
         $$"""{ "scene": "TestTrack", "car": "{{car}}", "spawn": "{{spawn}}", "until": {{until.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "steps": [ {{string.Join(", ", steps)}} ] }""";
 
-    /// <summary>Runs the script; <paramref name="control"/> may change the record each step (closed-loop tests).</summary>
-    public static ScriptedDrive Run(string json, Action<ScriptedDrive, DriveSession>? control = null)
+    /// <summary>
+    /// Runs the script; <paramref name="control"/> may change the record each step (closed-loop tests).
+    /// <paramref name="physicsStep"/> is the fixed step, <paramref name="frame"/> the frame length (both seconds).
+    /// </summary>
+    public static ScriptedDrive Run(string json, Action<ScriptedDrive, DriveSession>? control = null, float physicsStep = 0.02f, float frame = 0.02f)
     {
         var script = DriveScript.Parse(json, out string? error) ?? throw new InvalidOperationException(error);
         var d = new ScriptedDrive();
-        // Settings changed by an earlier drive on this thread (a selected preset) must not carry over.
-        Game.Scene.Movra_Settings.SetInstance(null);
         using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
+        Game.Scene.Movra_Settings.Instance!.fixedTimeStep = physicsStep;
         var session = engine.AddSystem(new DriveSession(script));
         string? begin = session.Begin();
         if (begin is not null) throw new InvalidOperationException(begin);
@@ -43,7 +46,7 @@ internal sealed class ScriptedDrive
             d.Samples.Add(Sample(s));
             control?.Invoke(d, s);
         };
-        session.RunToEnd();
+        session.RunToEnd(frame);
         d.MaximumSpeed = d.Car.maximumSpeed;
         return d;
     }
@@ -70,6 +73,39 @@ internal sealed class ScriptedDrive
     public DriveSample At(float time) => Samples.First(s => s.Time >= time - 1e-3f);
 
     public IEnumerable<DriveSample> Between(float from, float to) => Samples.Where(s => s.Time >= from && s.Time <= to);
+
+    /// <summary>The test driver holds the car on its starting line, heading +z.</summary>
+    public static void KeepStraight(ScriptedDrive drive, DriveSession session)
+    {
+        var s = drive.Samples[^1];
+        float heading = Platform.Maths.Mathx.DeltaAngle(0f, s.Yaw);
+        float offLine = s.Position.X - drive.Samples[0].Position.X;
+        drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * offLine, -0.3f, 0.3f);
+    }
+
+    /// <summary>Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop.</summary>
+    public static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f, float physicsStep = 0.02f)
+    {
+        float brakeAt = -1f;
+        Vector3 start = default;
+        var d = Run(Json(car, spawn, 45f, Step(0f, "\"throttle\": 1"), Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")), (drive, session) =>
+        {
+            var s = drive.Samples[^1];
+            if (brakeAt < 0f) KeepStraight(drive, session);
+            if (brakeAt < 0f && s.Speed >= kmh)
+            {
+                brakeAt = s.Time;
+                start = s.Position;
+                var input = drive.Car.Inputs!.inputs;
+                input.throttleInput = 0f;
+                input.brakeInput = 1f;
+                input.steerInput = steer;
+            }
+        }, physicsStep, physicsStep);
+        if (brakeAt <= 0f) throw new InvalidOperationException($"{car} never reached {kmh} km/h");
+        var stop = d.Samples.First(s => s.Time > brakeAt + 0.1f && s.Speed < 0.5f);
+        return (d, Vector3.Distance(start, stop.Position), brakeAt);
+    }
 
     public static string Step(float at, string fields) =>
         $$"""{ "at": {{at.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, {{fields}} }""";

@@ -26,8 +26,8 @@ public class SkidmarkTests
         var script = DriveScript.Parse(ScriptedDrive.Json("MuscleCar", "start", 12f,
             ScriptedDrive.Step(0f, "\"throttle\": 1"), ScriptedDrive.Step(0.5f, "\"call\": \"ABS:false\""),
             ScriptedDrive.Step(4f, "\"throttle\": 0, \"brake\": 1")), out _)!;
-        Game.Scene.Movra_Settings.SetInstance(null);
         using var engine = new Engine(new Platform.Physics.PhysicsWorld());
+        engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script));
         Assert.Null(session.Begin());

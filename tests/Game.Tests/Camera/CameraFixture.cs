@@ -48,7 +48,15 @@ internal sealed class CameraFixture
 
     public Transform Rig => Camera.Transform;
 
-    public void Speed(float kmh) => T.Car.Rigid!.velocity = T.Car.Transform.Forward * (kmh / 3.6f);
+    /// <summary>Sets the car moving at a steady speed (no air resistance slows it in the ground-less world).</summary>
+    public void Speed(float kmh)
+    {
+        T.Car.Rigid!.drag = 0f;
+        T.Aero.airResistance = 0f;
+        T.Aero.dragCoefficient = 0f;
+        T.Aero.downForce = 0f;
+        T.Car.Rigid.velocity = T.Car.Transform.Forward * (kmh / 3.6f);
+    }
 
     public void Run(float seconds)
     {

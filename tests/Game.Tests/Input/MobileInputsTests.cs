@@ -16,8 +16,9 @@ public sealed class MobileInputsTests : IDisposable
 
     public MobileInputsTests()
     {
-        Movra_Settings.SetInstance(_settings);
         _engine = new Engine(new InputSystem(_devices), new UiSystem());
+        _engine.MakeCurrent();
+        Movra_Settings.SetInstance(_settings);
         _engine.LoadScene("touch", _ =>
         {
             _hub = new SceneObject("Touch Controls").AddComponent<Movra_MobileInputs>();
@@ -41,11 +42,7 @@ public sealed class MobileInputsTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        Movra_Settings.SetInstance(null);
-    }
+    public void Dispose() => _engine.Dispose();
 
     private void Frames(int n)
     {

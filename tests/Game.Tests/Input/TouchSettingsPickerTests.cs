@@ -11,13 +11,13 @@ public sealed class TouchSettingsPickerTests : IDisposable
     private readonly Engine _engine = new(new UiSystem());
     private readonly Movra_Settings _settings = new() { overrideBehavior = true, behaviorSelectedIndex = 2, mobileController = MobileController.Joystick };
 
-    public TouchSettingsPickerTests() => Movra_Settings.SetInstance(_settings);
-
-    public void Dispose()
+    public TouchSettingsPickerTests()
     {
-        _engine.Dispose();
-        Movra_Settings.SetInstance(null);
+        _engine.MakeCurrent();
+        Movra_Settings.SetInstance(_settings);
     }
+
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void Scheme_picker_shows_the_setting_and_ignores_indices_outside_the_schemes()

@@ -16,6 +16,7 @@ public sealed class TouchWidgetTests : IDisposable
     public TouchWidgetTests()
     {
         _engine = new Engine(new UiSystem { PointerSource = _pointers });
+        _engine.MakeCurrent();
         _engine.LoadScene("touch", _ => _canvas = UiBuilder.CreateCanvas("Touch", new Vector2(1920f, 1080f)));
     }
 

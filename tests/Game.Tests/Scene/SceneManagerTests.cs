@@ -57,6 +57,7 @@ public class SceneManagerTests
     public void Instance_creates_a_manager_object_named_after_the_type()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_SceneManager m = null!;
         engine.LoadScene("empty", _ => { });
         m = Movra_SceneManager.Instance;
@@ -68,6 +69,7 @@ public class SceneManagerTests
     public void The_last_spawned_car_becomes_the_player_and_the_camera_follows_each()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Settings.SetInstance(new Movra_Settings { Name = "test", overrideBehavior = false, overrideFPS = false, overrideFixedTimeStep = false });
         var (manager, camera) = Scene(engine);
         var a = AddCar("A");
@@ -86,31 +88,29 @@ public class SceneManagerTests
     public void The_vehicle_changed_event_comes_once_in_the_frame_after_a_change()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Settings.SetInstance(new Movra_Settings { Name = "test", overrideBehavior = false, overrideFPS = false, overrideFixedTimeStep = false });
         var (manager, _) = Scene(engine);
         int changes = 0;
         Movra_Events.onVehicleChanged h = () => changes++;
         Movra_Events.OnVehicleChanged += h;
-        try
-        {
-            var a = AddCar("A");
-            Assert.Equal(0, changes);
-            engine.RunFrame(0.02f);
-            engine.RunFrame(0.02f);
-            Assert.Equal(1, changes);
-            manager.DeRegisterPlayer();
-            engine.RunFrame(0.02f);
-            manager.RegisterPlayer(a);
-            engine.RunFrame(0.02f);
-            Assert.Equal(1, changes);
-        }
-        finally { Movra_Events.OnVehicleChanged -= h; }
+        var a = AddCar("A");
+        Assert.Equal(0, changes);
+        engine.RunFrame(0.02f);
+        engine.RunFrame(0.02f);
+        Assert.Equal(1, changes);
+        manager.DeRegisterPlayer();
+        engine.RunFrame(0.02f);
+        manager.RegisterPlayer(a);
+        engine.RunFrame(0.02f);
+        Assert.Equal(1, changes);
     }
 
     [Fact]
     public void DeRegister_without_a_player_still_removes_the_camera_target()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var (manager, camera) = Scene(engine);
         manager.DeRegisterPlayer();
         Assert.Equal(1, camera.Removed);
@@ -121,6 +121,7 @@ public class SceneManagerTests
     public void Transport_resets_velocity_unless_told_not_to()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var (manager, _) = Scene(engine);
         var car = AddCar("A");
         car.Rigid!.velocity = new Vector3(0f, 0f, 20f);
@@ -135,6 +136,7 @@ public class SceneManagerTests
     public void External_control_sets_only_the_external_flag()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Scene(engine);
         var car = AddCar("A");
         Movra.SetExternalControl(car, true);
@@ -148,6 +150,7 @@ public class SceneManagerTests
     public void A_scene_without_terrains_leaves_the_table_unset()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var (manager, _) = Scene(engine);
         for (int i = 0; i < 5; i++) engine.RunFrame(0.02f);
         Assert.False(manager.terrainsInitialized);

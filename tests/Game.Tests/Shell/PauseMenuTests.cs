@@ -21,6 +21,7 @@ public class PauseMenuTests
         var pointer = new ScriptedPointerSource(1280, 720);
         var ui = new UiSystem { PointerSource = pointer };
         var engine = new Engine(new InputSystem(devices), ui);
+        engine.MakeCurrent();
         PauseMenu menu = null!;
         StepCounter counter = null!;
         engine.Scenes.Register("p", _ =>
@@ -81,15 +82,12 @@ public class PauseMenuTests
     {
         var (engine, _, _, menu, _) = Setup();
         using var _ = engine;
-        var previous = PlatformServices.Current;
-        try
-        {
-            PlatformServices.Current = new HeadlessPlatformServices();
-            menu.Pause();
-            menu.Quit();
-            Assert.True(engine.QuitRequested);
-            Assert.Equal(1f, engine.Clock.TimeScale);
-        }
-        finally { PlatformServices.Current = previous; }
+        var services = new HeadlessPlatformServices();
+        PlatformServices.Current = services;
+        menu.Pause();
+        menu.Quit();
+        Assert.True(engine.QuitRequested);
+        Assert.True(services.QuitRequested);
+        Assert.Equal(1f, engine.Clock.TimeScale);
     }
 }

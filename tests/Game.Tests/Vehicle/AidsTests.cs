@@ -16,35 +16,58 @@ public class AidsTests
         return t;
     }
 
-    [Fact]
-    public void ABS_cuts_a_slipping_braked_wheel()
+    /// <summary>A wheel standing on the ground this step with the given contact slip and load.</summary>
+    private static void Contact(Movra_WheelCollider w, float slip, float load)
     {
-        using var engine = new Engine();
-        var t = Car(engine);
-        var w = t.Front.leftWheelCollider!;
-        t.Front.brakeInput = 0.8f;
-        w.wheelSlipAmountForward = -0.5f;
-        t.Stability.ESP = t.Stability.TCS = false;
-        t.Stability.steeringHelper = t.Stability.tractionHelper = false;
-        Calls.Step(t.Stability);
-        Assert.True(t.Stability.ABSEngaged);
-        w.AddBrakeTorque(1400f);
-        Calls.Step(w);
-        Assert.Equal(0f, w.WheelCollider!.brakeTorque);
+        w.isGrounded = true;
+        w.wheelHit.forwardSlip = slip;
+        w.wheelHit.force = load;
     }
 
     [Theory]
-    [InlineData(-1, -0.4f, true)]
-    [InlineData(-1, 0.4f, false)]
-    [InlineData(1, 0.4f, true)]
-    [InlineData(1, 0.3f, false)]
-    public void TCS_cuts_spinning_driven_wheels_in_the_direction_of_travel(int direction, float slip, bool cut)
+    // contact slip, brake input, brake torque as a share of what the tyre carries, engaged, applied share of the grip (range)
+    [InlineData(-0.1f, 1f, 0.8f, false, 0.8f, 0.8f)]   // rolling, under the grip: untouched
+    [InlineData(-0.1f, 1f, 2f, true, 1f, 1f)]          // would lock within the step: held at the grip
+    [InlineData(-0.5f, 0.8f, 2f, true, 0.8f, 0.95f)]   // just past the threshold (0.4 at 0.8 brake): a little under the grip
+    [InlineData(-2f, 1f, 2f, true, 0.1f, 0.25f)]       // locking: released well below the grip so the wheel spins up
+    public void ABS_releases_a_braked_wheel_to_what_its_tyre_carries(float slip, float brake, float share, bool engaged, float low, float high)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
+        var t = Car(engine);
+        var w = t.Front.leftWheelCollider!;
+        t.Front.brakeInput = brake;
+        t.Stability.ESP = t.Stability.TCS = false;
+        t.Stability.steeringHelper = t.Stability.tractionHelper = false;
+        Contact(w, slip, 4000f);
+        float grip = w.GripTorque;
+        // 0.33 m under 4000 N with a peak of at least 1: over 1300 N·m
+        Assert.True(grip > 1300f, $"grip {grip}");
+        w.AddBrakeTorque(share * grip);
+        Calls.Step(t.Stability);
+        Assert.Equal(engaged, t.Stability.ABSEngaged);
+        Calls.Step(w);
+        Assert.InRange(w.WheelCollider!.brakeTorque, low * grip - 0.5f, high * grip + 0.5f);
+    }
+
+    [Theory]
+    // direction, contact slip, drive torque (N·m; the tyre carries over 1300), engaged
+    [InlineData(-1, -0.4f, 300f, true)]
+    [InlineData(-1, 0.4f, 300f, false)]
+    [InlineData(-1, 0.4f, 3000f, false)]   // slipping against the travel: not traction control's business
+    [InlineData(1, 0.4f, 300f, true)]
+    [InlineData(1, 0.3f, 300f, false)]
+    [InlineData(1, 0.3f, 3000f, true)]     // more drive than the tyre takes: cut before it spins
+    public void TCS_cuts_spinning_driven_wheels_in_the_direction_of_travel(int direction, float slip, float torque, bool cut)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         Assert.Contains(t.Rear, t.Car.poweredAxles);
         t.Car.direction = direction;
-        t.Rear.leftWheelCollider!.wheelSlipAmountForward = slip;
+        var w = t.Rear.leftWheelCollider!;
+        Contact(w, slip, 4000f);
+        w.AddMotorTorque(torque * direction);
         t.Stability.ESP = t.Stability.ABS = false;
         Calls.Step(t.Stability);
         Assert.Equal(cut, t.Stability.TCSEngaged);
@@ -54,6 +77,7 @@ public class AidsTests
     public void ESP_brakes_the_front_wheel_against_the_rear_slide()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Front.leftWheelCollider!.wheelSlipAmountSideways = 0.3f;
         t.Front.rightWheelCollider!.wheelSlipAmountSideways = 0.3f;
@@ -71,6 +95,7 @@ public class AidsTests
     public void Aids_skip_an_axle_that_lacks_a_wheel()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Rear.rightWheelCollider = null;
         t.Rear.leftWheelCollider!.wheelSlipAmountForward = 0.9f;
@@ -87,6 +112,7 @@ public class AidsTests
     public void Air_resistance_follows_its_speed_profile(float kmh, float newtons)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         Assert.Equal(newtons, t.Aero.AirResistanceAt(kmh), 2);
     }
@@ -95,6 +121,7 @@ public class AidsTests
     public void The_flip_timer_starts_again_with_each_episode()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var root = t.Car.Transform;
         root.Rotation = Euler.ToQuaternion(0f, 0f, 180f);
@@ -113,6 +140,7 @@ public class AidsTests
     public void NOS_needs_the_throttle_and_boosts_while_its_reserve_lasts()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Nos nos = null!;
         var t = Car(engine, c => nos = TestCar.Part<Movra_Nos>(c.Car.SceneObject, "Nos"));
         t.Car.nosInput_P = 1f;
@@ -132,19 +160,26 @@ public class AidsTests
     public void The_limiter_cuts_fuel_above_the_limit_of_the_current_gear(float speed, bool cut)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Limiter limiter = null!;
         var t = Car(engine, c => limiter = TestCar.Part<Movra_Limiter>(c.Car.SceneObject, "Limiter"));
         limiter.limitSpeedAtGear = [100f, 150f, 200f, 250f, 300f, 350f];
         t.Car.speed = speed;
         Calls.Frame(limiter);
         Assert.Equal(cut, limiter.limitingNow);
-        Assert.Equal(cut, t.Engine.cutFuel);
+        Assert.Equal(cut, t.Engine.limiterCutFuel);
+        // the next fuel step honours the cut
+        t.Engine.overrideEngineRPM = false;
+        t.Car.throttleInput_P = 1f;
+        Calls.Frame(t.Engine);
+        Assert.Equal(cut, t.Engine.fuelInput == 0f);
     }
 
     [Fact]
     public void The_limiter_leaves_the_rev_limiters_fuel_cut_alone()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Limiter limiter = null!;
         var t = Car(engine, c => limiter = TestCar.Part<Movra_Limiter>(c.Car.SceneObject, "Limiter"));
         limiter.limitSpeedAtGear = [999f, 999f, 999f, 999f, 999f, 999f];
@@ -152,5 +187,24 @@ public class AidsTests
         t.Car.speed = 50f;
         Calls.Frame(limiter);
         Assert.True(t.Engine.cutFuel);
+        Assert.False(t.Engine.limiterCutFuel);
+    }
+
+    [Fact]
+    public void The_speed_limiter_cut_survives_the_rev_limiter_step()
+    {
+        using var engine = new Engine();
+        Movra_Limiter limiter = null!;
+        var t = Car(engine, c => limiter = TestCar.Part<Movra_Limiter>(c.Car.SceneObject, "Limiter"));
+        limiter.limitSpeedAtGear = [50f, 50f, 50f, 50f, 50f, 50f];
+        t.Engine.engineRevLimiter = true;
+        t.Car.speed = 60f;
+        Calls.Frame(limiter);
+        // a physics step at low revs clears the rev limiter's flag
+        Calls.Step(t.Engine);
+        Assert.False(t.Engine.cutFuel);
+        t.Car.throttleInput_P = 1f;
+        Calls.Frame(t.Engine);
+        Assert.Equal(0f, t.Engine.fuelInput);
     }
 }

@@ -12,6 +12,7 @@ public class AudioSourceFactoryTests
     public void Sources_go_under_one_holder_at_the_owner_with_the_distance_rule_for_blend()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         SceneObject owner = null!;
         engine.LoadScene("audio", _ =>
         {
@@ -38,6 +39,7 @@ public class AudioSourceFactoryTests
     public void A_source_without_a_clip_that_should_go_when_finished_goes_at_once()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         SceneObject owner = null!;
         engine.LoadScene("audio", _ => owner = new SceneObject("Car"));
         var s = Movra_AudioSource.NewAudioSource(owner, "Once", 1f, 10f, 1f, null, false, true, true);

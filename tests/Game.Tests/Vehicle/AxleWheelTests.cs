@@ -19,6 +19,7 @@ public class AxleWheelTests
     public void The_handbrake_acts_from_a_fifth_of_its_travel(float handbrake, float perWheel)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var rear = t.Rear;
         rear.handbrakeMultiplier = 1.5f;
@@ -34,6 +35,7 @@ public class AxleWheelTests
     public void Steering_moves_at_most_three_degrees_per_fifty_hertz_step()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Front.steerInput = 1f;
         Calls.Step(t.Front);
@@ -46,6 +48,7 @@ public class AxleWheelTests
     public void An_axle_driven_by_a_differential_becomes_powered_on_its_first_step()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Rear.isPower = false;
         Calls.Step(t.Differential);
@@ -55,12 +58,13 @@ public class AxleWheelTests
     [Theory]
     // motor request, ESP cut, TCS cut, forward slip, sideways slip, applied torque
     [InlineData(-5f, 0.5f, 0f, 0f, 0.2f, 0f)]
-    [InlineData(200f, 0f, 0.5f, 0.4f, 0f, 160f)]
+    [InlineData(200f, 0f, 0.5f, 0.4f, 0f, 100f)]   // traction control hands over the share to cut
     [InlineData(200f, 0f, 0f, 0.9f, 0f, 200f)]
     [InlineData(-300f, 0f, 0f, 0f, 0f, -300f)]
     public void Motor_torque_is_cut_by_the_aids_without_changing_sign(float request, float esp, float tcs, float slipF, float slipS, float applied)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var w = t.Rear.leftWheelCollider!;
         w.AddMotorTorque(request);
@@ -77,6 +81,7 @@ public class AxleWheelTests
     public void ABS_cuts_the_brake_torque_for_one_step()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var w = t.Front.leftWheelCollider!;
         w.AddBrakeTorque(1000f);
@@ -92,6 +97,7 @@ public class AxleWheelTests
     public void Steering_uses_fixed_inner_and_outer_wheel_ratios()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         t.Front.leftWheelCollider!.ApplySteering(30f);
         t.Front.rightWheelCollider!.ApplySteering(30f);
@@ -105,6 +111,7 @@ public class AxleWheelTests
     public void A_flat_tyre_has_less_radius_and_half_stiffness_and_inflating_restores_it()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var w = t.Front.leftWheelCollider!;
         float r = w.WheelCollider!.radius;
@@ -122,6 +129,7 @@ public class AxleWheelTests
     public void A_full_handbrake_softens_sideways_grip_to_four_fifths_for_one_step()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var w = t.Rear.leftWheelCollider!;
         w.AddHandbrakeTorque(1500f);
@@ -135,6 +143,7 @@ public class AxleWheelTests
     public void A_wheel_in_the_air_reads_the_fallback_ground_and_its_slips_decay()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var w = t.Rear.leftWheelCollider!;
         w.groundIndex = 2;
@@ -152,6 +161,7 @@ public class AxleWheelTests
     public void Drifting_rear_wheels_never_get_forward_values_below_their_floor()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = Car(engine);
         var rear = t.Rear.leftWheelCollider!;
         var front = t.Front.leftWheelCollider!;

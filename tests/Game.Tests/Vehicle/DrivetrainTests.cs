@@ -19,6 +19,7 @@ public class EngineTests
     public void Idle_input_falls_from_one_at_rest_to_zero_at_the_idle_threshold(float rpm, float expected)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Engine.overrideEngineRPM = true;
@@ -34,6 +35,7 @@ public class EngineTests
     public void In_neutral_without_throttle_the_engine_settles_at_its_idle_balance()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.ShiftToN();
@@ -47,6 +49,7 @@ public class EngineTests
     public void Full_throttle_in_neutral_oscillates_at_the_rev_limiter()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.ShiftToN();
@@ -70,6 +73,7 @@ public class EngineTests
     public void StartEngine_takes_one_second_and_makes_no_torque_meanwhile()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Engine.engineRunning = false;
@@ -88,6 +92,7 @@ public class EngineTests
     public void Multiply_scales_the_torque_of_exactly_one_step()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.ShiftToN();
@@ -107,6 +112,7 @@ public class EngineTests
     public void A_turbo_without_a_boost_limit_adds_nothing_and_stays_finite()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine, c =>
         {
             c.Engine.turboCharged = true;
@@ -118,7 +124,9 @@ public class EngineTests
         t.Engine.engineRPM = 6000f;
         t.Engine.fuelInput = 1f;
         engine.RunFrame(0.02f);
-        float expected = t.Engine.NMCurve.Evaluate(6000f) * t.Engine.maximumTorqueAsNM;
+        // the default curve between its keys (4500, 1) and (7000, 0.85) with flat tangents:
+        // t = 0.6, 3t² − 2t³ = 0.648, factor 1 − 0.15·0.648 = 0.9028, of 300 N·m
+        const float expected = 270.84f;
         Assert.True(float.IsFinite(t.Engine.producedTorqueAsNM));
         Assert.Equal(expected, t.Engine.producedTorqueAsNM, 2);
     }
@@ -127,6 +135,7 @@ public class EngineTests
     public void Turbo_boost_is_zero_below_half_revs_and_blows_off_when_the_throttle_closes()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine, c => c.Engine.turboCharged = true);
         engine.RunFrame(0.02f);
         t.Gearbox.ShiftToN();
@@ -149,6 +158,7 @@ public class EngineTests
     public void Torque_fades_to_zero_when_the_wheel_side_outruns_the_engine_by_half_the_revs()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Engine.overrideEngineRPM = true;

@@ -40,6 +40,7 @@ public class RegistryTests
     public void Creating_a_car_fills_every_slot_and_lists_the_axles()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         var c = t.Car;
         Assert.Same(t.Engine, c.Engine);
@@ -61,11 +62,13 @@ public class RegistryTests
     public void An_add_on_registers_only_when_the_add_ons_manager_exists()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Nos? nos = null;
         var t = TestCar.Build(engine, c => nos = TestCar.Part<Movra_Nos>(c.Car.SceneObject, "Nos"));
         Assert.Same(nos, t.Car.OtherAddonsManager!.Nos);
 
         using var engine2 = new Engine();
+        engine2.MakeCurrent();
         var t2 = TestCar.Build(engine2);
         Component.Destroy(t2.Car.OtherAddonsManager);
         t2.Car.OtherAddonsManager = null;
@@ -78,6 +81,7 @@ public class RegistryTests
     public void A_part_without_a_car_logs_and_disables_itself_except_the_trailer_attacher()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         using var log = Log.Capture();
         Movra_Engine part = null!;
         Movra_TrailerAttacher hitch = null!;
@@ -98,6 +102,7 @@ public class RegistryTests
     public void Contacts_go_to_the_hub_then_damage_particles_and_audio_in_order()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var journal = new Journal();
         var t = TestCar.Build(engine, c =>
         {
@@ -107,28 +112,25 @@ public class RegistryTests
         });
         Movra_Events.onMovraCollision hub = (_, _) => journal.Calls.Add("hub");
         Movra_Events.OnMovraCollision += hub;
-        try
-        {
-            var contact = Calls.NewCollision();
-            Calls.ContactBegin(t.Car, contact);
-            Assert.Equal(new[] { "hub", "damage", "particles-begin", "audio" }, journal.Calls);
-            journal.Calls.Clear();
-            Calls.ContactPersist(t.Car, contact);
-            Assert.Equal(new[] { "hub", "particles-stay" }, journal.Calls);
-            journal.Calls.Clear();
-            Calls.ContactEnd(t.Car, contact);
-            Assert.Equal(new[] { "particles-end" }, journal.Calls);
-            journal.Calls.Clear();
-            t.Car.OnWheelDeflated();
-            Assert.Equal(new[] { "deflate" }, journal.Calls);
-        }
-        finally { Movra_Events.OnMovraCollision -= hub; }
+        var contact = Calls.NewCollision();
+        Calls.ContactBegin(t.Car, contact);
+        Assert.Equal(new[] { "hub", "damage", "particles-begin", "audio" }, journal.Calls);
+        journal.Calls.Clear();
+        Calls.ContactPersist(t.Car, contact);
+        Assert.Equal(new[] { "hub", "particles-stay" }, journal.Calls);
+        journal.Calls.Clear();
+        Calls.ContactEnd(t.Car, contact);
+        Assert.Equal(new[] { "particles-end" }, journal.Calls);
+        journal.Calls.Clear();
+        t.Car.OnWheelDeflated();
+        Assert.Equal(new[] { "deflate" }, journal.Calls);
     }
 
     [Fact]
     public void Without_control_the_car_holds_its_handbrake_and_drops_every_other_input()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         t.Input.OverrideInputs(new Movra_Inputs { throttleInput = 1f, steerInput = -1f, nosInput = 1f });
         engine.RunFrame(0.02f);
@@ -146,30 +148,24 @@ public class RegistryTests
     public void A_car_with_a_computer_driver_raises_no_player_spawn_events()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         int spawned = 0, ai = 0;
         Movra_Events.onMovraSpawned onSpawn = _ => spawned++;
         Movra_Events.onMovraAISpawned onAi = _ => ai++;
         Movra_Events.OnMovraSpawned += onSpawn;
         Movra_Events.OnMovraAISpawned += onAi;
-        try
-        {
-            TestCar.Build(engine, c => TestCar.Part<Movra_AI>(c.Car.SceneObject, "AI"));
-            Assert.Equal(0, spawned);
-            Assert.Equal(1, ai);
-            TestCar.Build(engine);
-            Assert.Equal(1, spawned);
-        }
-        finally
-        {
-            Movra_Events.OnMovraSpawned -= onSpawn;
-            Movra_Events.OnMovraAISpawned -= onAi;
-        }
+        TestCar.Build(engine, c => TestCar.Part<Movra_AI>(c.Car.SceneObject, "AI"));
+        Assert.Equal(0, spawned);
+        Assert.Equal(1, ai);
+        TestCar.Build(engine);
+        Assert.Equal(1, spawned);
     }
 
     [Fact]
     public void Without_powered_axles_the_wheel_derived_speeds_are_zero_while_speed_follows_the_body()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine, c => c.Differential.connectedAxle = null);
         t.Car.Rigid!.velocity = new Vector3(0f, 0f, 10f);
         engine.RunFrame(0.02f);
@@ -187,6 +183,7 @@ public class RegistryTests
     public void A_single_axle_car_has_no_front_axle_and_keeps_its_steer_angle()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine, axleCount: 1);
         t.Car.steerAngle = 12f;
         engine.RunFrame(0.02f);
@@ -195,10 +192,28 @@ public class RegistryTests
     }
 
     [Fact]
-    public void Raising_hub_events_without_subscribers_does_nothing()
+    public void Hub_events_reach_only_the_current_engines_subscribers_and_none_is_fine()
     {
+        using var a = new Engine();
+        using var b = new Engine();
+        a.MakeCurrent();
+        var heard = new List<string>();
+        Movra_Events.OnBehaviorChanged += () => heard.Add("behavior");
+        Movra_Events.OnMovraUIInformer += heard.Add;
+
+        b.MakeCurrent();
+        var raised = Record.Exception(() =>
+        {
+            Movra_Events.Event_OnBehaviorChanged();
+            Movra_Events.Event_OnVehicleChanged();
+            Movra_Events.Event_OnMovraUIInformer("from b");
+        });
+        Assert.Null(raised);
+        Assert.Empty(heard);
+
+        a.MakeCurrent();
         Movra_Events.Event_OnBehaviorChanged();
-        Movra_Events.Event_OnVehicleChanged();
-        Movra_Events.Event_OnMovraUIInformer("text");
+        Movra_Events.Event_OnMovraUIInformer("from a");
+        Assert.Equal(["behavior", "from a"], heard);
     }
 }

@@ -26,6 +26,7 @@ internal sealed class TestCar
     /// <summary>Builds the car into a new scene; the engine runs with whatever systems it was made with.</summary>
     public static TestCar Build(Engine engine, Action<TestCar>? configure = null, bool withAxles = true, int axleCount = 2)
     {
+        engine.MakeCurrent();
         if (Movra_Settings.Instance is null || Movra_Settings.Instance.Name != "test")
         {
             var s = NoPresetSettings();

@@ -16,6 +16,7 @@ public class TransmissionTests
     public void Automatic_clutch_targets(float rpm, float speed, float throttle, float gearInput, float expected)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         var c = t.Car;
@@ -36,6 +37,7 @@ public class TransmissionTests
     public void Handbrake_opens_the_clutch_even_at_speed()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Car.engineRPM = 3000f;
@@ -49,6 +51,7 @@ public class TransmissionTests
     public void Target_speeds_follow_the_maximum_speed_and_threshold()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Car.maximumSpeed = 200f;
@@ -67,6 +70,7 @@ public class TransmissionTests
     public void InitGears_fills_the_table_and_leaves_other_counts_zero(int count, float[] expected)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         t.Gearbox.InitGears(count);
         Assert.Equal(expected, t.Gearbox.gearRatios);
@@ -76,6 +80,7 @@ public class TransmissionTests
     public void A_gearbox_without_ratios_or_listeners_passes_no_torque_and_stays_finite()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.InitGears(0);
@@ -91,6 +96,7 @@ public class TransmissionTests
     public void Reverse_negates_gearbox_torque_and_two_differentials_share_it()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Movra_Differential second = null!;
         var t = TestCar.Build(engine, c =>
         {
@@ -113,6 +119,7 @@ public class TransmissionTests
     public void A_shift_passes_through_neutral_for_the_shifting_time()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.automaticTransmission = false;
@@ -131,6 +138,7 @@ public class TransmissionTests
     public void ShiftToN_during_a_shift_is_overridden_by_the_shift_end()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         engine.RunFrame(0.02f);
         t.Gearbox.automaticTransmission = false;
@@ -153,6 +161,7 @@ public class TransmissionTests
     public void Differential_splits_by_type(Movra_Differential.DifferentialType type, float left, float right, float shareLeft, float shareRight)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var t = TestCar.Build(engine);
         var d = t.Differential;
         d.differentialType = type;

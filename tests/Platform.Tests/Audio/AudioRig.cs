@@ -16,6 +16,7 @@ internal sealed class AudioRig : IDisposable
     {
         _log = Log.Capture();
         Engine = new Engine(Audio);
+        Engine.MakeCurrent();
         Engine.LoadScene("audio-test", s =>
         {
             Listener = new SceneObject("Listener");

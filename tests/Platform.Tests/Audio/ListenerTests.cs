@@ -4,47 +4,34 @@ using Platform.Core;
 
 namespace Platform.Tests.Audio;
 
-[CollectionDefinition(nameof(ListenerStatics), DisableParallelization = true)]
-public class ListenerStatics;
-
-/// <summary>The listener's volume and pause are process-wide, so these run alone.</summary>
-[Collection(nameof(ListenerStatics))]
 public class ListenerTests
 {
     [Fact]
     public void Listener_volume_and_pause_spare_the_sources_that_ignore_them()
     {
-        try
-        {
-            using var rig = new AudioRig();
-            var normal = rig.Source(Signal.Sine(400, 2f), Vector3.Zero, spatialBlend: 0f);
-            var menu = rig.Source(Signal.Sine(900, 2f, amp: 0.5f), Vector3.Zero, spatialBlend: 0f);
-            menu.ignoreListenerPause = true;
-            menu.ignoreListenerVolume = true;
-            AudioListener.volume = 0.25f;
-            rig.Frame(0.05f);
-            var buf = Signal.Left(rig.Frame(0.3f));
-            Assert.InRange(Signal.Amplitude(buf, 400), 0.24f, 0.26f);
-            Assert.InRange(Signal.Amplitude(buf, 900), 0.49f, 0.51f);
+        using var rig = new AudioRig();
+        var normal = rig.Source(Signal.Sine(400, 2f), Vector3.Zero, spatialBlend: 0f);
+        var menu = rig.Source(Signal.Sine(900, 2f, amp: 0.5f), Vector3.Zero, spatialBlend: 0f);
+        menu.ignoreListenerPause = true;
+        menu.ignoreListenerVolume = true;
+        AudioListener.volume = 0.25f;
+        rig.Frame(0.05f);
+        var buf = Signal.Left(rig.Frame(0.3f));
+        Assert.InRange(Signal.Amplitude(buf, 400), 0.24f, 0.26f);
+        Assert.InRange(Signal.Amplitude(buf, 900), 0.49f, 0.51f);
 
-            AudioListener.pause = true;
-            float before = normal.time;
-            rig.Frame(0.05f);
-            buf = Signal.Left(rig.Frame(0.3f));
-            Assert.True(Signal.Amplitude(buf, 400) < 0.001f);
-            Assert.InRange(Signal.Amplitude(buf, 900), 0.49f, 0.51f);
-            Assert.InRange(normal.time, before - 0.001f, before + 0.01f);
-            Assert.True(normal.isPlaying, "a listener pause keeps the source's own state");
+        AudioListener.pause = true;
+        float before = normal.time;
+        rig.Frame(0.05f);
+        buf = Signal.Left(rig.Frame(0.3f));
+        Assert.True(Signal.Amplitude(buf, 400) < 0.001f);
+        Assert.InRange(Signal.Amplitude(buf, 900), 0.49f, 0.51f);
+        Assert.InRange(normal.time, before - 0.001f, before + 0.01f);
+        Assert.True(normal.isPlaying, "a listener pause keeps the source's own state");
 
-            AudioListener.pause = false;
-            rig.Frame(0.05f);
-            Assert.InRange(Signal.Amplitude(Signal.Left(rig.Frame(0.3f)), 400), 0.24f, 0.26f);
-        }
-        finally
-        {
-            AudioListener.pause = false;
-            AudioListener.volume = 1f;
-        }
+        AudioListener.pause = false;
+        rig.Frame(0.05f);
+        Assert.InRange(Signal.Amplitude(Signal.Left(rig.Frame(0.3f)), 400), 0.24f, 0.26f);
     }
 
     [Fact]

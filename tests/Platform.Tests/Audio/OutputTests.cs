@@ -48,6 +48,7 @@ public class OutputTests
         using var log = Log.Capture();
         var audio = new AudioSystem(new NullAudioOutput());
         using var engine = new Engine(audio);
+        engine.MakeCurrent();
         AudioSource s = null!;
         engine.LoadScene("silent", _ =>
         {
@@ -73,6 +74,7 @@ public class OutputTests
         var audio = new AudioSystem(device);
         using (var engine = new Engine(audio))
         {
+            engine.MakeCurrent();
             AudioSource s = null!;
             engine.LoadScene("device", _ =>
             {
@@ -100,6 +102,7 @@ public class OutputTests
         using var log = Log.Capture();
         var audio = new AudioSystem(new ThreadedOutput(false));
         using var engine = new Engine(audio);
+        engine.MakeCurrent();
         engine.LoadScene("nodevice", _ => new SceneObject("L").AddComponent<AudioListener>());
         engine.RunFrame(0.02f);
         Assert.False(audio.IsDeviceRunning);

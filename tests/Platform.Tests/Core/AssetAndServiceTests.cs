@@ -4,8 +4,9 @@ using Platform.Services;
 
 namespace Platform.Tests.Core;
 
-public class AssetAndServiceTests
+public sealed class AssetAndServiceTests : IDisposable
 {
+    private readonly Engine _engine = new();
     public sealed class Settings : Asset
     {
         public float grip = 1f;
@@ -18,13 +19,19 @@ public class AssetAndServiceTests
         public string? ReadText(string name) => texts.GetValueOrDefault(name);
     }
 
-    static AssetAndServiceTests() => AssetLibrary.AddSource(new DictSource(new()
+    public AssetAndServiceTests()
     {
-        ["test_ok"] = "{\"grip\": 0.7, \"fallback\": \"test_base\"}",
-        ["test_base"] = "{\"grip\": 0.2}",
-        ["test_broken"] = "{\"grip\": [",
-        ["test_self"] = "{\"fallback\": \"test_self\"}",
-    }));
+        _engine.MakeCurrent();
+        AssetLibrary.AddSource(new DictSource(new()
+        {
+            ["test_ok"] = "{\"grip\": 0.7, \"fallback\": \"test_base\"}",
+            ["test_base"] = "{\"grip\": 0.2}",
+            ["test_broken"] = "{\"grip\": [",
+            ["test_self"] = "{\"fallback\": \"test_self\"}",
+        }));
+    }
+
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void LoadsByNameResolvesReferencesAndCaches()
@@ -34,6 +41,21 @@ public class AssetAndServiceTests
         Assert.Equal("test_ok", s.Name);
         Assert.Equal(0.2f, s.fallback!.Value!.grip);
         Assert.Same(s, AssetLibrary.Load<Settings>("test_ok"));
+    }
+
+    [Fact]
+    public void An_engines_assets_and_their_references_come_from_its_own_sources_whichever_engine_is_current()
+    {
+        using var other = new Engine();
+        other.Assets.AddSource(new DictSource(new()
+        {
+            ["test_ok"] = "{\"grip\": 0.9, \"fallback\": \"test_base\"}",
+            ["test_base"] = "{\"grip\": 0.4}",
+        }));
+        var theirs = other.Assets.Load<Settings>("test_ok")!;
+        Assert.Equal(0.4f, theirs.fallback!.Value!.grip);
+        Assert.Equal(0.2f, AssetLibrary.Load<Settings>("test_ok")!.fallback!.Value!.grip);
+        Assert.NotSame(theirs, AssetLibrary.Load<Settings>("test_ok"));
     }
 
     [Theory]
@@ -84,6 +106,7 @@ public class AssetAndServiceTests
     public void LayerIndicesAreChecked(int layer, bool accepted)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         engine.LoadScene("t", _ => { });
         var o = new SceneObject("o");
         using var log = Log.Capture();

@@ -35,6 +35,7 @@ public class DestroyAndInstantiateTests
     public void DestroyCountsAsMissingAtOnceAndRemovesAtFrameEnd()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var j = new List<string>();
         SceneObject o = null!;
         Recorder r = null!;
@@ -62,6 +63,7 @@ public class DestroyAndInstantiateTests
     public void DelayedDestroyUsesScaledTime()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         SceneObject o = null!;
         engine.LoadScene("t", _ => o = new SceneObject("o"));
         engine.Clock.TimeScale = 0.5f;
@@ -76,6 +78,7 @@ public class DestroyAndInstantiateTests
     public void InstantiateRemapsInsideReferencesAndSharesAssets()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var asset = new SharedThing { Name = "shared" };
         SceneObject original = null!, outside = null!;
         engine.LoadScene("t", _ =>
@@ -122,6 +125,7 @@ public class DestroyAndInstantiateTests
     public void TemplatesGetNoLifecycleAndInstancesDo()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var j = new List<string>();
         engine.LoadScene("t", _ => { });
         Templates.Register("test-template", () =>

@@ -39,6 +39,7 @@ public class HierarchyTests
     public void DescendantLookupsAreDepthFirstAndRespectInactive(bool includeInactive, string expected)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         SceneObject root = null!;
         engine.LoadScene("t", _ => root = BuildTree());
         var found = root.GetComponentsInChildren<IMarker>(includeInactive).Select(m => m.Id);
@@ -50,6 +51,7 @@ public class HierarchyTests
     public void AncestorAndSceneLookups()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         SceneObject root = null!;
         engine.LoadScene("t", _ => root = BuildTree());
         var b1 = root.Transform.Find("b/b1")!.SceneObject;
@@ -68,6 +70,7 @@ public class HierarchyTests
     public void SetParentKeepsWorldPoseOrLocalValues()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         engine.LoadScene("t", _ => { });
         var parent = new SceneObject("p");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -96,6 +99,7 @@ public class HierarchyTests
     public void PointDirectionAndVectorConversionsRoundTrip()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         engine.LoadScene("t", _ => { });
         var p = new SceneObject("p");
         p.Transform.Position = new Vector3(1, 2, 3);

@@ -7,6 +7,7 @@ public class LifecycleTests
     private static (Engine engine, List<string> journal) Setup()
     {
         var engine = new Engine();
+        engine.MakeCurrent();
         engine.Clock.FixedDeltaTime = 0.02f;
         return (engine, new List<string>());
     }

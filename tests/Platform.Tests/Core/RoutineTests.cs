@@ -10,6 +10,7 @@ public class RoutineTests
     private static (Engine, Host) Setup()
     {
         var engine = new Engine();
+        engine.MakeCurrent();
         Host h = null!;
         engine.LoadScene("t", _ => h = new SceneObject("h").AddComponent<Host>());
         return (engine, h);

@@ -27,6 +27,7 @@ public class TimeTests
     public void FixedStepsFollowScaledTime(float frameStep, int frames, float scale, int expectedSteps)
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         StepProbe probe = null!;
         engine.LoadScene("t", _ => probe = new SceneObject("p").AddComponent<StepProbe>());
         engine.Clock.TimeScale = scale;
@@ -39,6 +40,7 @@ public class TimeTests
     public void ClockCountsFramesAndTimeSinceSceneLoad()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         engine.Scenes.Register("a", _ => { });
         engine.LoadScene("a");
         for (int i = 0; i < 10; i++) engine.RunFrame(0.1f);
@@ -54,6 +56,7 @@ public class TimeTests
     public void SceneLoadRequestedInAFrameHappensAtTheNextFrameAndRandomRepeats()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         var draws = new List<float>();
         engine.Scenes.Register("r", s => draws.Add(s.Random.Range(0f, 1f)));
         engine.LoadScene("r");

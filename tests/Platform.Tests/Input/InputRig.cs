@@ -11,6 +11,7 @@ internal sealed class InputRig : IDisposable
         Devices = new HeadlessInputDevices();
         System = new InputSystem(Devices);
         Engine = new Engine(System);
+        Engine.MakeCurrent();
         Engine.LoadScene("input-test", _ => { });
     }
 

@@ -113,6 +113,7 @@ public class LegacyInputTests
     public void WithoutAnInputSystemEverythingReadsRest()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Assert.Equal(0f, InputApi.GetAxis("Horizontal"));
         Assert.False(InputApi.GetKey(KeyCode.A));
         Assert.Equal(0, InputApi.touchCount);

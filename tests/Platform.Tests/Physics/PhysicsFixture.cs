@@ -9,7 +9,12 @@ internal static class PhysicsFixture
 {
     public const float Dt = 0.02f;
 
-    public static Engine NewEngine() => new(new PhysicsWorld());
+    public static Engine NewEngine()
+    {
+        var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
+        return engine;
+    }
 
     public static PhysicsWorld World(this Engine e) => e.GetSystem<PhysicsWorld>()!;
 

@@ -7,10 +7,9 @@ namespace Platform.Tests.Physics;
 
 public class PhysicsWorldTests
 {
-    private static Vector3[] Drive(bool deterministic)
+    private static Vector3[] Drive()
     {
         using var e = NewEngine();
-        e.World().Deterministic = deterministic;
         Car car = null!;
         var boxes = new List<Rigidbody>();
         e.LoadScene("t", s =>
@@ -25,13 +24,11 @@ public class PhysicsWorldTests
         return [car.Body.Transform.Position, .. boxes.Select(b => b.Transform.Position)];
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SameInputsGiveTheSameRunBitForBit(bool deterministic)
+    [Fact]
+    public void SameInputsGiveTheSameRunBitForBit()
     {
-        var a = Drive(deterministic);
-        var b = Drive(deterministic);
+        var a = Drive();
+        var b = Drive();
         Assert.Equal(a, b);
         Assert.True(a[0].Z > 5f, "the car drove into the boxes");
     }
@@ -46,6 +43,7 @@ public class PhysicsWorldTests
         Assert.Equal(1, e.World().StaticColliderCount);
         Rigidbody rb = null!;
         e.LoadScene("b", s => rb = Box("c", new Vector3(0f, 1f, 0f), Vector3.One));
+        Assert.True(e.World().Deterministic, "the rebuilt world keeps the repeatable solve order");
         Assert.Equal(1, e.World().BodyCount);
         Assert.Equal(0, e.World().StaticColliderCount);
         Assert.False(Platform.Physics.Physics.Raycast(new Vector3(0f, 10f, 5f), -Vector3.UnitY, out _));

@@ -133,8 +133,10 @@ public class WheelColliderTests
         {
             e.Run(50);
             car.Body.velocity = new Vector3(0f, 0f, speed);
-            foreach (var w in car.Wheels) SetSpin(w, speed);
-            e.Run(1);
+            // the tyres bring the free wheels up to road speed within a few steps
+            e.Run(10);
+            Assert.InRange(car.Wheels[0].rpm * 2f * MathF.PI / 60f * car.Wheels[0].radius, 0.97f * car.Body.velocity.Z, 1.03f * car.Body.velocity.Z);
+            speed = car.Body.velocity.Z;
             car.Brake(6000f);
             var start = car.Body.Transform.Position;
             float minSlip = 0f;
@@ -147,16 +149,10 @@ public class WheelColliderTests
             float mu = car.Wheels[0].forwardFriction.asymptoteValue;
             float expected = speed * speed / (2f * mu * 9.81f);
             Assert.InRange(distance, expected * 0.9f, expected * 1.1f);
-            Assert.InRange(minSlip, -1.01f, -0.95f);
+            // a locked wheel: slip ratio −1, in the collider's forward slip unit
+            Assert.InRange(minSlip, -1.01f * WheelCollider.ForwardSlipScale, -0.95f * WheelCollider.ForwardSlipScale);
             Assert.Equal(0f, car.Wheels[0].rpm);
         }
-    }
-
-    private static void SetSpin(WheelCollider w, float speed)
-    {
-        // roll the wheel at road speed before braking: a short motor pulse would do the same
-        var f = typeof(WheelCollider).GetField("_omega", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        f.SetValue(w, speed / w.radius);
     }
 
     [Theory]
@@ -176,8 +172,11 @@ public class WheelColliderTests
             Assert.Equal(side, MathF.Sign(p.X));
             var forward = car.Body.Transform.Forward;
             Assert.Equal(side, MathF.Sign(forward.X));
-            Assert.True(car.Wheels[0].GetGroundHit(out var hit));
-            Assert.Equal(-side, MathF.Sign(hit.sidewaysSlip));
+            Assert.True(car.Wheels[0].GetGroundHit(out _));
+            // the tyres together slip toward the outside of the turn (the inner front one, steered as far
+            // as the outer, may not: this test car has no steering geometry)
+            float sum = car.Wheels.Sum(w => w.GetGroundHit(out var h) ? h.sidewaysSlip : 0f);
+            Assert.Equal(-side, MathF.Sign(sum));
         }
     }
 

@@ -12,6 +12,7 @@ public class RenderComponentTests
     public void Per_renderer_material_copy_leaves_the_shared_material_alone()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         MeshRenderer a = null!, b = null!;
         var shared = new Material(ShaderKind.Lit, "Paint") { color = Color.Blue };
         shared.EnableKeyword(Material.EmissionKeyword);
@@ -44,6 +45,7 @@ public class RenderComponentTests
     public void Changes_to_static_renderers_mark_the_merged_batches_stale()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         MeshRenderer r = null!;
         var scene = engine.LoadScene("s", _ =>
         {
@@ -76,6 +78,7 @@ public class RenderComponentTests
     public void Mesh_filter_mesh_is_a_per_object_copy()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         MeshFilter f = null!;
         var shared = new Mesh("m") { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ] };
         shared.triangles = [0, 2, 1];
@@ -110,9 +113,10 @@ public class RenderComponentTests
     [InlineData(true, true)]
     public void World_to_screen_and_screen_to_ray_round_trip(bool ortho, bool corner)
     {
-        Display.Width = 1280;
-        Display.Height = 720;
         using var engine = new Engine();
+        engine.MakeCurrent();
+        engine.Display.Width = 1280;
+        engine.Display.Height = 720;
         var cam = MakeCamera(engine, ortho, corner);
         if (corner)
         {
@@ -138,9 +142,10 @@ public class RenderComponentTests
     [Fact]
     public void Screen_orientation_x_right_y_up()
     {
-        Display.Width = 800;
-        Display.Height = 600;
         using var engine = new Engine();
+        engine.MakeCurrent();
+        engine.Display.Width = 800;
+        engine.Display.Height = 600;
         Camera cam = null!;
         engine.LoadScene("o", _ => cam = new SceneObject("c").AddComponent<Camera>());
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
@@ -161,6 +166,7 @@ public class RenderComponentTests
     public void Particle_counts_over_time()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         ParticleEmitter pe = null!;
         engine.LoadScene("p", _ =>
         {
@@ -203,9 +209,10 @@ public class RenderComponentTests
     [MemberData(nameof(FrustumCases))]
     public void Frustum_culling_by_bounds(string what, Vector3 centre, Vector3 size, bool visible)
     {
-        Display.Width = 1600;
-        Display.Height = 900;
         using var engine = new Engine();
+        engine.MakeCurrent();
+        engine.Display.Width = 1600;
+        engine.Display.Height = 900;
         Camera cam = null!;
         engine.LoadScene("f", _ =>
         {
@@ -222,6 +229,7 @@ public class RenderComponentTests
     public void Particles_fade_and_grow_over_their_life()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         ParticleEmitter pe = null!;
         engine.LoadScene("p", _ =>
         {
@@ -244,6 +252,7 @@ public class RenderComponentTests
     public void Particles_fall_with_gravity_in_world_space()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         ParticleEmitter pe = null!;
         engine.LoadScene("p", _ =>
         {
@@ -263,6 +272,7 @@ public class RenderComponentTests
     public void Trail_segments_age_out()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         TrailRenderer tr = null!;
         engine.LoadScene("t", _ =>
         {
@@ -287,6 +297,7 @@ public class RenderComponentTests
     public void Line_renderer_index_checks_and_world_points()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         using var log = Log.Capture();
         LineRenderer lr = null!;
         engine.LoadScene("l", _ =>
@@ -307,6 +318,7 @@ public class RenderComponentTests
     public void Render_world_tracks_enabled_components_and_sky_per_scene()
     {
         using var engine = new Engine();
+        engine.MakeCurrent();
         Light l = null!;
         var scene = engine.LoadScene("w", _ =>
         {

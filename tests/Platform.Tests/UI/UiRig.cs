@@ -18,6 +18,7 @@ internal sealed class UiRig : IDisposable
         Ui = new UiSystem { PointerSource = Pointers };
         Ui.NavigationSource = Nav;
         Engine = new Engine(Ui);
+        Engine.MakeCurrent();
     }
 
     public void Build(Action<Scene> build)
