@@ -56,16 +56,7 @@ public static class TrafficCarBuilder
         body.interpolation = RigidbodyInterpolation.Interpolate;
         body.centerOfMass = def.centerOfMass + new Vector3(0, lift, 0);
 
-        var b = def.body;
-        float floor = w.y + b.floorOffset + lift;
-        float belt = b.height * 0.55f;
-        var lower = root.AddComponent<BoxCollider>();
-        lower.center = new Vector3(0f, floor + belt / 2f, 0f);
-        lower.size = new Vector3(b.width, belt, b.length);
-        var cabin = root.AddComponent<BoxCollider>();
-        float cabinH = b.height - belt;
-        cabin.center = new Vector3(0f, floor + belt + cabinH / 2f, CarShapes.CabinCenterZ(def));
-        cabin.size = new Vector3(b.width * 0.85f, cabinH, CarShapes.CabinLength(def));
+        ParkedCarBuilder.HullColliders(root, def, lift);
 
         var bodyObj = new SceneObject("Body", root.Transform);
         bodyObj.Transform.LocalPosition = new Vector3(0, lift, 0);

@@ -34,27 +34,7 @@ public sealed class PeopleWalkPath : WalkPath
 
     public override void CreateSpawnPoints() => CreateSpawnPointsWith(1f);
 
-    public override void SpawnPeople() => Populate((obj, w, i, d, offset) =>
-    {
-        var move = obj.GetComponent<MovePath>()!;
-        move.randXFinish = offset.X;
-        move.randZFinish = offset.Z;
-        InitUsers(obj);
-    });
+    public override void SpawnPeople() => PopulateOffsetUsers();
 
-    public override SceneObject? SpawnOnePeople(int w, bool forward)
-    {
-        var obj = SpawnAtLaneStart(w, forward, out var move);
-        if (obj is null) return null;
-        InitUsers(obj);
-        move.randXFinish = Random.Range(-randXPos, randXPos);
-        move.randZFinish = Random.Range(-randZPos, randZPos);
-        StartAtLaneStart(obj, move, w, forward);
-        return obj;
-    }
-
-    private void InitUsers(SceneObject obj)
-    {
-        foreach (var u in obj.GetComponents<IPathUser>()) u.InitFromPath(this, Random);
-    }
+    public override SceneObject? SpawnOnePeople(int w, bool forward) => SpawnOffsetUser(w, forward, randXPos, randZPos);
 }

@@ -242,12 +242,10 @@ public abstract class WalkPath : Component
     public Vector3 GetRoutePosition(Vector3[] pointArray, float distance, int pointCount, bool loopPath)
     {
         var d = _distances!;
-        float total = d[^1];
         int p = FindEntry(distance, out float wrapped);
         int q = (pointCount + p - 1) % pointCount;
         float span = d[p] - d[q];
         float t = span == 0f ? 0f : Math.Clamp((wrapped - d[q]) / span, 0f, 1f);
-        _ = total;
         return pointArray[q] + (pointArray[p] - pointArray[q]) * t;
     }
 
@@ -416,6 +414,32 @@ public abstract class WalkPath : Component
         var p = t.Position;
         var d = new Vector3(target.X - p.X, 0, target.Z - p.Z);
         if (d.LengthSquared() > 1e-10f) t.Rotation = Platform.Maths.VectorMath.LookRotation(d);
+    }
+
+    /// <summary>Populates a path whose road users walk with a random sideways offset and take their settings from it.</summary>
+    protected void PopulateOffsetUsers() => Populate((obj, w, i, d, offset) =>
+    {
+        var move = obj.GetComponent<MovePath>()!;
+        move.randXFinish = offset.X;
+        move.randZFinish = offset.Z;
+        InitUsers(obj);
+    });
+
+    /// <summary>One road user with a fresh sideways offset at the start of a lane (pedestrians and riders).</summary>
+    protected SceneObject? SpawnOffsetUser(int w, bool forward, float randX, float randZ)
+    {
+        var obj = SpawnAtLaneStart(w, forward, out var move);
+        if (obj is null) return null;
+        InitUsers(obj);
+        move.randXFinish = Random.Range(-randX, randX);
+        move.randZFinish = Random.Range(-randZ, randZ);
+        StartAtLaneStart(obj, move, w, forward);
+        return obj;
+    }
+
+    private void InitUsers(SceneObject obj)
+    {
+        foreach (var u in obj.GetComponents<IPathUser>()) u.InitFromPath(this, Random);
     }
 
     /// <summary>A spawn point factory call shared by the subclasses.</summary>
