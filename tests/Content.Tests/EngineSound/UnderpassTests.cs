@@ -14,7 +14,7 @@ public class UnderpassTests
     [Fact]
     public void Driving_through_the_underpass_switches_its_reverb_on_and_off()
     {
-        var layout = CityGenerator.Generate(new CitySettings { Seed = CityScene.DefaultSeed });
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         var road = CityUnderpass.RoadFor(layout);
         Assert.NotNull(road);
         float lane = road!.LaneWidth * 0.5f;
