@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Customization;
 using Game.Scene;
 using Game.Vehicle;
 using Platform.Assets;
@@ -146,6 +147,9 @@ public sealed class DriveSession : EngineSystem
             case "Indicator": Indicator(car, number); break;
             case "Deflate": Wheel(car, number)?.Deflate(); break;
             case "Inflate": Wheel(car, number)?.Inflate(); break;
+            default:
+                if (Movra_CustomizationCommands.Names.ContainsKey(name)) Movra_CustomizationCommands.Run(car.Customizer, name, arg);
+                break;
         }
     }
 
