@@ -92,12 +92,13 @@ public static class CarCustomization
         using (mb.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2f)))
         {
             mb.AddCylinder(new Vector3(0f, -width / 2f, 0f), radius, width, 24, TyreColor, smooth: true);
-            float face = -width / 2f - 0.005f;
+            // the builder's +y becomes −x: the rim sits at the +y end, the outer face of a left-hand wheel
+            float face = width / 2f - 0.03f;
             mb.AddCylinder(new Vector3(0f, face, 0f), radius * 0.66f, 0.035f, 20, rim);
             for (int i = 0; i < spokes; i++)
             {
                 float a = i * MathF.Tau / spokes;
-                var spoke = new Vector3(MathF.Cos(a) * radius * 0.36f, face - 0.006f, MathF.Sin(a) * radius * 0.36f);
+                var spoke = new Vector3(MathF.Cos(a) * radius * 0.36f, face + 0.036f, MathF.Sin(a) * radius * 0.36f);
                 mb.AddBox(spoke, new Vector3(0.045f, 0.012f, radius * 0.22f), Trim);
             }
         }

@@ -60,6 +60,7 @@ public sealed class DriveScript
         ["Suspension"] = ArgumentKind.Text,
         ["SaveLoadout"] = ArgumentKind.None,
         ["DeleteLoadout"] = ArgumentKind.None,
+        ["Customize"] = ArgumentKind.Integer,
     };
 
     /// <summary>Text: any argument, checked by the operation when it runs.</summary>

@@ -2,8 +2,10 @@ using Content.Cars;
 using Game.Customization;
 using Game.Vehicle;
 using Platform.Core;
+using Platform.Input;
 using Platform.Physics;
 using Platform.Storage;
+using Platform.UI;
 
 namespace Content.Tests.Customization;
 
@@ -13,17 +15,20 @@ internal sealed class CustomizedCar : IDisposable
     public readonly Engine Engine;
     public readonly DriveSession Session;
 
-    public CustomizedCar(PreferenceStore store, string car = "MuscleCar")
+    public CustomizedCar(PreferenceStore store, string car = "MuscleCar", UiSystem? ui = null)
     {
         var script = DriveScript.Parse($$"""{ "scene": "TestTrack", "car": "{{car}}", "spawn": "start", "until": 600, "steps": [ { "at": 0, "handbrake": 1 } ] }""", out string? error)
             ?? throw new InvalidOperationException(error);
-        Engine = new Engine(new PhysicsWorld()) { Preferences = store };
+        Engine = ui is null ? new Engine(new PhysicsWorld()) : new Engine(new PhysicsWorld(), new InputSystem(Devices), ui);
+        Engine.Preferences = store;
         Engine.MakeCurrent();
         ContentRegistry.RegisterScenes(Engine);
         Session = Engine.AddSystem(new DriveSession(script));
         if (Session.Begin() is { } e) throw new InvalidOperationException(e);
         Frames(3);
     }
+
+    public readonly HeadlessInputDevices Devices = new();
 
     public Movra_CarController Car => Session.Car!;
     public Movra_Customizer Customizer => Car.Customizer!;
