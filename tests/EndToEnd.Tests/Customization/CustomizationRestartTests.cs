@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.Json;
+using EndToEnd.Tests.Effects;
 using Xunit;
 
 namespace EndToEnd.Tests.Customization;
@@ -24,19 +24,6 @@ public sealed class CustomizationRestartTests
         { "at": 1.4, "call": "SaveLoadout" }
         """;
 
-    internal static (int code, string output) Game(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["MOVRA_DATA_DIR"] = dataDir;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(180_000), "the game did not finish");
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
     private static JsonElement Fitted(string line) => JsonDocument.Parse(line).RootElement.GetProperty("fitted").Clone();
 
     [Fact]
@@ -53,14 +40,14 @@ public sealed class CustomizationRestartTests
             File.WriteAllText(delete, """{ "scene": "TestTrack", "car": "PoliceSaloon", "spawn": "start", "until": 0.5, "steps": [ { "at": 0.1, "handbrake": 1, "call": "DeleteLoadout" } ] }""");
             string first = Path.Combine(dir, "first.jsonl"), second = Path.Combine(dir, "second.jsonl"), third = Path.Combine(dir, "third.jsonl"), fourth = Path.Combine(dir, "fourth.jsonl");
 
-            var (code, output) = Game(data, "--headless", "--input-script", change, "--telemetry", first);
+            var (code, output) = DamageRestartTests.Game(data, "--headless", "--input-script", change, "--telemetry", first);
             Assert.True(code == 0, output);
             var lines = File.ReadAllLines(first);
             var before = JsonDocument.Parse(lines[0]).RootElement;
             Assert.Equal(JsonValueKind.Null, before.GetProperty("loadout").ValueKind);
             var left = Fitted(lines[^1]);
 
-            (code, output) = Game(data, "--headless", "--input-script", idle, "--telemetry", second);
+            (code, output) = DamageRestartTests.Game(data, "--headless", "--input-script", idle, "--telemetry", second);
             Assert.True(code == 0, output);
             var firstLine = JsonDocument.Parse(File.ReadAllLines(second)[0]).RootElement;
             var stored = firstLine.GetProperty("loadout");
@@ -75,9 +62,9 @@ public sealed class CustomizationRestartTests
             Assert.Equal(0, back.GetProperty("siren").GetInt32());
             Assert.Equal("[1,-1,-1,3]", back.GetProperty("decals").ToString());
 
-            (code, output) = Game(data, "--headless", "--input-script", delete, "--telemetry", third);
+            (code, output) = DamageRestartTests.Game(data, "--headless", "--input-script", delete, "--telemetry", third);
             Assert.True(code == 0, output);
-            (code, output) = Game(data, "--headless", "--input-script", idle, "--telemetry", fourth);
+            (code, output) = DamageRestartTests.Game(data, "--headless", "--input-script", idle, "--telemetry", fourth);
             Assert.True(code == 0, output);
             var afterDelete = JsonDocument.Parse(File.ReadAllLines(fourth)[0]).RootElement;
             Assert.Equal(JsonValueKind.Null, afterDelete.GetProperty("loadout").ValueKind);

@@ -19,9 +19,10 @@ public sealed class CustomizeWindowTests
     private static void Click(WindowedGame game, int x, int y)
     {
         game.X.Xdotool("mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
-        game.X.Press("mousedown", "mouseup", "1");
-        Thread.Sleep(1200);
+        Thread.Sleep(400);
+        // held long enough for a slow frame to see the button down
+        game.X.Press("mousedown", "mouseup", "1", 400);
+        Thread.Sleep(2500);
     }
 
     [XvfbFact(Capture = true)]
@@ -32,8 +33,8 @@ public sealed class CustomizeWindowTests
         using var game = new WindowedGame(dir);
         game.WaitUntilDriving();
         Thread.Sleep(1000);
-        game.X.Press("keydown", "keyup", "Escape");
-        Thread.Sleep(800);
+        game.X.Press("keydown", "keyup", "Escape", 300);
+        Thread.Sleep(2000);
         // the pause menu's Customize button, then the Magenta preset of the paint panel
         Click(game, 640, 373);
         double before = Magenta(game, Path.Combine(dir, "before.png"));

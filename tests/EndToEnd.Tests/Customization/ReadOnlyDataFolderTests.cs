@@ -39,7 +39,7 @@ public sealed class ReadOnlyDataFolderTests
             string first = Path.Combine(dir, "first.json"), second = Path.Combine(dir, "second.json");
             File.WriteAllText(first, """{ "scene": "TestTrack", "car": "Hatchback", "spawn": "start", "until": 0.5, "steps": [ { "at": 0.1, "handbrake": 1, "call": "Paint:#10C040" }, { "at": 0.2, "call": "Spoiler:1" } ] }""");
             File.WriteAllText(second, """{ "scene": "TestTrack", "car": "Hatchback", "spawn": "start", "until": 60, "steps": [ { "at": 0, "handbrake": 1 }, { "at": 40, "call": "Paint:#D02020" }, { "at": 41, "call": "Wheel:3" }, { "at": 42, "call": "SaveLoadout" } ] }""");
-            var (code, output) = CustomizationRestartTests.Game(data, "--headless", "--input-script", first);
+            var (code, output) = Effects.DamageRestartTests.Game(data, "--headless", "--input-script", first);
             Assert.True(code == 0, output);
             string prefs = Path.Combine(data, "prefs.json");
             string stored = File.ReadAllText(prefs);
