@@ -41,7 +41,8 @@ public static class HudBuilder
         hud.speedometer.needle = needle.SceneObject;
 
         hud.speedText = Label(dial.Transform, "0", 54, new Vector2(0, -8), new Vector2(180, 60), "Speed");
-        Label(dial.Transform, "km/h", 16, new Vector2(0, -48), new Vector2(120, 20), "Speed Unit").Color = theme.MutedText;
+        hud.speedUnitText = Label(dial.Transform, "km/h", 16, new Vector2(0, -48), new Vector2(120, 20), "Speed Unit");
+        hud.speedUnitText.Color = theme.MutedText;
         hud.RPMText = Label(dial.Transform, "0", 18, new Vector2(0, -74), new Vector2(120, 22), "RPM");
         hud.gearText = Label(dial.Transform, "N", 30, new Vector2(0, 48), new Vector2(60, 36), "Gear");
 
