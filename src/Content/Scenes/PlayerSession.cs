@@ -52,6 +52,7 @@ public static class PlayerSession
             return null;
         }
         var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
+        if (car != null) InCarGauges.Add(car);
         var rig = PlayerRig.Build(car);
         rig.Camera.useTopCameraMode = true;
         return car;
