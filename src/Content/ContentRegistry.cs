@@ -40,5 +40,6 @@ public static class ContentRegistry
         Race.RaceScenes.Register(engine);
         scenes.Register(CarSelectionScene.TitleName, CarSelectionScene.BuildTitle);
         scenes.Register(CarSelectionScene.Name, CarSelectionScene.BuildSelection);
+        scenes.Register(ShowroomScene.Name, ShowroomScene.Build, playable: true);
     }
 }
