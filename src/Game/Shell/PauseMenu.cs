@@ -67,7 +67,8 @@ public sealed class PauseMenu : Component
         if (Platform.Input.Input.GetKeyDown(toggleKey))
         {
             var modal = FindObjectOfType<IModalScreen>();
-            if (modal is { IsOpen: true }) return;
+            if (modal is { IsOpen: true } || MenuEscape.Consumed) return;
+            MenuEscape.Consume();
             if (IsPaused) Resume();
             else Pause();
         }
