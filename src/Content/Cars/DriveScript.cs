@@ -47,6 +47,8 @@ public sealed class DriveScript
         ["Repair"] = ArgumentKind.None,
         ["Deflate"] = ArgumentKind.Integer,
         ["Inflate"] = ArgumentKind.Integer,
+        ["Record"] = ArgumentKind.None,
+        ["Replay"] = ArgumentKind.None,
     };
 
     public enum ArgumentKind { None, Integer, Bool }

@@ -143,6 +143,8 @@ public sealed class DriveSession : EngineSystem
             case "Repair": Movra.Repair(car); break;
             case "Deflate": Wheel(car, number)?.Deflate(); break;
             case "Inflate": Wheel(car, number)?.Inflate(); break;
+            case "Record": Movra.StartStopRecord(car); break;
+            case "Replay": Movra.StartStopReplay(car); break;
         }
     }
 

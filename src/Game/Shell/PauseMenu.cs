@@ -8,7 +8,7 @@ using Platform.UI;
 namespace Game.Shell;
 
 /// <summary>
-/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, quit.
+/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, replays, quit.
 /// Escape again, or Resume, continues at the time scale the game had before.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -16,6 +16,7 @@ public sealed class PauseMenu : Component
     public KeyCode toggleKey = KeyCode.Escape;
 
     private SceneObject? _panel;
+    private Game.Replay.ReplayListPanel? _replays;
     private float _scaleBeforePause = 1f;
 
     public bool IsPaused { get; private set; }
@@ -29,15 +30,18 @@ public sealed class PauseMenu : Component
         var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 300));
+        // grown downwards for the replays button: the top edge stays where it was
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32.5f), new Vector2(320, 365));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
 
         AddButton(panel.Transform, "Resume", -105, menu.Resume);
         AddButton(panel.Transform, "Restart", -170, menu.Restart);
-        AddButton(panel.Transform, "Quit", -235, menu.Quit);
+        AddButton(panel.Transform, "Replays", -235, menu.ShowReplays);
+        AddButton(panel.Transform, "Quit", -300, menu.Quit);
 
         menu._panel = shade.SceneObject;
+        menu._replays = Game.Replay.ReplayListPanel.Create(canvas.Transform, menu.Resume, menu.HideReplays);
         shade.SceneObject.SetActive(false);
         return menu;
     }
@@ -74,7 +78,22 @@ public sealed class PauseMenu : Component
         IsPaused = false;
         Time.TimeScale = _scaleBeforePause;
         if (_panel != null) _panel.SetActive(false);
+        if (_replays != null) _replays.SceneObject.SetActive(false);
         Log.Info("Game resumed.");
+    }
+
+    /// <summary>Shows the list of replays on disk in place of the menu.</summary>
+    public void ShowReplays()
+    {
+        if (_replays == null) return;
+        if (_panel != null) _panel.SetActive(false);
+        _replays.Open();
+    }
+
+    private void HideReplays()
+    {
+        if (_replays != null) _replays.SceneObject.SetActive(false);
+        if (_panel != null && IsPaused) _panel.SetActive(true);
     }
 
     public void Restart()
