@@ -49,6 +49,7 @@ public sealed class DriveScript
         ["Inflate"] = ArgumentKind.Integer,
         ["Record"] = ArgumentKind.None,
         ["Replay"] = ArgumentKind.None,
+        ["SetCamera"] = ArgumentKind.Integer,
     };
 
     public enum ArgumentKind { None, Integer, Bool }

@@ -51,6 +51,7 @@ public static class PlayerSession
         var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
         var rig = PlayerRig.Build(car);
         rig.Camera.useTopCameraMode = true;
+        AuxiliaryCameras.Add();
         return car;
     }
 }
