@@ -34,6 +34,7 @@ public sealed class CommandLine
         new("--input-script", "FILE", "drive a car from a JSON timeline (with --telemetry, --headless)"),
         new("--save-replay", "FILE", "with --input-script: save the scripted drive as a replay file"),
         new("--replay", "FILE", "play a replay file back (in a window or --headless; with --telemetry)"),
+        new("--race-stats", "FILE", "race scenes: one JSON line per finished lap and one per car at the end"),
         new("--list-cars", null, "print the car names and exit"),
         new("-h", null, "print this help and exit"),
         new("--help", null, "print this help and exit"),

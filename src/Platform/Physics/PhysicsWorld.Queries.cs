@@ -74,6 +74,14 @@ public sealed partial class PhysicsWorld
         return RaycastInternal(origin, direction, maxDistance, out hit);
     }
 
+    /// <summary>The nearest hit that is not one of a body's own colliders (a sensor ray cast from inside its car).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignoreBody,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggerInteraction, ignoreBody);
+        return RaycastInternal(origin, direction, maxDistance, out hit);
+    }
+
     /// <summary>A ray for engine code (wheels): skips a body's own colliders and triggers, honours the layer matrix.</summary>
     internal bool RaycastFor(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignoreBody, int layer, out RaycastHit hit)
     {
