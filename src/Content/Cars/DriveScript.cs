@@ -50,6 +50,7 @@ public sealed class DriveScript
         ["Record"] = ArgumentKind.None,
         ["Replay"] = ArgumentKind.None,
         ["SetCamera"] = ArgumentKind.Integer,
+        ["DetachTrailer"] = ArgumentKind.None,
     };
 
     public enum ArgumentKind { None, Integer, Bool }

@@ -145,6 +145,7 @@ public sealed class DriveSession : EngineSystem
             case "Inflate": Wheel(car, number)?.Inflate(); break;
             case "Record": Movra.StartStopRecord(car); break;
             case "Replay": Movra.StartStopReplay(car); break;
+            case "DetachTrailer": car.OtherAddonsManager?.TrailAttacher?.attachedTrailer?.DetachTrailer(); break;
             case "SetCamera": Movra_SceneManager.Existing?.activePlayerCamera?.ChangeCamera((Game.Camera.CameraMode)number); break;
         }
     }

@@ -86,6 +86,8 @@ public static class TestTrackScene
         var onSlope = along * 60f + up * SpawnHeight + new Vector3(-505f, 0f, 0f);
         SpawnPoints.Add("slope", onSlope, tilt);
 
+        Trailers.TrailerYard.Park(Trailers.TrailerBuilder.BoxTrailer, "trailer", new Vector3(120f, SpawnHeight, -100f), 0f);
+
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();
