@@ -129,11 +129,6 @@ public static class TrailerBuilder
 
     private static readonly Material TyreMaterial = new(ShaderKind.Lit, "Trailer_Tyre") { color = new Color(0.08f, 0.08f, 0.09f, 1f) };
 
-    private static void Visual(SceneObject parent, string name, Mesh mesh, Vector3 at, Color color)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = at;
-        o.AddComponent<MeshFilter>().sharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit, "Trailer_" + name) { color = color };
-    }
+    private static void Visual(SceneObject parent, string name, Mesh mesh, Vector3 at, Color color) =>
+        Props.PropVisuals.Mesh(parent, name, mesh, at, color);
 }
