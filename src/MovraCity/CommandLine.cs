@@ -35,6 +35,8 @@ public sealed class CommandLine
         new("--save-replay", "FILE", "with --input-script: save the scripted drive as a replay file"),
         new("--replay", "FILE", "play a replay file back (in a window or --headless; with --telemetry)"),
         new("--race-stats", "FILE", "race scenes: one JSON line per finished lap and one per car at the end"),
+        new("--record-audio", "FILE", "write the mix heard at the listener to a WAV file (the whole run, headless too)"),
+        new("--city-stats", "FILE", "city scenes: one JSON line per simulated second of the traffic"),
         new("--list-cars", null, "print the car names and exit"),
         new("-h", null, "print this help and exit"),
         new("--help", null, "print this help and exit"),

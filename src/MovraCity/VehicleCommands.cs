@@ -40,7 +40,7 @@ public static class VehicleCommands
             foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
             return true;
         }
-        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Value("--save-replay"), cl.Headless, cl.Screenshot);
+        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Value("--save-replay"), cl.Headless, cl.Screenshot, cl.Value("--record-audio"), cl);
         return true;
     }
 
@@ -86,7 +86,7 @@ public static class VehicleCommands
         return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
-    private static int RunScript(string path, string? telemetryPath, string? replayPath, bool headless, string? screenshot)
+    private static int RunScript(string path, string? telemetryPath, string? replayPath, bool headless, string? screenshot, string? recordAudio, CommandLine cl)
     {
         string shown = Echo.Short(path);
         if (telemetryPath is not null && SameFile(path, telemetryPath))
@@ -104,6 +104,8 @@ public static class VehicleCommands
         using var engine = headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed();
         engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
+        using var recording = AudioRecording.Start(engine, recordAudio);
+        if (recording is { Failed: true }) return Program.BadInputExitCode;
         var session = engine.AddSystem(new DriveSession(script));
         TelemetryWriter? telemetry = null;
         try
@@ -125,7 +127,9 @@ public static class VehicleCommands
             else
             {
                 // the window runs in real time until the script's end asks the engine to quit
-                int code = RaylibHost.Run(engine, new WindowOptions { Title = "Movra City - " + script.Car }, null, screenshot);
+                // --frames ends a windowed drive early (a screenshot of a paused menu never reaches the script's end)
+                var options = new WindowOptions { Title = "Movra City - " + script.Car, Width = cl.Width, Height = cl.Height, Msaa = !cl.Has("--no-msaa") };
+                int code = RaylibHost.Run(engine, options, cl.Frames, screenshot);
                 if (code != 0) return code;
             }
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Customization;
 using Game.Scene;
 using Game.Vehicle;
 using Platform.Assets;
@@ -141,13 +142,48 @@ public sealed class DriveSession : EngineSystem
             case "ESP": if (car.Stability != null) car.Stability.ESP = flag; break;
             case "TCS": if (car.Stability != null) car.Stability.TCS = flag; break;
             case "Repair": Movra.Repair(car); break;
+            case "Headlights": if (car.Lights != null) car.Lights.lowBeamHeadlights = flag; break;
+            case "HighBeams": if (car.Lights != null) car.Lights.highBeamHeadlights = flag; break;
+            case "Indicator": Indicator(car, number); break;
             case "Deflate": Wheel(car, number)?.Deflate(); break;
             case "Inflate": Wheel(car, number)?.Inflate(); break;
             case "Record": Movra.StartStopRecord(car); break;
             case "Replay": Movra.StartStopReplay(car); break;
             case "DetachTrailer": car.OtherAddonsManager?.TrailAttacher?.attachedTrailer?.DetachTrailer(); break;
             case "SetCamera": Movra_SceneManager.Existing?.activePlayerCamera?.ChangeCamera((Game.Camera.CameraMode)number); break;
+            case "Customize": Customize(number); break;
+            default:
+                if (Movra_CustomizationCommands.Names.ContainsKey(name)) Movra_CustomizationCommands.Run(car.Customizer, name, arg);
+                break;
         }
+    }
+
+    // opens the customization screen from the pause menu at panel n (-1 closes it and resumes)
+    private static void Customize(int panel)
+    {
+        var menu = Platform.Core.Scene.DefaultTarget.FindObjectOfType<Game.Shell.PauseMenu>();
+        if (menu == null)
+        {
+            Log.Warning("Drive script: there is no pause menu to customize from.");
+            return;
+        }
+        if (panel < 0)
+        {
+            menu.Resume();
+            return;
+        }
+        menu.Customize();
+        menu.Customizer?.OpenPanel(panel);
+    }
+
+    // -1 left, 1 right, 2 hazards, 0 off
+    private static void Indicator(Movra_CarController car, int which)
+    {
+        var lights = car.Lights;
+        if (lights == null) return;
+        lights.indicatorsLeft = which == -1;
+        lights.indicatorsRight = which == 1;
+        lights.indicatorsAll = which == 2;
     }
 
     private static Movra_WheelCollider? Wheel(Movra_CarController car, int index)

@@ -71,6 +71,9 @@ public class Movra_Damage : Movra_Component
     /// <summary>Store the damage after each finished dent or repair, and read it back when the car starts.</summary>
     public bool autoSave;
 
+    // a car with a computer driver shares its model's save name with the player's car: it never stores or loads
+    private bool StoresDamage => autoSave && CarController is { } car && (car.OtherAddonsManager == null || car.OtherAddonsManager.AI == null);
+
     // per mesh: the vertices as shown, updated in place (no allocation while a dent or repair runs)
     private Vector3[][] _shown = [];
     private bool _captured;
@@ -87,7 +90,7 @@ public class Movra_Damage : Movra_Component
         if (string.IsNullOrEmpty(saveName)) saveName = car.SceneObject.Name;
         if (automaticInstallation) Install(car);
         Capture(car);
-        if (autoSave && Prefs.HasKey(saveName + Movra_DamageData.KeySuffix)) Load();
+        if (StoresDamage && Prefs.HasKey(saveName + Movra_DamageData.KeySuffix)) Load();
     }
 
     private void Install(Movra_CarController car)
@@ -197,7 +200,7 @@ public class Movra_Damage : Movra_Component
         deformingNow = true;
         deformed = false;
         contactPoint = point;
-        if (autoSave) _saveWhenSettled = true;
+        if (StoresDamage) _saveWhenSettled = true;
         Vector3 p = point.point;
         if (meshDeformation && meshFilters.Length > 0) DamageMesh(car, p, impulse);
         if (wheelDamage && car.AllWheelColliders.Length > 0) DamageWheels(car, p, impulse);
@@ -317,7 +320,7 @@ public class Movra_Damage : Movra_Component
             if (part == null || !part.SceneObject.ActiveInHierarchy) continue;
             if (part.partCollider != null)
             {
-                float d = (part.partCollider.bounds.ClosestPoint(p) - p).Length();
+                float d = (part.PartBounds.ClosestPoint(p) - p).Length();
                 if (d <= partDamageRadius) part.OnCollision(partDamageMultiplier * impulse * (1f - Mathx.Clamp01(d / partDamageRadius)));
             }
             else if ((p - part.Transform.Position).Length() < 1f) part.OnCollision(partDamageMultiplier * impulse);
@@ -340,7 +343,12 @@ public class Movra_Damage : Movra_Component
     private static float Step(float dt) => Mathx.Clamp01(dt * 5f);
 
     /// <summary>One step of the visible meshes and wheels toward the dented shape.</summary>
-    public void CheckDamage()
+    public void CheckDamage() => Deform(complete: false);
+
+    /// <summary>Shows the whole dented shape now (a stored damage appears on the car as it spawns).</summary>
+    public void ShowDamageNow() => Deform(complete: true);
+
+    private void Deform(bool complete)
     {
         if (!deformingNow || deformed) return;
         deformed = true;
@@ -348,7 +356,7 @@ public class Movra_Damage : Movra_Component
         deformationTime += dt;
         bool accurate = deformationMode == DeformationMode.Accurate;
         // the last step of an animation lands exactly on the target
-        bool last = !accurate || deformationTime > 1f;
+        bool last = complete || !accurate || deformationTime > 1f;
         float k = last ? 1f : Step(dt);
         for (int i = 0; i < meshFilters.Length && i < damagedMeshData.Length; i++)
             MoveMesh(i, damagedMeshData[i].meshVerts, k, writeBack: false);
@@ -359,12 +367,12 @@ public class Movra_Damage : Movra_Component
             var t = all[i].Transform;
             t.LocalPosition = Vector3.Lerp(t.LocalPosition, damagedWheelData[i].wheelPosition, k);
         }
+        Measure();
         if (!last) deformed = false;
         else
         {
             deformingNow = false;
             deformationTime = 0f;
-            Measure();
         }
     }
 
@@ -401,11 +409,11 @@ public class Movra_Damage : Movra_Component
         if (car?.Lights is { } manager)
             foreach (var light in manager.lights)
                 if (light != null) light.OnRepair();
+        Measure();
         if (repaired)
         {
             repairNow = false;
-            if (autoSave) _saveWhenSettled = true;
-            Measure();
+            if (StoresDamage) _saveWhenSettled = true;
         }
     }
 

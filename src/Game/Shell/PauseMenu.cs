@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI.Customization;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
@@ -8,7 +9,7 @@ using Platform.UI;
 namespace Game.Shell;
 
 /// <summary>
-/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, replays, quit.
+/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, customize, restart, replays, quit.
 /// Escape again, or Resume, continues at the time scale the game had before.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -18,8 +19,12 @@ public sealed class PauseMenu : Component
     private SceneObject? _panel;
     private Game.Replay.ReplayListPanel? _replays;
     private float _scaleBeforePause = 1f;
+    private Movra_UI_Customizer? _customizer;
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>The customization screen once opened.</summary>
+    public Movra_UI_Customizer? Customizer => _customizer;
 
     /// <summary>Builds the menu's canvas (hidden) and the component that drives it.</summary>
     public static PauseMenu Create()
@@ -31,14 +36,15 @@ public sealed class PauseMenu : Component
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
         // grown downwards for the replays button: the top edge stays where it was
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32.5f), new Vector2(320, 365));
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32.5f), new Vector2(320, 430));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
 
         AddButton(panel.Transform, "Resume", -105, menu.Resume);
-        AddButton(panel.Transform, "Restart", -170, menu.Restart);
-        AddButton(panel.Transform, "Replays", -235, menu.ShowReplays);
-        AddButton(panel.Transform, "Quit", -300, menu.Quit);
+        AddButton(panel.Transform, "Customize", -170, menu.Customize);
+        AddButton(panel.Transform, "Restart", -235, menu.Restart);
+        AddButton(panel.Transform, "Replays", -300, menu.ShowReplays);
+        AddButton(panel.Transform, "Quit", -365, menu.Quit);
 
         menu._panel = shade.SceneObject;
         menu._replays = Game.Replay.ReplayListPanel.Create(canvas.Transform, menu.Resume, menu.HideReplays);
@@ -57,6 +63,12 @@ public sealed class PauseMenu : Component
     {
         if (Platform.Input.Input.GetKeyDown(toggleKey))
         {
+            // Escape in the customization screen goes back to this menu
+            if (_customizer != null && _customizer.IsOpen)
+            {
+                _customizer.Close();
+                return;
+            }
             if (IsPaused) Resume();
             else Pause();
         }
@@ -75,6 +87,7 @@ public sealed class PauseMenu : Component
     public void Resume()
     {
         if (!IsPaused) return;
+        if (_customizer != null && _customizer.IsOpen) _customizer.Close();
         IsPaused = false;
         Time.TimeScale = _scaleBeforePause;
         if (_panel != null) _panel.SetActive(false);
@@ -94,6 +107,19 @@ public sealed class PauseMenu : Component
     {
         if (_replays != null) _replays.SceneObject.SetActive(false);
         if (_panel != null && IsPaused) _panel.SetActive(true);
+    }
+
+    /// <summary>Opens the customization screen over the paused game (made on first use, when the car exists).</summary>
+    public void Customize()
+    {
+        Pause();
+        if (_customizer == null || _customizer.IsDestroyed)
+        {
+            _customizer = Movra_UI_Customizer.Create();
+            _customizer.Closed = () => { if (IsPaused && _panel != null) _panel.SetActive(true); };
+        }
+        if (_panel != null) _panel.SetActive(false);
+        _customizer.Open();
     }
 
     public void Restart()

@@ -12,6 +12,9 @@ public sealed class ReplayCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
+    // the game's own data (preferences, stored damage, replays) stays in the test's folder
+    private Dictionary<string, string?> Isolated => new() { [Platform.Storage.DataFolder.OverrideVariable] = _dir };
+
     private string Script(float until, string steps)
     {
         string path = Path.Combine(_dir, $"drive{until}.json");
@@ -24,7 +27,7 @@ public sealed class ReplayCommandTests : IDisposable
     {
         string script = Script(8f, """{ "at": 0, "throttle": 1 }, { "at": 4, "steer": 0.5 }""");
         string replay = Path.Combine(_dir, "drive.mvr");
-        var saved = GameProcess.Run(["--input-script", script, "--headless", "--save-replay", replay]);
+        var saved = GameProcess.Run(env: Isolated, args: ["--input-script", script, "--headless", "--save-replay", replay]);
         Assert.Equal(0, saved.ExitCode);
         var data = ReplayLibrary.Load(replay, out string? error);
         Assert.Null(error);
@@ -32,7 +35,7 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.InRange(data.Clip.Length, 399, 401);
 
         string telemetry = Path.Combine(_dir, "replay.jsonl");
-        var played = GameProcess.Run(["--replay", replay, "--headless", "--telemetry", telemetry]);
+        var played = GameProcess.Run(env: Isolated, args: ["--replay", replay, "--headless", "--telemetry", telemetry]);
         Assert.Equal(0, played.ExitCode);
         Assert.Contains($"{data.Clip.Length} of {data.Clip.Length} steps", played.Stdout);
         Assert.InRange(File.ReadLines(telemetry).Count(), data.Clip.Length, data.Clip.Length + 2);
@@ -54,7 +57,7 @@ public sealed class ReplayCommandTests : IDisposable
             bytes[^10] ^= 0x55;
             File.WriteAllBytes(path, bytes);
         }
-        var r = GameProcess.Run(["--replay", path, "--headless"]);
+        var r = GameProcess.Run(env: Isolated, args: ["--replay", path, "--headless"]);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(reason, r.Stderr);
         Assert.Single(r.Stderr.Trim().Split('\n'));
@@ -67,6 +70,7 @@ public sealed class ReplayCommandTests : IDisposable
         string replay = Path.Combine(_dir, "killed.mvr");
         var psi = new ProcessStartInfo(GameProcess.ExecutablePath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["--input-script", script, "--headless", "--save-replay", replay]) psi.ArgumentList.Add(a);
+        psi.Environment[Platform.Storage.DataFolder.OverrideVariable] = _dir;
         using var p = Process.Start(psi)!;
         // until the first block is on disk (a loaded machine starts slowly), then two seconds more
         var deadline = DateTime.UtcNow.AddSeconds(90);
@@ -82,7 +86,7 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.True(data!.Clip.Length > 0, "nothing recorded");
         // the last block reached the file within a second of the kill
         Assert.True((killedAt - File.GetLastWriteTimeUtc(replay)).TotalSeconds <= 1.0);
-        var played = GameProcess.Run(["--replay", replay, "--headless"]);
+        var played = GameProcess.Run(env: Isolated, args: ["--replay", replay, "--headless"]);
         Assert.Equal(0, played.ExitCode);
         Assert.Contains($"{data.Clip.Length} of {data.Clip.Length} steps", played.Stdout);
     }
