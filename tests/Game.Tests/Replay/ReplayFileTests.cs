@@ -153,4 +153,28 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Null(ReplayLibrary.NewFilePath("Car"));
         Assert.Empty(ReplayLibrary.List());
     }
+
+    [Fact]
+    public void The_replay_list_shows_the_folder_newest_first_and_a_damaged_pick_stays_listed_with_its_reason()
+    {
+        using var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
+        ReplayLibrary.Folder = _dir;
+        string good = Write(10, "20260101-000000_Car.mvr");
+        File.SetLastWriteTimeUtc(good, DateTime.UtcNow.AddMinutes(-5));
+        string bad = Path.Combine(_dir, "20260101-000001_Car.mvr");
+        File.WriteAllText(bad, "not a replay");
+        ReplayListPanel panel = null!;
+        engine.LoadScene("list", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            panel = ReplayListPanel.Create(canvas.Transform, () => { }, () => { });
+        });
+        panel.Open();
+        Assert.Equal([bad, good], panel.Files);
+        using var log = Log.Capture();
+        panel.Pick(bad);
+        Assert.Equal(1, log.Count("Replay refused: 20260101-000001_Car.mvr: not a replay file"));
+        Assert.True(panel.SceneObject.ActiveSelf);
+    }
 }
