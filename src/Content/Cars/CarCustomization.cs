@@ -132,7 +132,8 @@ public static class CarCustomization
         var handling = Child<Movra_VehicleUpgrade_Handling>(upgrades.SceneObject, "Handling");
         handling.maxUpgradedHandlingStrength = new Game.Vehicle.Movra_Stability().tractionHelperStrength + 0.2f;
         var brake = Child<Movra_VehicleUpgrade_Brake>(upgrades.SceneObject, "Brake");
-        brake.maxUpgradedBrakeTorque = (def.brakes.front + def.brakes.rear) / 2f + 800f;
+        // the front axle reaches the top; the mean of the axles + 800 could lie below it and weaken the brakes
+        brake.maxUpgradedBrakeTorque = MathF.Max((def.brakes.front + def.brakes.rear) / 2f, def.brakes.front) + 800f;
         upgrades.engine = engine;
         upgrades.handling = handling;
         upgrades.brake = brake;

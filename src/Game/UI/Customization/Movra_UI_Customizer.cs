@@ -124,7 +124,7 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
         cam.Transform.LookAt(centre, Vector3.UnitY);
         // turn a little to the right so the car sits beside the panels
         var right = cam.Transform.TransformDirection(Vector3.UnitX);
-        cam.Transform.LookAt(centre - right * distance * 0.26f, Vector3.UnitY);
+        cam.Transform.LookAt(centre - right * distance * 0.36f, Vector3.UnitY);
     }
 
     private void ReleaseCamera()
