@@ -78,6 +78,8 @@ public static class CarBuilder
         aero.COM = com.Transform;
 
         Part<Movra_OtherAddons>(root, "OtherAddons");
+        Part<Game.Replay.Movra_Recorder>(root, "Recorder");
+        Trailers.TrailerBuilder.AddHitch(root, def);
         if (def.nos) Part<Movra_Nos>(root, "Nos");
         Part<Movra_Input>(root, "Input");
         AddCameraMounts(root, def);
