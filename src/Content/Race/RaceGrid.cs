@@ -61,7 +61,8 @@ public static class RaceGrid
     }
 
     /// <summary>Computer-driven cars only, one per car name, in grid order (none of them the player's).</summary>
-    public static List<Movra_CarController> BuildComputerGrid(RaceDirector race, Vector3 pole, Vector3 forward, IReadOnlyList<string> carNames, float height = 0.7f)
+    public static List<Movra_CarController> BuildComputerGrid(RaceDirector race, Vector3 pole, Vector3 forward, IReadOnlyList<string> carNames,
+        float height = 0.7f, float rowGap = 20f)
     {
         AICars.RegisterTemplates(Engine.Current);
         var cars = new List<Movra_CarController>();
@@ -70,7 +71,7 @@ public static class RaceGrid
         {
             var template = Templates.Get(AICars.Prefix + carNames[i])?.GetComponent<Movra_CarController>();
             if (template == null) continue;
-            var car = Movra.SpawnMovra(template, Slot(pole, forward, i) + new Vector3(0f, height, 0f), rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
+            var car = Movra.SpawnMovra(template, Slot(pole, forward, i, rowGap: rowGap) + new Vector3(0f, height, 0f), rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
             if (car == null) continue;
             car.SceneObject.Name = $"{carNames[i]}_{i}";
             Prepare(race, car, isPlayer: false);
