@@ -81,6 +81,8 @@ public static class Program
         if (cl.Has("--no-culling")) render.FrustumCulling = false;
         // the telemetry file is opened (and emptied) only once the run is sure to happen
         if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
+        using var recording = AudioRecording.Start(engine, cl.Value("--record-audio"));
+        if (recording is { Failed: true }) return BadInputExitCode;
         engine.LoadScene(sceneName, variant);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Has("--no-msaa") };
         int code = RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
@@ -130,6 +132,8 @@ public static class Program
     public static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
         if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
+        using var recording = AudioRecording.Start(engine, cl.Value("--record-audio"));
+        if (recording is { Failed: true }) return BadInputExitCode;
         using (telemetry)
         {
             if (!engine.LoadScene(sceneName))

@@ -48,8 +48,9 @@ public static class BuildingBuilder
         var fp = lot.Footprint;
         var facade = CityPalette.Facade(lot.ColorIndex);
         float top = ground + lot.Height;
+        var shared = SharedWalls(lot, row);
         // a plinth band in a darker shade
-        Plinth(b, lot, row, ground, CityPalette.Shade(facade, 0.75f));
+        Plinth(b, fp, shared, ground, CityPalette.Shade(facade, 0.75f));
         if (lot.HasSetback)
         {
             float step = ground + lot.SetbackHeight;
@@ -61,15 +62,13 @@ public static class BuildingBuilder
         }
         CityShapes.Sides(b, fp, ground, top, facade);
         if (lot.Roof == CityRoofKind.Flat) FlatRoof(b, fp, top, facade, true);
-        else PitchedRoof(b, fp, top, lot.RoofHeight, facade);
+        else PitchedRoof(b, fp, shared, top, lot.RoofHeight, facade);
     }
 
-    // The plinth stands a little proud of the walls, but only where the walls are free: along a wall
-    // shared with a neighbour it stops flush, so two plinths never lie in one plane where buildings meet.
-    private static void Plinth(MeshBuilder b, CityBuildingLot lot, IReadOnlyList<CityBuildingLot> neighbours, float ground, Color color)
+    // The stretches of each wall (+x, -x, +z, -z; each along the other axis) that a neighbour stands against.
+    private static List<(float From, float To)>[] SharedWalls(CityBuildingLot lot, IReadOnlyList<CityBuildingLot> neighbours)
     {
         var fp = lot.Footprint;
-        // sides: +x, -x, +z, -z; each runs along the other axis from its low to its high end
         var covered = new List<(float From, float To)>[4];
         for (int s = 0; s < 4; s++) covered[s] = [];
         foreach (var other in neighbours)
@@ -81,6 +80,14 @@ public static class BuildingBuilder
             if (MathF.Abs(o.MinZ - fp.MaxZ) < Touch) Cover(covered[2], fp.MinX, fp.MaxX, o.MinX, o.MaxX);
             if (MathF.Abs(o.MaxZ - fp.MinZ) < Touch) Cover(covered[3], fp.MinX, fp.MaxX, o.MinX, o.MaxX);
         }
+        foreach (var c in covered) c.Sort();
+        return covered;
+    }
+
+    // The plinth stands a little proud of the walls, but only where the walls are free: along a wall
+    // shared with a neighbour it stops flush, so two plinths never lie in one plane where buildings meet.
+    private static void Plinth(MeshBuilder b, CityRect fp, List<(float From, float To)>[] covered, float ground, Color color)
+    {
         float hy = PlinthHeight * 0.5f, cy = ground + hy;
         for (int s = 0; s < 4; s++)
         {
@@ -92,7 +99,6 @@ public static class BuildingBuilder
             var normal = s switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
             float plane = s switch { 0 => fp.MaxX, 1 => fp.MinX, 2 => fp.MaxZ, _ => fp.MinZ } + PlinthOut * (s % 2 == 0 ? 1 : -1);
             var runs = covered[s];
-            runs.Sort();
             float start = lo;
             for (int k = 0; k <= runs.Count; k++)
             {
@@ -152,11 +158,13 @@ public static class BuildingBuilder
         CityShapes.Quad(b, new(c.X, cy, r.MinZ), Vector3.UnitZ, Vector3.UnitY, r.Width * 0.5f, hy, color);
     }
 
-    // a gable roof with its ridge along the longer side, slightly overhanging
-    private static void PitchedRoof(MeshBuilder b, CityRect fp, float eaves, float rise, Color facade)
+    // a gable roof with its ridge along the longer side, overhanging the free walls (over a neighbour's
+    // the eaves of two roofs of one height would lie in one plane)
+    private static void PitchedRoof(MeshBuilder b, CityRect fp, List<(float From, float To)>[] shared, float eaves, float rise, Color facade)
     {
         bool ridgeAlongX = fp.Width >= fp.Depth;
-        var r = fp.Inset(-Overhang);
+        float Out(int side) => shared[side].Count == 0 ? Overhang : 0f;
+        var r = new CityRect(fp.MinX - Out(1), fp.MinZ - Out(3), fp.MaxX + Out(0), fp.MaxZ + Out(2));
         float ridgeY = eaves + rise;
         var tile = CityPalette.RoofTile;
         if (ridgeAlongX)

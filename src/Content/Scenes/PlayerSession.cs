@@ -39,6 +39,7 @@ public static class PlayerSession
         PauseMenu.Create();
         DeveloperOverlay.Create();
         new SceneObject("Driver Aid Keys").AddComponent<DriverAidKeys>();
+        new SceneObject("Repair Key").AddComponent<Game.Effects.RepairKey>();
 
         carName ??= ChosenCar();
         var template = Templates.Get(carName)?.GetComponent<Movra_CarController>();

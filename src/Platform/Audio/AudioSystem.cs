@@ -60,6 +60,23 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     /// <summary>Speed of sound for Doppler, in metres per second.</summary>
     public float SpeedOfSound { get; set; } = 343f;
 
+    private AudioRecorder? _recorder;
+
+    /// <summary>
+    /// Records everything the mixer produces from now on: what the device plays, or without a device
+    /// the mix advanced by game time, frame by frame with the simulation. Null stops (the caller disposes).
+    /// </summary>
+    public AudioRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder?.Flush();
+            _recorder = value;
+            _mixer.Recorder = value;
+        }
+    }
+
     /// <summary>Frames the mixer has produced so far.</summary>
     public long FramesRendered => Interlocked.Read(ref _mixer.FramesRendered);
 
@@ -264,6 +281,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
                 _mixer.Read(_pumpBuffer.AsSpan(0, frames * 2));
             }
         }
+        _recorder?.Flush();
     }
 
     private AudioListener? ActiveListener()

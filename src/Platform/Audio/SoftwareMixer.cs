@@ -90,7 +90,16 @@ internal sealed class SoftwareMixer : IAudioStream
     /// <summary>Game thread: hands over a filled snapshot and gets back one to fill next.</summary>
     public MixSnapshot Publish(MixSnapshot filled) => Interlocked.Exchange(ref _pending, filled);
 
+    /// <summary>Receives a copy of everything the mixer produces (recording); read on the mixing thread.</summary>
+    internal volatile AudioRecorder? Recorder;
+
     public void Read(Span<float> interleavedStereo)
+    {
+        ReadCore(interleavedStereo);
+        Recorder?.Add(interleavedStereo);
+    }
+
+    private void ReadCore(Span<float> interleavedStereo)
     {
         int i = 0;
         while (i < interleavedStereo.Length)

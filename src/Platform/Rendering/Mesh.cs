@@ -23,6 +23,7 @@ public sealed class Mesh : Asset
     private int[] _triangles = [];
     private Bounds _bounds;
     private readonly MeshChangeLog?[] _logs = new MeshChangeLog?[5];
+    private Vector3[]? _tangentScratch;
 
     public Mesh() { }
 
@@ -277,12 +278,16 @@ public sealed class Mesh : Asset
         Changed(MeshChannel.Normals);
     }
 
-    /// <summary>Tangents along +u from the texture coordinates; w is the handedness.</summary>
+    /// <summary>Tangents along +u from the texture coordinates; w is the handedness. Reuses its arrays
+    /// while the vertex count stays (meshes deformed every frame).</summary>
     public void RecalculateTangents()
     {
         int count = _vertices.Length;
-        var tan = new Vector3[count];
-        var bit = new Vector3[count];
+        if (_tangentScratch is null || _tangentScratch.Length != count * 2) _tangentScratch = new Vector3[count * 2];
+        var tan = _tangentScratch.AsSpan(0, count);
+        var bit = _tangentScratch.AsSpan(count, count);
+        tan.Clear();
+        bit.Clear();
         if (_uv.Length == count)
         {
             for (int i = 0; i + 2 < _triangles.Length; i += 3)
@@ -298,7 +303,7 @@ public sealed class Mesh : Asset
                 bit[i0] += u; bit[i1] += u; bit[i2] += u;
             }
         }
-        var result = new Vector4[count];
+        var result = _tangents.Length == count ? _tangents : new Vector4[count];
         for (int i = 0; i < count; i++)
         {
             Vector3 nrm = i < _normals.Length ? _normals[i] : Vector3.UnitY;

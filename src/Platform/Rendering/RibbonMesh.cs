@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 using Platform.Maths;
 using Color = Platform.Maths.Color;
 
@@ -55,7 +56,7 @@ public sealed class RibbonMesh
     {
         if ((uint)index >= (uint)Capacity)
         {
-            Core.Log.Error($"Ribbon '{Mesh.Name}': quad {index} is outside its {Capacity}; ignored.");
+            Log.Error($"Ribbon '{Mesh.Name}': quad {index} is outside its {Capacity}; ignored.");
             return;
         }
         _quad[0] = a0; _quad[1] = a1; _quad[2] = b0; _quad[3] = b1;

@@ -182,41 +182,43 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     }
 
     [Fact]
-    public void BuildingBasesNeverShareAPlaneWhereTheyOverlap()
+    public void NeighbouringFacesOfOtherColoursNeverShareAPlaneWhereTheyOverlap()
     {
-        // every upright face at the foot of the buildings, by the plane it lies in and its span along it
-        float ground = f.Layout.KerbHeight;
-        var faces = new Dictionary<(int Axis, int Facing, int Plane), HashSet<(float From, float To, float Bottom, float Top)>>();
+        // every axis-aligned face of the district's merged geometry, by the plane it lies in and its extent in it;
+        // two faces of different colours overlapping in one plane flicker (the bases and eaves of neighbours did)
+        var faces = new Dictionary<(int Axis, int Facing, int Plane), List<(Vector2 Lo, Vector2 Hi, Platform.Maths.Color Color)>>();
         foreach (var r in f.District.Root.Transform.Find("Geometry")!.SceneObject.GetComponentsInChildren<MeshRenderer>())
         {
-            if (!ReferenceEquals(r.sharedMaterial, f.District.Palette.Surface)) continue;
             var m = r.Mesh!;
             var v = m.VerticesView;
             var t = m.TrianglesView;
+            var colors = m.ColorsView;
             for (int i = 0; i + 2 < t.Length; i += 3)
             {
                 Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
                 var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-                float lo = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), hi = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-                if (MathF.Abs(n.Y) > 0.01f || lo < ground - 0.01f || hi > ground + 1f) continue;
-                int axis = MathF.Abs(n.X) > MathF.Abs(n.Z) ? 0 : 2;
-                float plane = axis == 0 ? a.X : a.Z;
-                float from = MathF.Min(axis == 0 ? a.Z : a.X, MathF.Min(axis == 0 ? b.Z : b.X, axis == 0 ? c.Z : c.X));
-                float to = MathF.Max(axis == 0 ? a.Z : a.X, MathF.Max(axis == 0 ? b.Z : b.X, axis == 0 ? c.Z : c.X));
-                var key = (axis, MathF.Sign(axis == 0 ? n.X : n.Z), (int)MathF.Round(plane * 1000f));
-                if (!faces.TryGetValue(key, out var set)) faces[key] = set = [];
-                set.Add((from, to, lo, hi)); // the two triangles of one quad give one entry
+                int axis = MathF.Abs(n.X) > 0.999f ? 0 : MathF.Abs(n.Y) > 0.999f ? 1 : MathF.Abs(n.Z) > 0.999f ? 2 : -1;
+                if (axis < 0) continue;
+                Vector2 InPlane(Vector3 p) => axis == 0 ? new(p.Y, p.Z) : axis == 1 ? new(p.X, p.Z) : new(p.X, p.Y);
+                var lo = Vector2.Min(InPlane(a), Vector2.Min(InPlane(b), InPlane(c)));
+                var hi = Vector2.Max(InPlane(a), Vector2.Max(InPlane(b), InPlane(c)));
+                float plane = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+                var key = (axis, MathF.Sign(axis == 0 ? n.X : axis == 1 ? n.Y : n.Z), (int)MathF.Round(plane * 1000f));
+                if (!faces.TryGetValue(key, out var list)) faces[key] = list = [];
+                var face = (lo, hi, colors.Length > 0 ? colors[t[i]] : Platform.Maths.Color.White);
+                if (!list.Contains(face)) list.Add(face); // the two triangles of one quad give one face
             }
         }
         Assert.NotEmpty(faces);
-        foreach (var (key, set) in faces)
-        {
-            var spans = set.OrderBy(s => s.From).ToList();
-            for (int i = 0; i + 1 < spans.Count; i++)
-                for (int j = i + 1; j < spans.Count && spans[j].From < spans[i].To - 0.01f; j++)
-                    if (spans[j].Bottom < spans[i].Top - 0.01f && spans[i].Bottom < spans[j].Top - 0.01f)
-                        Assert.Fail($"faces overlap in the plane {key}: {spans[i]} and {spans[j]}");
-        }
+        foreach (var (key, list) in faces)
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var (p, q) = (list[i], list[j]);
+                    if (p.Color.Equals(q.Color)) continue;
+                    float x = MathF.Min(p.Hi.X, q.Hi.X) - MathF.Max(p.Lo.X, q.Lo.X), y = MathF.Min(p.Hi.Y, q.Hi.Y) - MathF.Max(p.Lo.Y, q.Lo.Y);
+                    Assert.False(x > 0.01f && y > 0.01f, $"faces overlap in the plane {key}: {p.Lo}..{p.Hi} and {q.Lo}..{q.Hi}");
+                }
     }
 
     [Fact]

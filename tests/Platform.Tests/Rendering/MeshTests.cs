@@ -221,4 +221,25 @@ public class MeshTests
         ribbon.Clear();
         Assert.All(m.VerticesView.ToArray(), v => Assert.Equal(Vector3.Zero, v));
     }
+
+    [Fact]
+    public void Tangents_follow_u_and_a_deformed_mesh_recalculates_without_allocating()
+    {
+        var q = Quad();
+        q.uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        q.RecalculateNormals();
+        q.RecalculateTangents();
+        foreach (var t in q.tangents) Assert.True(VectorMath.Equal(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z)), $"tangent {t}");
+        var v = q.vertices;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            v[0].Y = i * 0.01f;
+            q.SetVertices(v);
+            q.RecalculateNormals();
+            q.RecalculateTangents();
+            q.RecalculateBounds();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
