@@ -52,11 +52,7 @@ public class HandlingTests
     public void Lifting_off_at_100_in_gear_slows_it_by_06_to_12_m_s2(string car) => Assert.InRange(LiftOff(car), 0.6f, 1.2f);
 
     [Theory]
-    [InlineData("Hatchback")]
-    [InlineData("TurboCoupe", Skip = "10 ms steps still 5-8 % quicker")]
-    [InlineData("MuscleCar", Skip = "10 ms steps still 5-6 % quicker")]
-    [InlineData("Pickup", Skip = "10 ms steps still stop about 10 % shorter")]
-    [InlineData("PoliceSaloon", Skip = "10 ms steps still 5-6 % quicker")]
+    [MemberData(nameof(Cars))]
     public void Acceleration_and_braking_agree_between_10_and_20_ms_steps(string car)
     {
         static void Close(float a, float b, string what) => Assert.True(MathF.Abs(a - b) <= 0.05f * b, $"{what}: {a:0.00} at 10 ms, {b:0.00} at 20 ms");
