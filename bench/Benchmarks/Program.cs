@@ -6,9 +6,11 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Benchmarks -- --filter '*'
     // xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- render-ratio
+    // xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- dynamic-mesh-check
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render-ratio") { Rendering.RenderRatio.Run(); return; }
+        if (args.Length > 0 && args[0] == "dynamic-mesh-check") { Environment.ExitCode = Rendering.DynamicMeshCheck.Run(args.Length > 1 ? args[1] : null); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

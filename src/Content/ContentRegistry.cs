@@ -28,9 +28,10 @@ public static class ContentRegistry
         scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
         scenes.Register(CityScene.Name, CityScene.Build);
-        scenes.Register(PlayableCityScene.Name, PlayableCityScene.Build);
-        scenes.Register(PlayableCityScene.NightName, PlayableCityScene.Build, SceneVariants.NightOnly);
+        scenes.Register(PlayableCityScene.Name, PlayableCityScene.Build, playable: true);
+        scenes.Register(PlayableCityScene.NightName, PlayableCityScene.Build, SceneVariants.NightOnly, playable: true);
         scenes.Register("CityBlocksMovable", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.StaticBuildings, false));
         scenes.Register("CityBlocksLowPoly", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.LowPoly, true));
+        Race.RaceScenes.Register(engine);
     }
 }

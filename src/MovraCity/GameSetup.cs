@@ -1,3 +1,4 @@
+using Game.Input;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Input;
@@ -16,14 +17,18 @@ namespace MovraCity;
 public static class GameSetup
 {
     /// <summary>Physics, scripted input, UI routing and a silent mixer: the game without devices.</summary>
-    public static Engine CreateHeadless(HeadlessInputDevices? devices = null) =>
-        new(new PhysicsWorld(),
+    public static Engine CreateHeadless(HeadlessInputDevices? devices = null)
+    {
+        var engine = new Engine(new PhysicsWorld(),
             new InputSystem(devices ?? new HeadlessInputDevices()),
             new UiSystem(),
             new AudioSystem(new NullAudioOutput()))
         {
             Preferences = Prefs.OpenDefault(),
         };
+        engine.AddSystem(PlayerBindings.FromDataFolder());
+        return engine;
+    }
 
     /// <summary>The same services fed by raylib: keyboard, mouse, pads and wheels, the audio device, the GPU.</summary>
     /// <param name="frameStats">collect per-phase frame costs and print their medians at the end</param>
@@ -38,6 +43,8 @@ public static class GameSetup
         {
             Preferences = Prefs.OpenDefault(),
         };
+        // the player's key bindings, read once at start (after the input service they change)
+        engine.AddSystem(PlayerBindings.FromDataFolder());
         var render = engine.AddSystem(new RenderSystem());
         IScreenOverlay painter = new RaylibUiPainter(ui, new RaylibFontCache());
         if (frameStats) painter = engine.AddSystem(new FrameStats()).Time(painter);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Content;
 using Content.Cars;
 using Content.Scenes;
+using Game.Scene;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Raylib;
@@ -11,12 +12,14 @@ namespace MovraCity;
 
 public static class Program
 {
+    /// <summary>Exit code for arguments or input files the game refuses.</summary>
+    public const int BadInputExitCode = 2;
+
     public static int Main(string[] args)
     {
-        // tools that take over the run
+        // tools that take over the whole command line, each with its own arguments
         if (SoundCommands.TryRun(args, out int soundExit)) return soundExit;
         if (UiSampleCommand.TryRun(args, out int sampleExit)) return sampleExit;
-        if (VehicleCommands.TryRun(args, out int vehicleExit)) return vehicleExit;
         if (InputProbeCommand.TryRun(args, out int probeExit)) return probeExit;
 
         var cl = CommandLine.Parse(args, out string? error);
@@ -24,91 +27,127 @@ public static class Program
         {
             Console.Error.WriteLine("error: " + error);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return BadInputExitCode;
         }
         if (cl.Help)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (VehicleCommands.TryRun(cl, out int vehicleExit)) return vehicleExit;
 
-        using var engine = cl.Headless || cl.ListScenes ? GameSetup.CreateHeadless() : CreateWindowedEngine(cl);
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-
-        if (cl.ListScenes)
+        // the scene list from a bare engine: no devices, nothing logged
+        using (var catalogue = new Engine())
         {
-            foreach (var s in engine.Scenes.All) Console.WriteLine(s.Name);
-            return 0;
+            ContentRegistry.RegisterScenes(catalogue);
+            if (cl.ListScenes)
+            {
+                ListScenes(catalogue);
+                return 0;
+            }
+            if (cl.Scene is { } named && catalogue.Scenes.Find(named) is null)
+            {
+                Console.Error.WriteLine($"error: unknown scene '{Platform.Storage.Echo.Short(named)}' (see --list-scenes)");
+                return BadInputExitCode;
+            }
         }
 
         string sceneName = cl.Scene ?? ContentRegistry.DefaultScene;
-        if (engine.Scenes.Find(sceneName) is null)
-        {
-            Console.Error.WriteLine($"error: unknown scene '{sceneName}' (see --list-scenes)");
-            return 2;
-        }
-
-        if (cl.Headless) return RunHeadless(engine, cl, sceneName);
-
-        return RunWindowed(engine, cl, sceneName);
-    }
-
-    private static int RunWindowed(Engine engine, CommandLine cl, string sceneName)
-    {
-        if (!RaylibHost.HasDisplay(out string reason))
+        if (!cl.Headless && !RaylibHost.HasDisplay(out string reason))
         {
             Console.Error.WriteLine($"error: {reason}. Start an X server (e.g. xvfb-run) or run with --headless --frames N.");
             return RaylibHost.NoDisplayExitCode;
         }
-        var variant = SceneParameters.None;
-        if (cl.Extra.TryGetValue("--view", out var view))
-        {
-            if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0 || v >= StreetScene.ViewCount)
-            {
-                Console.Error.WriteLine($"error: --view needs 0 to {StreetScene.ViewCount - 1}");
-                return 2;
-            }
-            variant = variant.With(SceneVariants.View, v);
-        }
-
-        var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
-        if (cl.Flags.Contains("--no-shadows")) render.ShadowMapSize = 0;
-        if (cl.Flags.Contains("--no-culling")) render.FrustumCulling = false;
-        if (!AddTelemetry(engine, cl)) return 2;
-
-        engine.LoadScene(sceneName, variant);
-        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Flags.Contains("--no-msaa") };
-        return RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
+        using var engine = cl.Headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed(cl.Has("--frame-stats"));
+        engine.MakeCurrent();
+        ContentRegistry.RegisterScenes(engine);
+        return cl.Headless ? RunHeadless(engine, cl, sceneName) : RunWindowed(engine, cl, sceneName);
     }
 
-    // without a display the engine stays device-free; RunWindowed then explains and exits
-    private static Engine CreateWindowedEngine(CommandLine cl) =>
-        RaylibHost.HasDisplay(out _) ? GameSetup.CreateWindowed(cl.Flags.Contains("--frame-stats")) : GameSetup.CreateHeadless();
+    /// <summary>The playable scenes, then the renderer's demo scenes, one a line with its kind.</summary>
+    private static void ListScenes(Engine engine)
+    {
+        foreach (bool playable in (bool[])[true, false])
+            foreach (var s in engine.Scenes.All)
+                if (s.Playable == playable) Console.WriteLine($"{s.Name,-20} {(playable ? "playable" : "demo")}");
+    }
+
+    private static int RunWindowed(Engine engine, CommandLine cl, string sceneName)
+    {
+        var variant = SceneParameters.None;
+        if (cl.Value("--view") is { } view) variant = variant.With(SceneVariants.View, int.Parse(view, CultureInfo.InvariantCulture));
+        var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
+        if (cl.Has("--no-shadows")) render.ShadowMapSize = 0;
+        if (cl.Has("--no-culling")) render.FrustumCulling = false;
+        // the telemetry file is opened (and emptied) only once the run is sure to happen
+        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
+        engine.LoadScene(sceneName, variant);
+        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Has("--no-msaa") };
+        int code = RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
+        // the player's game went on without telemetry; the failure was logged when it happened
+        telemetry?.Dispose();
+        return code;
+    }
 
     /// <summary>--telemetry FILE: one line per physics step of the player's car.</summary>
-    private static bool AddTelemetry(Engine engine, CommandLine cl)
+    private static bool AddTelemetry(Engine engine, CommandLine cl, out TelemetryWriter? writer)
     {
-        if (!cl.Extra.TryGetValue("--telemetry", out var path)) return true;
+        writer = null;
+        if (cl.Value("--telemetry") is not { } path) return true;
         try
         {
-            engine.AddSystem(new PlayerTelemetry(TelemetryWriter.Create(path)));
+            writer = TelemetryWriter.Create(path);
+            engine.AddSystem(new PlayerTelemetry(writer));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: cannot write telemetry file '{path}': {e.Message}");
+            Console.Error.WriteLine($"error: cannot write telemetry file '{Platform.Storage.Echo.Short(path)}': {e.Message}");
             return false;
         }
     }
 
-    private static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
+    /// <summary>--race-stats FILE: one line per finished lap, one per car when the run ends (written as the engine closes).</summary>
+    private static bool AddRaceStats(Engine engine, CommandLine cl)
     {
-        if (!AddTelemetry(engine, cl)) return 2;
-        engine.LoadScene(sceneName);
-        var host = new HeadlessHost(engine);
-        var result = host.Run(cl.Frames ?? 600);
-        Console.WriteLine(result.Summary);
-        return 0;
+        if (cl.Value("--race-stats") is not { } path) return true;
+        try
+        {
+            engine.AddSystem(Content.Race.RaceStatsWriter.Create(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write race stats file '{Platform.Storage.Echo.Short(path)}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs the scene without a window: exit 0 with one summary line, or 1 with the reason when the
+    /// scene fails to build, a playable scene has no car for the player, or the telemetry cannot be written.
+    /// </summary>
+    public static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
+    {
+        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
+        using (telemetry)
+        {
+            if (!engine.LoadScene(sceneName))
+            {
+                Console.Error.WriteLine($"error: scene '{sceneName}' failed to build; see the log above.");
+                return HeadlessHost.FailedExitCode;
+            }
+            if (engine.Scenes.Find(sceneName)?.Playable == true && Movra_SceneManager.Existing?.activePlayerVehicle == null)
+            {
+                Console.Error.WriteLine($"error: scene '{sceneName}' started without the player's car; see the log above.");
+                return HeadlessHost.FailedExitCode;
+            }
+            var result = new HeadlessHost(engine).Run(cl.Frames ?? 600);
+            telemetry?.Dispose();
+            // the writer logged its one line when it stopped
+            if (telemetry?.Failure is not null) return HeadlessHost.FailedExitCode;
+            Console.WriteLine(result.Summary);
+            return 0;
+        }
     }
 }

@@ -1,7 +1,9 @@
 using Content;
 using Content.Cars;
 using Platform.Core;
+using Platform.Hosting;
 using Platform.Raylib;
+using Platform.Storage;
 
 namespace MovraCity;
 
@@ -11,16 +13,26 @@ namespace MovraCity;
 /// </summary>
 public static class VehicleCommands
 {
+    /// <summary>Parses the arguments (refusing bad ones with the usage) and runs a vehicle tool when they name one.</summary>
     public static bool TryRun(string[] args, out int exitCode)
     {
-        exitCode = 0;
-        bool listCars = Array.IndexOf(args, "--list-cars") >= 0;
-        string? script = Value(args, "--input-script");
-        string? telemetry = Value(args, "--telemetry");
-        // telemetry alone records the player's own drive in the normal game
-        if (!listCars && script is null) return false;
+        var cl = CommandLine.Parse(args, out string? error);
+        if (cl is null)
+        {
+            exitCode = Fail(error + "\n" + CommandLine.Usage);
+            return true;
+        }
+        return TryRun(cl, out exitCode);
+    }
 
-        if (listCars)
+    public static bool TryRun(CommandLine cl, out int exitCode)
+    {
+        exitCode = 0;
+        string? script = cl.Value("--input-script");
+        // telemetry alone records the player's own drive in the normal game
+        if (!cl.Has("--list-cars") && script is null) return false;
+
+        if (cl.Has("--list-cars"))
         {
             using var lister = new Engine();
             lister.MakeCurrent();
@@ -28,53 +40,34 @@ public static class VehicleCommands
             foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
             return true;
         }
-        if (script is null || script.StartsWith("--", StringComparison.Ordinal))
-        {
-            exitCode = Fail("--input-script needs a file");
-            return true;
-        }
-        if (telemetry is not null && telemetry.StartsWith("--", StringComparison.Ordinal))
-        {
-            exitCode = Fail("--telemetry needs a file");
-            return true;
-        }
-        exitCode = RunScript(script, telemetry, Array.IndexOf(args, "--headless") >= 0, Value(args, "--screenshot"));
+        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Headless, cl.Screenshot);
         return true;
-    }
-
-    private static string? Value(string[] args, string option)
-    {
-        int i = Array.IndexOf(args, option);
-        if (i < 0) return null;
-        return i + 1 < args.Length ? args[i + 1] : "--";
     }
 
     private static int Fail(string message)
     {
         Console.Error.WriteLine("error: " + message);
-        return 2;
+        return Program.BadInputExitCode;
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        static string Resolve(string p)
+        {
+            string full = Path.GetFullPath(p);
+            try { return File.ResolveLinkTarget(full, true)?.FullName ?? full; }
+            catch (IOException) { return full; }
+        }
+        return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
     private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail($"cannot read input script '{path}': {e.Message}");
-        }
-        var script = DriveScript.Parse(text, out string? error);
-        if (script is null) return Fail($"{path}: {error}");
-
-        TelemetryWriter? telemetry = null;
-        if (telemetryPath is not null)
-        {
-            try { telemetry = TelemetryWriter.Create(telemetryPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return Fail($"cannot write telemetry file '{telemetryPath}': {e.Message}");
-            }
-        }
+        string shown = Echo.Short(path);
+        if (telemetryPath is not null && SameFile(path, telemetryPath))
+            return Fail($"the telemetry file would overwrite the input script '{shown}'; give it another name");
+        var script = DriveScript.Load(path, out string? error);
+        if (script is null) return Fail($"{shown}: {error}");
 
         if (!headless && !RaylibHost.HasDisplay(out string reason))
         {
@@ -84,16 +77,27 @@ public static class VehicleCommands
         using var engine = headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed();
         engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
-        var session = engine.AddSystem(new DriveSession(script, telemetry));
+        var session = engine.AddSystem(new DriveSession(script));
+        TelemetryWriter? telemetry = null;
         try
         {
             error = session.Begin();
-            if (error is not null) return Fail($"{path}: {error}");
+            if (error is not null) return Fail($"{shown}: {error}");
+            // opened (and emptied) only now that the drive will run
+            if (telemetryPath is not null)
+            {
+                try { telemetry = TelemetryWriter.Create(telemetryPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Fail($"cannot write telemetry file '{Echo.Short(telemetryPath)}': {e.Message}");
+                }
+                session.AttachTelemetry(telemetry);
+            }
             if (headless) session.RunToEnd();
             else
             {
                 // the window runs in real time until the script's end asks the engine to quit
-                int code = RaylibHost.Run(engine, new WindowOptions { Title = "Movra City - " + script.Car }, null, screenshot is null or "--" ? null : screenshot);
+                int code = RaylibHost.Run(engine, new WindowOptions { Title = "Movra City - " + script.Car }, null, screenshot);
                 if (code != 0) return code;
             }
         }
@@ -101,11 +105,13 @@ public static class VehicleCommands
         {
             session.CloseTelemetry();
         }
+        // the writer logged its one line when it stopped
+        if (telemetry?.Failure is not null) return HeadlessHost.FailedExitCode;
         var car = session.Car!;
         var p = car.Transform.Position;
         string lines = telemetry is not null ? FormattableString.Invariant($", {telemetry.Lines} telemetry lines") : "";
         Console.WriteLine(FormattableString.Invariant(
-            $"drove {script.Car} on {script.Scene} for {session.Time:0.00} s: speed {car.speed:0.0} km/h, gear {car.currentGear + 1}, rpm {car.engineRPM:0}, position ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}){lines}"));
+            $"drove {script.Car} on {script.Scene} for {session.Seconds:0.00} s: speed {car.speed:0.0} km/h, gear {car.currentGear + 1}, rpm {car.engineRPM:0}, position ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}){lines}"));
         return 0;
     }
 }

@@ -12,7 +12,7 @@ namespace Benchmarks.Rendering;
 
 /// <summary>
 /// Whole frames under a real window (run under Xvfb: xvfb-run -s "-screen 0 1280x720x24" ...):
-/// the street demo, 2,000 city buildings through our renderer (merged static, or movable and
+/// the street demo by day and by night (lights, flares, effects), 2,000 city buildings through our renderer (merged static, or movable and
 /// instanced), and the same buildings drawn the naive way (one raylib draw call per building,
 /// raylib's default material, no culling). Each frame includes the buffer swap.
 /// </summary>
@@ -25,7 +25,7 @@ public class FrameBenchmarks
     private Raylib_cs.Material _naiveMaterial;
     private Camera3D _naiveCamera;
 
-    [Params("Street", "CityBlocks", "CityBlocksInstanced", "CityBlocksNaive", "CityBlocksLowPoly", "CityBlocksLowPolyNaive")]
+    [Params("Street", "StreetNight", "CityBlocks", "CityBlocksInstanced", "CityBlocksNaive", "CityBlocksLowPoly", "CityBlocksLowPolyNaive")]
     public string Case { get; set; } = "Street";
 
     [GlobalSetup]
@@ -42,6 +42,7 @@ public class FrameBenchmarks
         _engine.LoadScene(Case switch
         {
             "Street" => "Street",
+            "StreetNight" => "StreetNight",
             "CityBlocksInstanced" => "CityBlocksMovable",
             "CityBlocksLowPoly" or "CityBlocksLowPolyNaive" => "CityBlocksLowPoly",
             _ => "CityBlocks",

@@ -31,6 +31,8 @@ public class CarStepBenchmark
         _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrack");
+        // only the measured cars: the player's own car leaves the track
+        if (Movra_SceneManager.Existing?.activePlayerVehicle is { } player) SceneObject.Destroy(player.SceneObject);
         string[] names = Movra_DemoVehicles.Instance!.vehicles;
         for (int i = 0; i < Cars; i++)
         {

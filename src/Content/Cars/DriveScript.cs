@@ -1,15 +1,32 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Platform.Storage;
 
 namespace Content.Cars;
 
 /// <summary>
 /// A scripted drive: scene, car, spawn, end time and a timeline of input changes and calls
-/// (each value holds until changed). Parsed strictly: a bad field is named in the error.
+/// (each value holds until changed). Parsed strictly: a bad, unknown or repeated field is named in
+/// the error, and echoed texts are cut short.
 /// </summary>
 public sealed class DriveScript
 {
+    /// <summary>Largest script file read (a step a physics step for the longest drive fits well within it).</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Longest scene, car or spawn name.</summary>
+    public const int MaxNameLength = 200;
+
+    /// <summary>Longest drive, in simulated seconds.</summary>
+    public const double MaxDuration = 7200;
+
+    /// <summary>Spawn coordinates stay within this distance of the origin on each axis (metres).</summary>
+    public const float MaxSpawnCoordinate = 100_000f;
+
+    private static readonly string[] TopLevelFields = ["scene", "car", "spawn", "until", "steps"];
+
     /// <summary>Calls a step may make, with whether they take an argument.</summary>
     public static readonly IReadOnlyDictionary<string, ArgumentKind> Calls = new Dictionary<string, ArgumentKind>(StringComparer.Ordinal)
     {
@@ -52,13 +69,33 @@ public sealed class DriveScript
         public string? CallArgument;
     }
 
+    /// <summary>Reads and parses a script file; null with one line of error for any bad file.</summary>
+    public static DriveScript? Load(string path, out string? error)
+    {
+        if (!StoreFile.TryRead(path, MaxFileBytes, out byte[] bytes, out error))
+        {
+            error ??= "no such file";
+            return null;
+        }
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(bytes); }
+        catch (DecoderFallbackException) { error = "not UTF-8 text"; return null; }
+        return Parse(text, out error);
+    }
+
     public static DriveScript? Parse(string text, out string? error)
     {
         error = null;
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowDuplicateProperties = false,
+                MaxDepth = 16,
+            });
         }
         catch (JsonException e)
         {
@@ -70,6 +107,9 @@ public sealed class DriveScript
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "the script must be a JSON object"; return null; }
             var s = new DriveScript();
+            foreach (var p in root.EnumerateObject())
+                if (Array.IndexOf(TopLevelFields, p.Name) < 0)
+                { error = $"'{Echo.Short(p.Name)}' is not a known field (known: {string.Join(", ", TopLevelFields)})"; return null; }
             if (!RequiredString(root, "scene", out s.Scene, out error)) return null;
             if (!RequiredString(root, "car", out s.Car, out error)) return null;
             if (!root.TryGetProperty("spawn", out var spawn)) { error = "field 'spawn' is missing"; return null; }
@@ -77,21 +117,27 @@ public sealed class DriveScript
             {
                 s.SpawnName = spawn.GetString();
                 if (string.IsNullOrWhiteSpace(s.SpawnName)) { error = "field 'spawn' is empty"; return null; }
+                if (s.SpawnName.Length > MaxNameLength) { error = $"field 'spawn' is longer than {MaxNameLength} characters"; return null; }
             }
             else if (spawn.ValueKind == JsonValueKind.Object)
             {
-                float x = 0, y = 0, z = 0, yaw = 0;
-                if (!Number(spawn, "x", "spawn.x", true, float.MinValue, float.MaxValue, ref x, out error) ||
-                    !Number(spawn, "y", "spawn.y", true, float.MinValue, float.MaxValue, ref y, out error) ||
-                    !Number(spawn, "z", "spawn.z", true, float.MinValue, float.MaxValue, ref z, out error) ||
-                    !Number(spawn, "yaw", "spawn.yaw", false, -3600f, 3600f, ref yaw, out error))
+                double x = 0, y = 0, z = 0, yaw = 0;
+                const float far = MaxSpawnCoordinate;
+                foreach (var p in spawn.EnumerateObject())
+                    if (p.Name is not ("x" or "y" or "z" or "yaw")) { error = $"spawn.{Echo.Short(p.Name)} is not a known field"; return null; }
+                if (!Number(spawn, "x", "spawn.x", true, -far, far, ref x, out error) ||
+                    !Number(spawn, "y", "spawn.y", true, -far, far, ref y, out error) ||
+                    !Number(spawn, "z", "spawn.z", true, -far, far, ref z, out error) ||
+                    !Number(spawn, "yaw", "spawn.yaw", false, -3600, 3600, ref yaw, out error))
                     return null;
-                s.SpawnPosition = new Vector3(x, y, z);
-                s.SpawnYaw = yaw;
+                s.SpawnPosition = new Vector3((float)x, (float)y, (float)z);
+                s.SpawnYaw = (float)yaw;
             }
             else { error = "field 'spawn' must be a spawn point name or { \"x\", \"y\", \"z\", \"yaw\" }"; return null; }
 
-            if (!Number(root, "until", "until", true, 0.02f, 7200f, ref s.Until, out error)) return null;
+            double until = 0;
+            if (!Number(root, "until", "until", true, 0.02, MaxDuration, ref until, out error)) return null;
+            s.Until = (float)until;
             if (root.TryGetProperty("steps", out var steps))
             {
                 if (steps.ValueKind != JsonValueKind.Array) { error = "field 'steps' must be an array"; return null; }
@@ -102,7 +148,14 @@ public sealed class DriveScript
                     string at = $"steps[{i}]";
                     if (item.ValueKind != JsonValueKind.Object) { error = $"{at} must be an object"; return null; }
                     var step = new Step();
-                    if (!Number(item, "at", at + ".at", true, 0f, 7200f, ref step.At, out error)) return null;
+                    double when = 0;
+                    if (!Number(item, "at", at + ".at", true, 0, MaxDuration, ref when, out error)) return null;
+                    step.At = (float)when;
+                    if (step.At > s.Until)
+                    {
+                        error = $"{at}.at ({step.At.ToString(CultureInfo.InvariantCulture)}) is after the drive ends (until {s.Until.ToString(CultureInfo.InvariantCulture)})";
+                        return null;
+                    }
                     if (step.At < last) { error = $"{at}.at ({step.At.ToString(CultureInfo.InvariantCulture)}) is earlier than the step before it"; return null; }
                     last = step.At;
                     if (!Optional(item, "throttle", at, 0f, 1f, out step.Throttle, out error) ||
@@ -120,7 +173,7 @@ public sealed class DriveScript
                     }
                     foreach (var p in item.EnumerateObject())
                         if (p.Name is not ("at" or "throttle" or "brake" or "steer" or "handbrake" or "clutch" or "nos" or "call"))
-                        { error = $"{at}.{p.Name} is not a known field"; return null; }
+                        { error = $"{at}.{Echo.Short(p.Name)} is not a known field"; return null; }
                     s.Steps.Add(step);
                     i++;
                 }
@@ -138,19 +191,19 @@ public sealed class DriveScript
         string? arg = colon < 0 ? null : call[(colon + 1)..];
         if (!Calls.TryGetValue(name, out var kind))
         {
-            error = $"{at}.call '{call}' is not a known operation (known: {string.Join(", ", Calls.Keys)})";
+            error = $"{at}.call '{Echo.Short(call)}' is not a known operation (known: {string.Join(", ", Calls.Keys)})";
             return false;
         }
         switch (kind)
         {
             case ArgumentKind.None when arg is not null:
-                error = $"{at}.call '{call}': {name} takes no argument";
+                error = $"{at}.call '{Echo.Short(call)}': {name} takes no argument";
                 return false;
             case ArgumentKind.Integer when !int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out _):
-                error = $"{at}.call '{call}': {name} needs a whole number, as in {name}:2";
+                error = $"{at}.call '{Echo.Short(call)}': {name} needs a whole number, as in {name}:2";
                 return false;
             case ArgumentKind.Bool when arg is not ("true" or "false" or "on" or "off"):
-                error = $"{at}.call '{call}': {name} needs true or false, as in {name}:false";
+                error = $"{at}.call '{Echo.Short(call)}': {name} needs true or false, as in {name}:false";
                 return false;
         }
         step.CallName = name;
@@ -165,10 +218,11 @@ public sealed class DriveScript
         if (!o.TryGetProperty(field, out var v)) { error = $"field '{field}' is missing"; return false; }
         if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) { error = $"field '{field}' must be a non-empty text"; return false; }
         value = v.GetString()!;
+        if (value.Length > MaxNameLength) { error = $"field '{field}' is longer than {MaxNameLength} characters"; return false; }
         return true;
     }
 
-    private static bool Number(JsonElement o, string field, string path, bool required, float min, float max, ref float value, out string? error)
+    private static bool Number(JsonElement o, string field, string path, bool required, double min, double max, ref double value, out string? error)
     {
         error = null;
         if (!o.TryGetProperty(field, out var v))
@@ -176,7 +230,7 @@ public sealed class DriveScript
             if (required) error = $"field '{path}' is missing";
             return !required;
         }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double f) || !double.IsFinite(f))
         {
             error = $"field '{path}' must be a number";
             return false;
@@ -193,10 +247,10 @@ public sealed class DriveScript
     private static bool Optional(JsonElement o, string field, string at, float min, float max, out float? value, out string? error)
     {
         value = null;
-        float f = 0f;
+        double f = 0;
         if (!o.TryGetProperty(field, out _)) { error = null; return true; }
         if (!Number(o, field, at + "." + field, true, min, max, ref f, out error)) return false;
-        value = f;
+        value = (float)f;
         return true;
     }
 

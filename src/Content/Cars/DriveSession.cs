@@ -5,13 +5,15 @@ using Game.Vehicle;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Maths;
+using Platform.Storage;
 
 namespace Content.Cars;
 
 /// <summary>
-/// Runs a drive script inside an engine: spawns the car at the spawn point, feeds the timeline
-/// into the car's input record at the start of each frame, optionally writes telemetry after each
-/// physics step, and asks the engine to quit at the end time.
+/// Runs a drive script inside an engine: spawns the car at the spawn point (in place of the player's
+/// car when the scene has one), feeds the timeline into the car's input record at the start of each
+/// frame, optionally writes telemetry after each physics step, and asks the engine to quit at the end
+/// time. The clock adds up in double precision, so a long drive ends on the step it names.
 /// </summary>
 public sealed class DriveSession : EngineSystem
 {
@@ -19,7 +21,7 @@ public sealed class DriveSession : EngineSystem
     private readonly Movra_Inputs _inputs = new();
     private TelemetryWriter? _telemetry;
     private int _next;
-    private float _time;
+    private double _time;
 
     public DriveSession(DriveScript script, TelemetryWriter? telemetry = null)
     {
@@ -31,7 +33,11 @@ public sealed class DriveSession : EngineSystem
     public override int Order => 10000;
 
     public Movra_CarController? Car { get; private set; }
-    public float Time => _time;
+    /// <summary>Simulated seconds since the drive began.</summary>
+    public float Time => (float)_time;
+
+    /// <summary>The same in full precision (the clock itself).</summary>
+    public double Seconds => _time;
     public bool Finished { get; private set; }
 
     /// <summary>Called on each physics step after the world step (tests read the car here).</summary>
@@ -41,17 +47,23 @@ public sealed class DriveSession : EngineSystem
     public string? Begin()
     {
         CarLibrary.RegisterTemplates(Engine);
-        if (Engine.Scenes.Find(_script.Scene) is null) return $"field 'scene': unknown scene '{_script.Scene}' (see --list-scenes)";
-        if (!CarLibrary.CarNames.Contains(_script.Car)) return $"field 'car': unknown car '{_script.Car}' (see --list-cars)";
-        if (!Engine.LoadScene(_script.Scene)) return $"field 'scene': scene '{_script.Scene}' failed to load";
+        string scene = Echo.Short(_script.Scene);
+        if (Engine.Scenes.Find(_script.Scene) is null) return $"field 'scene': unknown scene '{scene}' (see --list-scenes)";
+        if (!CarLibrary.CarNames.Contains(_script.Car)) return $"field 'car': unknown car '{Echo.Short(_script.Car)}' (see --list-cars)";
+        if (!Engine.LoadScene(_script.Scene)) return $"field 'scene': scene '{scene}' failed to load";
         Vector3 position;
         Quaternion rotation;
         if (_script.SpawnName is { } name)
         {
-            var point = SceneObject.Find(SpawnPoints.Prefix + name);
-            if (point == null) return $"field 'spawn': scene '{_script.Scene}' has no spawn point '{name}'";
-            position = point.Transform.Position;
-            rotation = point.Transform.Rotation;
+            var point = SpawnPoints.Find(name);
+            if (point == null)
+            {
+                var known = SpawnPoints.Names();
+                string list = known.Count == 0 ? "none" : string.Join(", ", known.Take(12)) + (known.Count > 12 ? ", ..." : "");
+                return $"field 'spawn': scene '{scene}' has no spawn point '{Echo.Short(name)}' (it has: {list})";
+            }
+            position = point.Position;
+            rotation = point.Rotation;
         }
         else
         {
@@ -60,13 +72,25 @@ public sealed class DriveSession : EngineSystem
         }
         var template = Templates.Get(_script.Car)?.GetComponent<Movra_CarController>();
         if (template == null) return $"field 'car': car '{_script.Car}' could not be built";
+        RemovePlayerCar();
         Car = Movra.SpawnMovra(template, position, rotation, true, true, true);
         if (Car == null) return $"field 'car': car '{_script.Car}' could not be spawned";
         Car.Inputs?.OverrideInputs(_inputs);
-        _time = 0f;
+        _time = 0;
         _next = 0;
         Apply();
         return null;
+    }
+
+    // the scripted car takes the player's seat: a playable scene's own car leaves at once, so it
+    // neither blocks the spawn point nor collides in the first step
+    private static void RemovePlayerCar()
+    {
+        var existing = Movra_SceneManager.Existing?.activePlayerVehicle;
+        if (existing == null) return;
+        Movra.DeRegisterPlayerVehicle();
+        existing.SceneObject.SetActive(false);
+        SceneObject.Destroy(existing.SceneObject);
     }
 
     protected override void PollInput()
@@ -80,7 +104,9 @@ public sealed class DriveSession : EngineSystem
     private void Apply()
     {
         var steps = _script.Steps;
-        while (_next < steps.Count && steps[_next].At <= _time + 1e-4f)
+        // a step is due on the physics step nearest its time
+        double due = _time + Engine.Clock.FixedDeltaTime * 0.5;
+        while (_next < steps.Count && steps[_next].At <= due)
         {
             var s = steps[_next++];
             if (s.Throttle is { } th) _inputs.throttleInput = th;
@@ -134,7 +160,8 @@ public sealed class DriveSession : EngineSystem
         _time += dt;
         _telemetry?.Write(_time, Car);
         Stepped?.Invoke(this);
-        if (_time >= _script.Until - 1e-4f)
+        // the step nearest the end time is the last
+        if (_time >= _script.Until - dt * 0.5)
         {
             Finished = true;
             Engine.RequestQuit();
@@ -144,9 +171,12 @@ public sealed class DriveSession : EngineSystem
     /// <summary>Runs frames of the given step until the script ends (headless).</summary>
     public void RunToEnd(float frameStep = 0.02f)
     {
-        int guard = (int)(_script.Until / frameStep) + 100;
+        long guard = (long)(_script.Until / frameStep) + 100;
         while (!Finished && guard-- > 0) Engine.RunFrame(frameStep);
     }
+
+    /// <summary>Writes telemetry from now on (tools open the file only once the drive is sure to run).</summary>
+    public void AttachTelemetry(TelemetryWriter telemetry) => _telemetry = telemetry;
 
     public void CloseTelemetry()
     {

@@ -3,15 +3,45 @@ using Platform.Core;
 
 namespace Content.Cars;
 
-/// <summary>Named spawn points of a scene: objects named "Spawn_" + the point's name.</summary>
+/// <summary>
+/// Named spawn points of a scene, the one way every scene stores them: objects named after the point
+/// under a "SpawnPoints" group. Scripts, the player's start and tools look them up by that name.
+/// </summary>
 public static class SpawnPoints
 {
-    public const string Prefix = "Spawn_";
+    public const string GroupName = "SpawnPoints";
 
-    public static SceneObject Add(string name, Vector3 position, Quaternion rotation)
+    /// <summary>Adds a point to the scene being built, in the group under <paramref name="parent"/> (the scene root when null).</summary>
+    public static SceneObject Add(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var o = new SceneObject(Prefix + name);
+        var group = parent is null ? RootGroup() : parent.Find(GroupName);
+        group ??= (parent is null ? new SceneObject(GroupName) : new SceneObject(GroupName, parent)).Transform;
+        var o = new SceneObject(name, group);
         o.Transform.SetPositionAndRotation(position, rotation);
         return o;
+    }
+
+    /// <summary>The point of that name in the active scene, or null.</summary>
+    public static Transform? Find(string name)
+    {
+        var group = SceneObject.Find(GroupName);
+        if (group is null) return null;
+        foreach (var point in group.Transform.Children)
+            if (point.SceneObject.Name == name && !point.SceneObject.IsDestroyed) return point;
+        return null;
+    }
+
+    /// <summary>The names of the active scene's points, in the order they were added.</summary>
+    public static IReadOnlyList<string> Names()
+    {
+        var group = SceneObject.Find(GroupName);
+        return group is null ? [] : group.Transform.Children.Select(c => c.SceneObject.Name).ToArray();
+    }
+
+    private static Transform? RootGroup()
+    {
+        foreach (var root in Scene.DefaultTarget.RootObjects)
+            if (root.Name == GroupName && !root.IsDestroyed) return root.Transform;
+        return null;
     }
 }

@@ -1,30 +1,45 @@
 using System.Text.Json;
 using Game.Vehicle;
+using Platform.Core;
 
 namespace Content.Cars;
 
-/// <summary>Writes one JSON line per physics step with the car's pose, drivetrain, inputs, wheels and aids.</summary>
+/// <summary>
+/// Writes one JSON line per physics step with the car's pose, drivetrain, inputs, wheels and aids.
+/// A write that fails (disk full, a closed pipe) is logged once and ends the telemetry; the run goes on.
+/// </summary>
 public sealed class TelemetryWriter : IDisposable
 {
     private readonly Stream _out;
     private readonly bool _ownsStream;
     private readonly MemoryStream _buffer = new(4096);
     private readonly Utf8JsonWriter _json;
+    private bool _disposed;
 
-    public TelemetryWriter(Stream output, bool ownsStream = true)
+    public TelemetryWriter(Stream output, bool ownsStream = true, string name = "the telemetry stream")
     {
         _out = output;
         _ownsStream = ownsStream;
         _json = new Utf8JsonWriter(_buffer);
+        Name = name;
     }
 
+    /// <summary>Creates (or empties) the file; throws as <see cref="FileStream"/> does when it cannot be opened.</summary>
     public static TelemetryWriter Create(string path) =>
-        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), true, path);
 
+    /// <summary>What the log lines call the output (its file name).</summary>
+    public string Name { get; }
+
+    /// <summary>Lines handed to the output.</summary>
     public int Lines { get; private set; }
 
-    public void Write(float time, Movra_CarController car)
+    /// <summary>Why writing stopped, or null while it works.</summary>
+    public string? Failure { get; private set; }
+
+    public void Write(double time, Movra_CarController car)
     {
+        if (Failure is not null || _disposed) return;
         _buffer.SetLength(0);
         _json.Reset(_buffer);
         var j = _json;
@@ -74,8 +89,22 @@ public sealed class TelemetryWriter : IDisposable
         j.WriteEndObject();
         j.Flush();
         _buffer.WriteByte((byte)'\n');
-        _out.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
-        Lines++;
+        try
+        {
+            _out.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+            Lines++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            Fail(e);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        if (Failure is not null) return;
+        Failure = e.Message;
+        Log.Error($"Telemetry to {Name} stopped after {Lines} lines: {e.Message}");
     }
 
     private static void Vector(Utf8JsonWriter j, string name, System.Numerics.Vector3 v)
@@ -89,8 +118,20 @@ public sealed class TelemetryWriter : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _json.Dispose();
-        _out.Flush();
-        if (_ownsStream) _out.Dispose();
+        try
+        {
+            if (Failure is null) _out.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            Fail(e);
+        }
+        if (!_ownsStream) return;
+        // a stream whose buffer could not be written throws again on close; the failure is already reported
+        try { _out.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
     }
 }

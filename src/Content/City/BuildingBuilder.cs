@@ -10,6 +10,10 @@ public static class BuildingBuilder
     private const float WindowOut = 0.04f;
     private const float Parapet = 0.5f;
     private const float Overhang = 0.35f;
+    private const float PlinthOut = 0.06f;
+    private const float PlinthHeight = 0.5f;
+    // lots closer than this share a wall
+    private const float Touch = 0.01f;
 
     public static void Build(CityLayout layout, CityGeometry geo, CityPalette palette)
     {
@@ -20,7 +24,7 @@ public static class BuildingBuilder
             for (int i = 0; i < block.Buildings.Count; i++)
             {
                 var lot = block.Buildings[i];
-                Walls(geo.At(palette.Surface, at), lot, layout.KerbHeight);
+                Walls(geo.At(palette.Surface, at), lot, block.Buildings, layout.KerbHeight);
                 Windows(geo.At(palette.Windows, at), geo.At(palette.WindowsDark, at), lot, layout.KerbHeight, block.Id * 1009 + i * 97 + layout.Settings.Seed);
             }
         }
@@ -34,18 +38,19 @@ public static class BuildingBuilder
             var lot = layout.Backdrop[i];
             var c = lot.Footprint.Center;
             var at = new Vector3(c.X, 0, c.Y);
-            Walls(geo.At(palette.Surface, at), lot, layout.KerbHeight);
+            Walls(geo.At(palette.Surface, at), lot, layout.Backdrop, layout.KerbHeight);
             Windows(geo.At(palette.Windows, at), geo.At(palette.WindowsDark, at), lot, layout.KerbHeight, 7_000_003 + i * 97 + layout.Settings.Seed);
         }
     }
 
-    private static void Walls(MeshBuilder b, CityBuildingLot lot, float ground)
+    private static void Walls(MeshBuilder b, CityBuildingLot lot, IReadOnlyList<CityBuildingLot> row, float ground)
     {
         var fp = lot.Footprint;
         var facade = CityPalette.Facade(lot.ColorIndex);
         float top = ground + lot.Height;
+        var shared = SharedWalls(lot, row);
         // a plinth band in a darker shade
-        CityShapes.Sides(b, fp.Inset(-0.06f), ground, ground + 0.5f, CityPalette.Shade(facade, 0.75f));
+        Plinth(b, fp, shared, ground, CityPalette.Shade(facade, 0.75f));
         if (lot.HasSetback)
         {
             float step = ground + lot.SetbackHeight;
@@ -57,7 +62,73 @@ public static class BuildingBuilder
         }
         CityShapes.Sides(b, fp, ground, top, facade);
         if (lot.Roof == CityRoofKind.Flat) FlatRoof(b, fp, top, facade, true);
-        else PitchedRoof(b, fp, top, lot.RoofHeight, facade);
+        else PitchedRoof(b, fp, shared, top, lot.RoofHeight, facade);
+    }
+
+    // The stretches of each wall (+x, -x, +z, -z; each along the other axis) that a neighbour stands against.
+    private static List<(float From, float To)>[] SharedWalls(CityBuildingLot lot, IReadOnlyList<CityBuildingLot> neighbours)
+    {
+        var fp = lot.Footprint;
+        var covered = new List<(float From, float To)>[4];
+        for (int s = 0; s < 4; s++) covered[s] = [];
+        foreach (var other in neighbours)
+        {
+            if (ReferenceEquals(other, lot)) continue;
+            var o = other.Footprint;
+            if (MathF.Abs(o.MinX - fp.MaxX) < Touch) Cover(covered[0], fp.MinZ, fp.MaxZ, o.MinZ, o.MaxZ);
+            if (MathF.Abs(o.MaxX - fp.MinX) < Touch) Cover(covered[1], fp.MinZ, fp.MaxZ, o.MinZ, o.MaxZ);
+            if (MathF.Abs(o.MinZ - fp.MaxZ) < Touch) Cover(covered[2], fp.MinX, fp.MaxX, o.MinX, o.MaxX);
+            if (MathF.Abs(o.MaxZ - fp.MinZ) < Touch) Cover(covered[3], fp.MinX, fp.MaxX, o.MinX, o.MaxX);
+        }
+        foreach (var c in covered) c.Sort();
+        return covered;
+    }
+
+    // The plinth stands a little proud of the walls, but only where the walls are free: along a wall
+    // shared with a neighbour it stops flush, so two plinths never lie in one plane where buildings meet.
+    private static void Plinth(MeshBuilder b, CityRect fp, List<(float From, float To)>[] covered, float ground, Color color)
+    {
+        float hy = PlinthHeight * 0.5f, cy = ground + hy;
+        for (int s = 0; s < 4; s++)
+        {
+            bool alongZ = s < 2;
+            float lo = alongZ ? fp.MinZ : fp.MinX, hi = alongZ ? fp.MaxZ : fp.MaxX;
+            // the sides met at the low and the high corner, and where this side lies along them
+            int atLo = alongZ ? 3 : 1, atHi = alongZ ? 2 : 0;
+            float own = s is 0 or 2 ? (alongZ ? fp.MaxX : fp.MaxZ) : (alongZ ? fp.MinX : fp.MinZ);
+            var normal = s switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            float plane = s switch { 0 => fp.MaxX, 1 => fp.MinX, 2 => fp.MaxZ, _ => fp.MinZ } + PlinthOut * (s % 2 == 0 ? 1 : -1);
+            var runs = covered[s];
+            float start = lo;
+            for (int k = 0; k <= runs.Count; k++)
+            {
+                float end = k < runs.Count ? runs[k].From : hi;
+                if (end - start > Touch)
+                {
+                    // wrap round a free corner, stop flush against a neighbour
+                    float a = start, e = end;
+                    if (MathF.Abs(a - lo) < Touch && !CoveredAt(covered[atLo], own)) a -= PlinthOut;
+                    if (MathF.Abs(e - hi) < Touch && !CoveredAt(covered[atHi], own)) e += PlinthOut;
+                    float mid = (a + e) * 0.5f;
+                    var centre = alongZ ? new Vector3(plane, cy, mid) : new Vector3(mid, cy, plane);
+                    CityShapes.Quad(b, centre, normal, Vector3.UnitY, (e - a) * 0.5f, hy, color);
+                }
+                if (k < runs.Count) start = MathF.Max(start, runs[k].To);
+            }
+        }
+    }
+
+    private static void Cover(List<(float From, float To)> into, float lo, float hi, float from, float to)
+    {
+        float a = MathF.Max(lo, from), b = MathF.Min(hi, to);
+        if (b - a > Touch) into.Add((a, b));
+    }
+
+    private static bool CoveredAt(List<(float From, float To)> runs, float at)
+    {
+        foreach (var (from, to) in runs)
+            if (from <= at + Touch && to >= at - Touch) return true;
+        return false;
     }
 
     // a flat roof inside a low parapet, trim-coloured on top; the larger ones carry a stair housing
@@ -87,11 +158,13 @@ public static class BuildingBuilder
         CityShapes.Quad(b, new(c.X, cy, r.MinZ), Vector3.UnitZ, Vector3.UnitY, r.Width * 0.5f, hy, color);
     }
 
-    // a gable roof with its ridge along the longer side, slightly overhanging
-    private static void PitchedRoof(MeshBuilder b, CityRect fp, float eaves, float rise, Color facade)
+    // a gable roof with its ridge along the longer side, overhanging the free walls (over a neighbour's
+    // the eaves of two roofs of one height would lie in one plane)
+    private static void PitchedRoof(MeshBuilder b, CityRect fp, List<(float From, float To)>[] shared, float eaves, float rise, Color facade)
     {
         bool ridgeAlongX = fp.Width >= fp.Depth;
-        var r = fp.Inset(-Overhang);
+        float Out(int side) => shared[side].Count == 0 ? Overhang : 0f;
+        var r = new CityRect(fp.MinX - Out(1), fp.MinZ - Out(3), fp.MaxX + Out(0), fp.MaxZ + Out(2));
         float ridgeY = eaves + rise;
         var tile = CityPalette.RoofTile;
         if (ridgeAlongX)

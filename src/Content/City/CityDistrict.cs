@@ -246,12 +246,7 @@ public static class CityDistrict
 
     private static void Spawns(CityLayout layout, SceneObject root)
     {
-        var parent = new SceneObject("SpawnPoints", root.Transform).Transform;
         foreach (var s in layout.SpawnPoints)
-        {
-            var o = new SceneObject(s.Name, parent);
-            o.Transform.Position = s.Position;
-            o.Transform.Rotation = Euler.ToQuaternion(0f, s.Yaw, 0f);
-        }
+            Cars.SpawnPoints.Add(s.Name, s.Position, Euler.ToQuaternion(0f, s.Yaw, 0f), root.Transform);
     }
 }

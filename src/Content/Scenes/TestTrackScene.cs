@@ -13,6 +13,7 @@ namespace Content.Scenes;
 /// <summary>
 /// The vehicle test track: a long flat asphalt pad, a 15 % slope, a grass field, a terrain patch
 /// with grass and dirt layers, and a concrete wall. Spawn points: start, slope, grass, terrain, wall.
+/// The player's car waits at "start"; a scripted drive takes its place.
 /// </summary>
 public static class TestTrackScene
 {
@@ -30,10 +31,18 @@ public static class TestTrackScene
     public static void Register(Engine engine)
     {
         CarLibrary.RegisterTemplates(engine);
-        engine.Scenes.Register(Name, Build);
+        engine.Scenes.Register(Name, Build, playable: true);
     }
 
     public static void Build(Scene scene)
+    {
+        BuildTrack(scene);
+        var start = SpawnPoints.Find("start")!;
+        PlayerSession.Add(start.Position, start.Rotation);
+    }
+
+    /// <summary>The track alone: surfaces, wall, terrain patch, spawn points and the sun, without a car.</summary>
+    public static void BuildTrack(Scene scene)
     {
         var asphalt = AssetLibrary.Load<PhysicsMaterial>("Ground_Asphalt");
         var concrete = AssetLibrary.Load<PhysicsMaterial>("Ground_Concrete");
@@ -81,12 +90,6 @@ public static class TestTrackScene
         sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
-        var view = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        view.Transform.Position = new Vector3(0f, 3f, -8f);
-        var camera = view.AddComponent<Camera>();
-        camera.farClipPlane = 3000f;
-        view.AddComponent<TestTrackCamera>();
-        view.AddComponent<Platform.Audio.AudioListener>();
         _ = Movra_SceneManager.Instance;
         _ = scene;
     }

@@ -13,12 +13,14 @@ namespace Game.Camera;
 
 /// <summary>
 /// The player's camera rig: follows the scene's player car in one of six views (chase, hood,
-/// wheel, roadside, cinematic, top-down), orbits with the mouse or a drag, looks back, zooms its
-/// field of view with speed and keeps the world from blocking the chase view.
-/// The rig is this object (the view), a child "Pivot" (a local offset) and the rendering camera.
+/// wheel, roadside, cinematic, top-down), orbits with the mouse or a drag, looks back, widens its
+/// field of view with speed, zooms the chase view with the mouse wheel and keeps the world from
+/// hiding the car. Each mode is one object (Movra_Camera.*View.cs) that finds its mount when the
+/// mode starts. The rig is this object (the view), a child "Pivot" (a local offset) and the
+/// rendering camera.
 /// </summary>
 [ExecutionOrder(100)]
-public class Movra_Camera : Platform.Core.Component
+public partial class Movra_Camera : Platform.Core.Component
 {
     public CameraTarget cameraTarget = new();
     public bool isRendering = true;
@@ -48,14 +50,22 @@ public class Movra_Camera : Platform.Core.Component
     public bool TPSLockZ;
     public bool TPSFreeFall = true;
     public bool TPSDynamic;
-    public float TPSDistance = 6.5f;
-    public float TPSHeight = 1.5f;
+    // The chase view sits far and high enough, and wide enough, that the road ahead shows over the car.
+    public float TPSDistance = 7f;
+    public float TPSHeight = 2.2f;
     public float TPSRotationDamping = 0.7f;
     public float TPSTiltMaximum = 15f;
     public float TPSTiltMultiplier = 1.5f;
     public float TPSYaw;
     public float TPSPitch = 7.5f;
     public bool TPSAutoFocus = true;
+    /// <summary>Auto-focus fits the chase distance and height to these multiples of the car's largest half-size.</summary>
+    public float TPSAutoFocusDistance = 3.5f;
+    public float TPSAutoFocusHeight = 1.1f;
+    /// <summary>Mouse-wheel zoom: a factor on the chase distance and height, kept within the limits.</summary>
+    public float TPSZoom = 1f;
+    public float TPSMinimumZoom = 0.6f;
+    public float TPSMaximumZoom = 2f;
     public bool TPSAutoReverse = true;
     public Vector3 TPSOffset = new(0f, 0f, 0.2f);
     public Vector3 TPSStartRotation = Vector3.Zero;
@@ -64,8 +74,8 @@ public class Movra_Camera : Platform.Core.Component
     private int direction = 1;
 
     public float targetFieldOfView = 60f;
-    public float TPSMinimumFOV = 40f;
-    public float TPSMaximumFOV = 60f;
+    public float TPSMinimumFOV = 60f;
+    public float TPSMaximumFOV = 70f;
     public float hoodCameraFOV = 60f;
     public float wheelCameraFOV = 60f;
     public float minimumOrtSize = 10f;
@@ -75,6 +85,7 @@ public class Movra_Camera : Platform.Core.Component
     public float topCameraDistance = 100f;
     public float maximumZDistanceOffset = 10f;
     private float topCameraDistanceOffset;
+    private float topCameraPitch = float.NaN;
     private Vector3 targetPosition;
 
     private float xVelocity, yVelocity, zVelocity;
@@ -91,6 +102,9 @@ public class Movra_Camera : Platform.Core.Component
     private float orbitResetTimer, oldOrbitX, oldOrbitY;
     public bool lookBackNow;
 
+    private View[]? _views;
+    private RaycastHit[]? _hits;
+    private View? _activeView;
     private Movra_InputManager.onChangedCamera? _onChangedCamera;
     private Movra_InputManager.onLookBackCamera? _onLookBack;
     private int _reportedMissingMounts;
@@ -104,11 +118,15 @@ public class Movra_Camera : Platform.Core.Component
     public float TiltAngle => TPSTiltAngle;
     public float TopCameraDistanceOffset => topCameraDistanceOffset;
     public Vector3 TopTargetPosition => targetPosition;
+    /// <summary>The top view's pitch now: the authored angle, raised while buildings stand between it and the car.</summary>
+    public float TopCameraPitch => topCameraPitch;
+
 
     private Movra_CarController? Car => cameraTarget?.playerVehicle != null ? cameraTarget.playerVehicle : null;
 
     protected override void OnCreate()
     {
+        if (Engine.Current.Owned.Find<PlayerZoom>() is { } zoom && float.IsFinite(zoom.Value)) TPSZoom = zoom.Value;
         if (actualCamera == null) actualCamera = GetComponentInChildren<RenderCamera>(true);
         if (pivot == null)
         {
@@ -169,10 +187,11 @@ public class Movra_Camera : Platform.Core.Component
         for (int guard = 0; guard < 7; guard++)
         {
             cameraSwitchCount++;
-            if (cameraSwitchCount >= 6) cameraSwitchCount = 0;
-            if (Accepts((CameraMode)cameraSwitchCount)) break;
+            // past the last mode, or a count set from outside the cycle: back to the chase view
+            if (cameraSwitchCount is < 0 or >= 6) cameraSwitchCount = 0;
+            var view = Views[cameraSwitchCount];
+            if (view.Allowed && view.Available()) break;
         }
-        if (cameraSwitchCount is < 0 or >= 6) cameraSwitchCount = 0;
         cameraMode = (CameraMode)cameraSwitchCount;
     }
 
@@ -205,57 +224,6 @@ public class Movra_Camera : Platform.Core.Component
     public bool IsCameraActive() =>
         actualCamera != null && actualCamera.SceneObject.ActiveInHierarchy && actualCamera.Enabled;
 
-    private bool Accepts(CameraMode mode) => mode switch
-    {
-        CameraMode.TPS => true,
-        CameraMode.FPS => useHoodCameraMode && cameraTarget?.HoodCamera != null,
-        CameraMode.WHEEL => useWheelCameraMode && cameraTarget?.WheelCamera != null,
-        CameraMode.FIXED => useFixedCameraMode && FixedCamera != null,
-        CameraMode.CINEMATIC => useCinematicCameraMode && CinematicCamera != null,
-        CameraMode.TOP => useTopCameraMode,
-        _ => false,
-    };
-
-    private static IMovra_FixedCamera? FixedCamera
-    {
-        get
-        {
-            var c = FindObjectOfType<IMovra_FixedCamera>();
-            return c is EngineObject o && o == null ? null : c;
-        }
-    }
-
-    private static IMovra_CinematicCamera? CinematicCamera
-    {
-        get
-        {
-            var c = FindObjectOfType<IMovra_CinematicCamera>();
-            return c is EngineObject o && o == null ? null : c;
-        }
-    }
-
-    /// <summary>The mode's mount, or none when that mode cannot be shown now (logged once per mode).</summary>
-    private bool MountAvailable(CameraMode mode)
-    {
-        bool ok = mode switch
-        {
-            CameraMode.TPS or CameraMode.TOP => true,
-            CameraMode.FPS => cameraTarget?.HoodCamera != null,
-            CameraMode.WHEEL => cameraTarget?.WheelCamera != null,
-            CameraMode.FIXED => FixedCamera != null,
-            CameraMode.CINEMATIC => CinematicCamera is { } c && c.Pivot != null,
-            _ => false,
-        };
-        if (ok) return true;
-        int bit = 1 << Math.Clamp((int)mode, 0, 30);
-        if ((_reportedMissingMounts & bit) == 0)
-        {
-            _reportedMissingMounts |= bit;
-            Log.Warning("Camera mode " + mode + " is not available (no camera or mount for it); using the chase camera.");
-        }
-        return false;
-    }
-
     // ---------------- per frame ----------------
 
     protected override void OnFrame()
@@ -265,7 +233,8 @@ public class Movra_Camera : Platform.Core.Component
         if (!IsCameraActive() || car == null || !car.SceneObject.ActiveInHierarchy) return;
         float dt = Time.DeltaTime;
 
-        if (Time.TimeSinceSceneLoad >= 1f) ReadOrbit(dt);
+        // a paused game keeps the view where it is: mouse movement over the pause menu is not orbit
+        if (Time.TimeSinceSceneLoad >= 1f && Time.TimeScale > 0f) ReadPlayerInput(dt);
 
         actualCamera!.fieldOfView = Mathx.Lerp(actualCamera.fieldOfView, targetFieldOfView, Mathx.Clamp(dt * 5f, 0f, 1f));
 
@@ -273,9 +242,10 @@ public class Movra_Camera : Platform.Core.Component
         else acceleration_Smoothed = VectorMath.SmoothDamp(acceleration_Smoothed, acceleration, ref accelerationVelocity, 0.3f, dt);
     }
 
-    private void ReadOrbit(float dt)
+    private void ReadPlayerInput(float dt)
     {
-        inputs = Movra_InputManager.Instance.inputs;
+        var manager = Movra_InputManager.Instance;
+        inputs = manager.inputs;
         if (inputs is not null)
         {
             var mouse = inputs.mouseInput;
@@ -286,6 +256,22 @@ public class Movra_Camera : Platform.Core.Component
         float t = Mathx.Clamp(dt * orbitSmooth, 0f, 1f);
         orbitX_Smoothed = Mathx.Lerp(orbitX_Smoothed, orbitX, t);
         orbitY_Smoothed = Mathx.Lerp(orbitY_Smoothed, orbitY, t);
+        if (cameraMode == CameraMode.TPS && float.IsFinite(manager.zoomInput)) Zoom(manager.zoomInput);
+    }
+
+    /// <summary>Pulls the chase view back (positive) or in (negative) by a share of its distance, within the zoom limits.</summary>
+    public void Zoom(float amount)
+    {
+        if (amount == 0f) return;
+        float low = MathF.Min(TPSMinimumZoom, TPSMaximumZoom), high = MathF.Max(TPSMinimumZoom, TPSMaximumZoom);
+        TPSZoom = Mathx.Clamp(float.IsFinite(TPSZoom) ? TPSZoom + amount : 1f, low, high);
+        Engine.Current.Owned.Get<PlayerZoom>().Value = TPSZoom;
+    }
+
+    /// <summary>The player's last chase zoom on this engine, so a restarted scene keeps it.</summary>
+    private sealed class PlayerZoom
+    {
+        public float Value = float.NaN;
     }
 
     protected override void OnStep()
@@ -309,50 +295,17 @@ public class Movra_Camera : Platform.Core.Component
         lastVelocity = v;
     }
 
-    /// <summary>A solid collider, not part of the car, between the car and the rig.</summary>
-    private bool Blocked(Movra_CarController car, out RaycastHit hit)
-    {
-        if (!Physics.Linecast(car.Transform.Position, Transform.Position, out hit, occlusionLayerMask, QueryTriggerInteraction.Ignore))
-            return false;
-        var c = hit.collider;
-        if (c == null || c.isTrigger) return false;
-        return !(c.Transform == car.Transform || c.Transform.IsChildOf(car.Transform));
-    }
-
     protected override void OnAfterFrame()
     {
         var car = Car;
         if (!IsCameraActive() || car == null || !car.SceneObject.ActiveInHierarchy || Time.TimeScale <= 0f) return;
         float dt = Time.DeltaTime;
 
-        if (!MountAvailable(cameraMode)) cameraMode = CameraMode.TPS;
-
-        switch (cameraMode)
-        {
-            case CameraMode.TPS:
-                if (useOrbitInTPSCameraMode) OrbitIdle(car, dt);
-                ChaseUpdate(car, dt);
-                break;
-            case CameraMode.FPS:
-                if (useOrbitInHoodCameraMode) OrbitIdle(car, dt);
-                HoodUpdate(car);
-                break;
-            case CameraMode.WHEEL:
-                if (useOcclusion && occluded) cameraMode = CameraMode.TPS;
-                break;
-            case CameraMode.FIXED:
-                FixedUpdateMode();
-                break;
-            case CameraMode.CINEMATIC:
-                CinematicUpdate();
-                break;
-            case CameraMode.TOP:
-                TopUpdate(car);
-                break;
-        }
-
+        // a mode picked since the last update starts before its first update; a mode that gives up
+        // in its update (mount gone, view blocked) hands over to the next one in the same frame
+        if (_activeView is null || cameraMode != lastCameraMode) ResetCameraMode();
+        _activeView!.Update(car, dt);
         if (cameraMode != lastCameraMode) ResetCameraMode();
-        lastCameraMode = cameraMode;
 
         if (useAutoChangeCamera)
         {
@@ -366,6 +319,7 @@ public class Movra_Camera : Platform.Core.Component
         else autoChangeCameraTimer = 0f;
     }
 
+    /// <summary>Idle orbit returns to the car's axis after 2 s at 25 km/h or more.</summary>
     private void OrbitIdle(Movra_CarController car, float dt)
     {
         if (orbitX != oldOrbitX) { oldOrbitX = orbitX; orbitResetTimer = 2f; }
@@ -378,113 +332,18 @@ public class Movra_Camera : Platform.Core.Component
         }
     }
 
-    private void ChaseUpdate(Movra_CarController car, float dt)
-    {
-        Transform.Rotation = TPSLastRotation;
-        Vector3 current = Transform.EulerAngles;
-        Vector3 carEuler = car.Transform.EulerAngles;
+    // ---------------- modes ----------------
 
-        direction = car.direction;
-        bool facingForward = !lookBackNow && (!TPSAutoReverse || direction == 1);
-        float yawOffset = facingForward ? 0f : 180f;
+    private View[] Views => _views ??= [new ChaseView(this), new HoodView(this), new WheelView(this), new FixedView(this), new CinematicView(this), new TopView(this)];
 
-        float d = lookBackNow ? 1f : TPSRotationDamping;
-        if (TPSFreeFall && Time.Elapsed >= 1f && !car.IsGrounded) d = -10f;
-        float smooth = 1f - d;
-
-        bool orbiting = useOrbitInTPSCameraMode;
-        float pitch = TPSLockX
-            ? Mathx.SmoothDampAngle(current.X, facingForward ? carEuler.X : -carEuler.X, ref xVelocity, smooth, dt)
-            : 0f;
-        if (orbiting && orbitY != 0f) pitch = orbitY_Smoothed;
-
-        float yaw;
-        if (orbiting && orbitX != 0f)
-            yaw = Mathx.SmoothDampAngle(current.Y, TPSLockY ? carEuler.Y + orbitX_Smoothed : orbitX_Smoothed, ref yVelocity, 0.025f, dt);
-        else if (TPSLockY)
-            yaw = Mathx.SmoothDampAngle(current.Y, carEuler.Y + yawOffset, ref yVelocity, smooth, dt);
-        else
-            yaw = 0f;
-
-        float roll = TPSLockZ ? Mathx.SmoothDampAngle(current.Z, carEuler.Z, ref zVelocity, smooth, dt) : 0f;
-
-        if (float.IsNaN(pitch) || float.IsNaN(yaw) || float.IsNaN(roll)) return;
-
-        var carRotation = car.Transform.Rotation;
-        var view = Euler.ToQuaternion(pitch, yaw, roll);
-        Vector3 position = car.Transform.Position
-            + Vector3.Transform(new Vector3(0f, 0f, -TPSDistance), view)
-            + Vector3.Transform(TPSOffset, carRotation)
-            + new Vector3(0f, TPSHeight, 0f);
-        if (TPSDynamic) position -= Vector3.Transform(acceleration_Smoothed, carRotation) / 20f;
-        Transform.SetPositionAndRotation(position, view);
-
-        if (pivot != null)
-        {
-            float t = Mathx.Clamp(dt * 10f, 0f, 1f);
-            var p = pivot.Transform;
-            p.SetLocalPositionAndRotation(Vector3.Lerp(p.LocalPosition, Vector3.Zero, t), VectorMath.Slerp(p.LocalRotation, Quaternion.Identity, t));
-        }
-
-        targetFieldOfView = TPSMinimumFOV + (TPSMaximumFOV - TPSMinimumFOV) * MathF.Min(MathF.Abs(car.speed) / 150f, 1f);
-
-        var body = car.Rigid;
-        float vx = body != null ? body.velocity.X : 0f;
-        TPSTiltAngle = TPSTiltMaximum * (Mathx.Clamp(vx, -1f, 1f) * MathF.Abs(vx) / -250f) * TPSTiltMultiplier;
-
-        if (useOcclusion && Blocked(car, out var hit)) Transform.Position = hit.point + hit.normal * 0.2f;
-
-        TPSLastRotation = Transform.Rotation;
-        Transform.Rotation = TPSLastRotation * Euler.ToQuaternion(TPSPitch, 0f, TPSYaw + TPSTiltAngle);
-    }
-
-    private void HoodUpdate(Movra_CarController car)
-    {
-        var rotation = car.Transform.Rotation;
-        if (useOrbitInHoodCameraMode) rotation *= Euler.ToQuaternion(orbitY_Smoothed, orbitX_Smoothed, 0f);
-        Transform.Rotation = rotation;
-    }
-
-    private void FixedUpdateMode()
-    {
-        var fixedCamera = FixedCamera;
-        if (fixedCamera == null) return;
-        fixedCamera.Transform.SetParent(null, true);
-        if (useOcclusion && occluded)
-        {
-            fixedCamera.ChangePosition();
-            occluded = false;
-        }
-    }
-
-    private void CinematicUpdate()
-    {
-        var cinematic = CinematicCamera;
-        if (cinematic == null) return;
-        cinematic.Transform.SetParent(null, true);
-        targetFieldOfView = cinematic.targetFOV;
-        if (useOcclusion && occluded) cameraMode = CameraMode.TPS;
-    }
-
-    private void TopUpdate(Movra_CarController car)
-    {
-        actualCamera!.orthographic = useOrthoForTopCamera;
-        float f = MathF.Min(MathF.Abs(car.speed) / 100f, 1f);
-        topCameraDistanceOffset = maximumZDistanceOffset * f;
-        targetFieldOfView = minimumOrtSize + (maximumOrtSize - minimumOrtSize) * f;
-        actualCamera.orthographicSize = targetFieldOfView;
-        targetPosition = car.Transform.Position + Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation) * topCameraDistanceOffset;
-        Transform.SetPositionAndRotation(targetPosition, Euler.ToQuaternion(topCameraAngle));
-        if (pivot != null) pivot.Transform.LocalPosition = new Vector3(0f, 0f, -topCameraDistance);
-    }
-
-    // ---------------- mode reset ----------------
-
+    /// <summary>
+    /// Starts the current mode afresh: the previous mode lets go of its mount, the rig returns to
+    /// rest, and the mode finds its mount once and takes the rig (the chase view when it has none).
+    /// </summary>
     private void ResetCameraMode()
     {
-        var car = Car;
-        var fixedCamera = FixedCamera;
-        if (fixedCamera != null) fixedCamera.canTrackNow = false;
+        _activeView?.Exit();
+        _activeView = null;
 
         TPSTiltAngle = 0f;
         actualCamera?.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -497,50 +356,56 @@ public class Movra_Camera : Platform.Core.Component
         if (actualCamera != null) actualCamera.orthographic = false;
         occluded = false;
 
-        if (!MountAvailable(cameraMode)) cameraMode = CameraMode.TPS;
-
-        switch (cameraMode)
+        var view = (int)cameraMode is >= 0 and < 6 ? Views[(int)cameraMode] : null;
+        if (view is null || !view.Enter(Car))
         {
-            case CameraMode.TPS:
-                Transform.SetParent(null, true);
-                targetFieldOfView = TPSMinimumFOV;
-                break;
-            case CameraMode.FPS:
-                var hood = cameraTarget.HoodCamera!;
-                Mount(hood.Transform);
-                targetFieldOfView = hoodCameraFOV;
-                hood.FixShake();
-                break;
-            case CameraMode.WHEEL:
-                Mount(cameraTarget.WheelCamera!.Transform);
-                targetFieldOfView = wheelCameraFOV;
-                break;
-            case CameraMode.FIXED:
-                Mount(fixedCamera!.Transform);
-                targetFieldOfView = 60f;
-                fixedCamera.canTrackNow = true;
-                break;
-            case CameraMode.CINEMATIC:
-                Mount(CinematicCamera!.Pivot);
-                targetFieldOfView = 30f;
-                break;
-            case CameraMode.TOP:
-                Transform.SetParent(null, true);
-                targetFieldOfView = minimumOrtSize;
-                pivot?.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-                if (car != null)
-                {
-                    targetPosition = car.Transform.Position + Vector3.Transform(Vector3.UnitZ, car.Transform.Rotation) * topCameraDistanceOffset;
-                    Transform.Position = car.Transform.Position;
-                }
-                break;
+            ReportMissingMount(cameraMode);
+            cameraMode = CameraMode.TPS;
+            view = Views[(int)CameraMode.TPS];
+            view.Enter(Car);
         }
+        _activeView = view;
+        lastCameraMode = cameraMode;
+    }
+
+    /// <summary>Logs once per mode that it cannot be shown now.</summary>
+    private void ReportMissingMount(CameraMode mode)
+    {
+        int bit = 1 << Math.Clamp((int)mode, 0, 30);
+        if ((_reportedMissingMounts & bit) != 0) return;
+        _reportedMissingMounts |= bit;
+        Log.Warning("Camera mode " + mode + " is not available (no camera or mount for it); using the chase camera.");
     }
 
     private void Mount(Transform mount)
     {
         Transform.SetParent(mount, false);
         Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+    }
+
+    /// <summary>A solid collider, not part of the car, between the car and the rig.</summary>
+    private bool Blocked(Movra_CarController car, out RaycastHit hit) => Blocked(car, car.Transform.Position, Transform.Position, out hit);
+
+    /// <summary>The nearest solid collider, not part of the car, on the line between two points (the car's own are looked past).</summary>
+    private bool Blocked(Movra_CarController car, Vector3 from, Vector3 to, out RaycastHit hit)
+    {
+        hit = default;
+        Vector3 line = to - from;
+        float length = line.Length();
+        if (!(length > 1e-4f) || !float.IsFinite(length)) return false;
+        _hits ??= new RaycastHit[16];
+        int n = Physics.RaycastNonAlloc(from, line / length, _hits, length, occlusionLayerMask, QueryTriggerInteraction.Ignore);
+        var carTransform = car.Transform;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _hits[i].collider;
+            if (c == null || c.isTrigger || c.Transform == carTransform || c.Transform.IsChildOf(carTransform)) continue;
+            hit = _hits[i];
+            Array.Clear(_hits, 0, n);
+            return true;
+        }
+        Array.Clear(_hits, 0, n);
+        return false;
     }
 
     // ---------------- auto-focus ----------------
@@ -561,7 +426,7 @@ public class Movra_Camera : Platform.Core.Component
     {
         // Nothing drawn to fit to: keep the authored distance rather than sitting inside the car.
         if (!(bounds > 0f) || !float.IsFinite(bounds)) yield break;
-        float distance = bounds * 2.8f, height = bounds * 0.65f;
+        float distance = bounds * TPSAutoFocusDistance, height = bounds * TPSAutoFocusHeight;
         float elapsed = 0f;
         while (elapsed < 3f)
         {

@@ -1,13 +1,18 @@
+using System.Text.Json.Nodes;
+using Platform.Assets;
+using Platform.Core;
 using Platform.Input;
 
 namespace Game.Input;
 
 /// <summary>
-/// The player's action map: parsed once from the text compiled into the game, with its three maps
+/// The player's action map: parsed once from the "Movra_InputActions" asset, with its three maps
 /// and every action looked up by name, the control schemes and per-map callback registration.
 /// </summary>
 public sealed class Movra_InputActions : IDisposable
 {
+    public const string AssetName = "Movra_InputActions";
+
     private readonly InputActionMap _vehicle;
     private readonly InputActionMap _camera;
     private readonly InputActionMap _optional;
@@ -16,7 +21,32 @@ public sealed class Movra_InputActions : IDisposable
     private int _g920SchemeIndex = -1;
     private int _oculusQuestSchemeIndex = -1;
 
-    public Movra_InputActions() : this(Movra_InputActionsText.Json) { }
+    /// <summary>
+    /// The action map from the asset. A missing asset, or one without every map and action, is
+    /// logged once and the built-in keyboard-and-mouse controls are used instead.
+    /// </summary>
+    public static Movra_InputActions Load()
+    {
+        if (!AssetLibrary.Exists(AssetName)) return FromText(null);
+        // a broken file has been logged by the library; an empty text stands for it here
+        return FromText(AssetLibrary.Load<JsonObject>(AssetName)?.ToJsonString() ?? "");
+    }
+
+    /// <summary>The action map from an asset's text: null when the asset is missing, empty when it could not be read.</summary>
+    internal static Movra_InputActions FromText(string? text)
+    {
+        string problem;
+        if (text is null) problem = "is missing";
+        else if (text.Length == 0) problem = "is unreadable";
+        else
+        {
+            try { return new Movra_InputActions(text); }
+            // the lookups name what is missing; the parameter name adds nothing for the player
+            catch (ArgumentException e) { problem = "is not usable: " + e.Message.Split(" (Parameter", 2)[0]; }
+        }
+        Log.Warning($"Action map '{AssetName}' {problem}; using the built-in keyboard and mouse controls.");
+        return new Movra_InputActions(Movra_KeyboardActions.Json);
+    }
 
     /// <summary>Reads an action map text; a missing map or action is a programming error and throws.</summary>
     public Movra_InputActions(string json)

@@ -1,21 +1,19 @@
 using Game.Vehicle;
+using Platform.Core;
 using Platform.Input;
 
 namespace Game.Input;
 
-// The action-map path: the wrapper is made once per engine (one per process in the game), its maps
-// enabled and the button actions wired to the event raisers; every frame the axes are read.
+// The action-map path: the wrapper is made once per engine by its player bindings, its maps enabled
+// and the button actions wired to the event raisers; every frame the axes are read.
 public sealed partial class Movra_InputManager
 {
-    [ThreadStatic] private static Movra_InputActions? _actions;
-    [ThreadStatic] private static InputSystem? _actionsSystem;
-
-    /// <summary>The action-map wrapper, created on first use of the action-map path.</summary>
-    public static Movra_InputActions? newInputSystemActions => _actions;
+    /// <summary>The action-map wrapper of the current engine, once the action-map path has made it.</summary>
+    public static Movra_InputActions? newInputSystemActions => Engine.TryCurrent?.GetSystem<PlayerBindings>()?.CreatedActions;
 
     private Movra_Inputs ReadActions(Movra_Inputs record)
     {
-        var actions = EnsureActions();
+        var actions = PlayerBindings.Of(Engine.Current).Actions;
         var vehicle = actions.Vehicle;
         record.throttleInput = vehicle.Throttle.ReadValue<float>();
         record.brakeInput = vehicle.Brake.ReadValue<float>();
@@ -24,37 +22,31 @@ public sealed partial class Movra_InputManager
         record.nosInput = vehicle.NOS.ReadValue<float>();
         record.clutchInput = vehicle.Clutch.ReadValue<float>();
         record.mouseInput = actions.Camera.Orbit.ReadValue<System.Numerics.Vector2>();
+        zoomInput = actions.Camera.Zoom.ReadValue<System.Numerics.Vector2>().Y;
         return record;
     }
 
-    private static Movra_InputActions EnsureActions()
+    /// <summary>Wires the action map's buttons to the event raisers (once per action map).</summary>
+    internal static void AttachCallbacks(Movra_InputActions actions)
     {
-        var system = InputSystem.Current;
-        if (_actions is not null && _actionsSystem == system) return _actions;
-        // A new engine on this thread (tests, a restarted game): the old actions belong to the old one.
-        _actions?.Dispose();
-        var actions = new Movra_InputActions();
-        actions.Enable();
         var v = actions.Vehicle;
         var c = actions.Camera;
         var o = actions.Optional;
-        v.StartStopEngine.performed += _ => _onStartEngine?.Invoke();
-        v.LowBeamLights.performed += _ => _onPressedLowBeamLights?.Invoke();
-        v.HighBeamLights.performed += _ => _onPressedHighBeamLights?.Invoke();
-        c.ChangeCamera.performed += _ => _onChangedCamera?.Invoke();
-        v.IndicatorLeft.performed += _ => _onPressedLeftIndicatorLights?.Invoke();
-        v.IndicatorRight.performed += _ => _onPressedRightIndicatorLights?.Invoke();
-        v.IndicatorHazard.performed += _ => _onPressedIndicatorLights?.Invoke();
-        v.GearShiftUp.performed += _ => _onGearShiftedUp?.Invoke();
-        v.GearShiftDown.performed += _ => _onGearShiftedDown?.Invoke();
-        o.Record.performed += _ => _onRecord?.Invoke();
-        o.Replay.performed += _ => _onReplay?.Invoke();
-        c.LookBack.performed += _ => _onLookBackCamera?.Invoke(true);
-        c.LookBack.canceled += _ => _onLookBackCamera?.Invoke(false);
-        v.TrailerDetach.performed += _ => _onTrailerDetach?.Invoke();
-        _actions = actions;
-        _actionsSystem = system;
-        return actions;
+        v.StartStopEngine.performed += _ => H.onStartEngine?.Invoke();
+        v.LowBeamLights.performed += _ => H.onPressedLowBeamLights?.Invoke();
+        v.HighBeamLights.performed += _ => H.onPressedHighBeamLights?.Invoke();
+        c.ChangeCamera.performed += _ => H.onChangedCamera?.Invoke();
+        v.IndicatorLeft.performed += _ => H.onPressedLeftIndicatorLights?.Invoke();
+        v.IndicatorRight.performed += _ => H.onPressedRightIndicatorLights?.Invoke();
+        v.IndicatorHazard.performed += _ => H.onPressedIndicatorLights?.Invoke();
+        v.GearShiftUp.performed += _ => H.onGearShiftedUp?.Invoke();
+        v.GearShiftDown.performed += _ => H.onGearShiftedDown?.Invoke();
+        v.NGear.performed += _ => H.onGearShiftedTo?.Invoke(NeutralGear);
+        o.Record.performed += _ => H.onRecord?.Invoke();
+        o.Replay.performed += _ => H.onReplay?.Invoke();
+        c.LookBack.performed += _ => H.onLookBackCamera?.Invoke(true);
+        c.LookBack.canceled += _ => H.onLookBackCamera?.Invoke(false);
+        v.TrailerDetach.performed += _ => H.onTrailerDetach?.Invoke();
     }
 
     public void GearShiftUp(InputAction.CallbackContext context) => GearShiftUp();

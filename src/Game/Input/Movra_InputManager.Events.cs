@@ -1,7 +1,9 @@
+using Platform.Core;
+
 namespace Game.Input;
 
 // The input manager's static events: one per driver button. Subscriptions belong to the engine
-// thread that made them (one engine per thread), so separate engines never hear each other.
+// current when they are made (kept in its owned state), so separate engines never hear each other.
 public sealed partial class Movra_InputManager
 {
     public delegate void onGearShiftedUp();
@@ -27,72 +29,82 @@ public sealed partial class Movra_InputManager
     public delegate void onReplay();
     public delegate void onTrailerDetach();
 
-    [ThreadStatic] private static onGearShiftedUp? _onGearShiftedUp;
-    [ThreadStatic] private static onGearShiftedDown? _onGearShiftedDown;
-    [ThreadStatic] private static onGearShiftedTo? _onGearShiftedTo;
-    [ThreadStatic] private static onChangedCamera? _onChangedCamera;
-    [ThreadStatic] private static onLookBackCamera? _onLookBackCamera;
-    [ThreadStatic] private static onPressedLowBeamLights? _onPressedLowBeamLights;
-    [ThreadStatic] private static onPressedHighBeamLights? _onPressedHighBeamLights;
-    [ThreadStatic] private static onPressedLeftIndicatorLights? _onPressedLeftIndicatorLights;
-    [ThreadStatic] private static onPressedRightIndicatorLights? _onPressedRightIndicatorLights;
-    [ThreadStatic] private static onPressedIndicatorLights? _onPressedIndicatorLights;
-    [ThreadStatic] private static onStartEngine? _onStartEngine;
-    [ThreadStatic] private static onStopEngine? _onStopEngine;
-    [ThreadStatic] private static onSteeringHelper? _onSteeringHelper;
-    [ThreadStatic] private static onTractionHelper? _onTractionHelper;
-    [ThreadStatic] private static onAngularDragHelper? _onAngularDragHelper;
-    [ThreadStatic] private static onTurnHelper? _onTurnHelper;
-    [ThreadStatic] private static onABS? _onABS;
-    [ThreadStatic] private static onESP? _onESP;
-    [ThreadStatic] private static onTCS? _onTCS;
-    [ThreadStatic] private static onRecord? _onRecord;
-    [ThreadStatic] private static onReplay? _onReplay;
-    [ThreadStatic] private static onTrailerDetach? _onTrailerDetach;
+    private sealed class Hub
+    {
+        public onGearShiftedUp? onGearShiftedUp;
+        public onGearShiftedDown? onGearShiftedDown;
+        public onGearShiftedTo? onGearShiftedTo;
+        public onChangedCamera? onChangedCamera;
+        public onLookBackCamera? onLookBackCamera;
+        public onPressedLowBeamLights? onPressedLowBeamLights;
+        public onPressedHighBeamLights? onPressedHighBeamLights;
+        public onPressedLeftIndicatorLights? onPressedLeftIndicatorLights;
+        public onPressedRightIndicatorLights? onPressedRightIndicatorLights;
+        public onPressedIndicatorLights? onPressedIndicatorLights;
+        public onStartEngine? onStartEngine;
+        public onStopEngine? onStopEngine;
+        public onSteeringHelper? onSteeringHelper;
+        public onTractionHelper? onTractionHelper;
+        public onAngularDragHelper? onAngularDragHelper;
+        public onTurnHelper? onTurnHelper;
+        public onABS? onABS;
+        public onESP? onESP;
+        public onTCS? onTCS;
+        public onRecord? onRecord;
+        public onReplay? onReplay;
+        public onTrailerDetach? onTrailerDetach;
+    }
 
-    public static event onGearShiftedUp OnGearShiftedUp { add => _onGearShiftedUp += value; remove => _onGearShiftedUp -= value; }
-    public static event onGearShiftedDown OnGearShiftedDown { add => _onGearShiftedDown += value; remove => _onGearShiftedDown -= value; }
-    public static event onGearShiftedTo OnGearShiftedTo { add => _onGearShiftedTo += value; remove => _onGearShiftedTo -= value; }
-    public static event onChangedCamera OnChangedCamera { add => _onChangedCamera += value; remove => _onChangedCamera -= value; }
-    public static event onLookBackCamera OnLookBackCamera { add => _onLookBackCamera += value; remove => _onLookBackCamera -= value; }
-    public static event onPressedLowBeamLights OnPressedLowBeamLights { add => _onPressedLowBeamLights += value; remove => _onPressedLowBeamLights -= value; }
-    public static event onPressedHighBeamLights OnPressedHighBeamLights { add => _onPressedHighBeamLights += value; remove => _onPressedHighBeamLights -= value; }
-    public static event onPressedLeftIndicatorLights OnPressedLeftIndicatorLights { add => _onPressedLeftIndicatorLights += value; remove => _onPressedLeftIndicatorLights -= value; }
-    public static event onPressedRightIndicatorLights OnPressedRightIndicatorLights { add => _onPressedRightIndicatorLights += value; remove => _onPressedRightIndicatorLights -= value; }
-    public static event onPressedIndicatorLights OnPressedIndicatorLights { add => _onPressedIndicatorLights += value; remove => _onPressedIndicatorLights -= value; }
-    public static event onStartEngine OnStartEngine { add => _onStartEngine += value; remove => _onStartEngine -= value; }
-    public static event onStopEngine OnStopEngine { add => _onStopEngine += value; remove => _onStopEngine -= value; }
-    public static event onSteeringHelper OnSteeringHelper { add => _onSteeringHelper += value; remove => _onSteeringHelper -= value; }
-    public static event onTractionHelper OnTractionHelper { add => _onTractionHelper += value; remove => _onTractionHelper -= value; }
-    public static event onAngularDragHelper OnAngularDragHelper { add => _onAngularDragHelper += value; remove => _onAngularDragHelper -= value; }
-    public static event onTurnHelper OnTurnHelper { add => _onTurnHelper += value; remove => _onTurnHelper -= value; }
-    public static event onABS OnABS { add => _onABS += value; remove => _onABS -= value; }
-    public static event onESP OnESP { add => _onESP += value; remove => _onESP -= value; }
-    public static event onTCS OnTCS { add => _onTCS += value; remove => _onTCS -= value; }
-    public static event onRecord OnRecord { add => _onRecord += value; remove => _onRecord -= value; }
-    public static event onReplay OnReplay { add => _onReplay += value; remove => _onReplay -= value; }
-    public static event onTrailerDetach OnTrailerDetach { add => _onTrailerDetach += value; remove => _onTrailerDetach -= value; }
+    private static Hub H => Engine.Current.Owned.Get<Hub>();
 
-    public void GearShiftUp() => _onGearShiftedUp?.Invoke();
-    public void GearShiftDown() => _onGearShiftedDown?.Invoke();
-    public void ChangeCamera() => _onChangedCamera?.Invoke();
-    public void LowBeamHeadlights() => _onPressedLowBeamLights?.Invoke();
-    public void HighBeamHeadlights() => _onPressedHighBeamLights?.Invoke();
-    public void IndicatorLeftlights() => _onPressedLeftIndicatorLights?.Invoke();
-    public void IndicatorRightlights() => _onPressedRightIndicatorLights?.Invoke();
-    public void Indicatorlights() => _onPressedIndicatorLights?.Invoke();
-    public void StartEngine() => _onStartEngine?.Invoke();
-    public void StopEngine() => _onStopEngine?.Invoke();
-    public void SteeringHelper() => _onSteeringHelper?.Invoke();
-    public void TractionHelper() => _onTractionHelper?.Invoke();
-    public void AngularDragHelper() => _onAngularDragHelper?.Invoke();
-    public void TurnHelper() => _onTurnHelper?.Invoke();
-    public void ABS() => _onABS?.Invoke();
-    public void ESP() => _onESP?.Invoke();
-    public void TCS() => _onTCS?.Invoke();
-    public void Record() => _onRecord?.Invoke();
-    public void Replay() => _onReplay?.Invoke();
-    public void TrailDetach() => _onTrailerDetach?.Invoke();
+    public static event onGearShiftedUp OnGearShiftedUp { add => H.onGearShiftedUp += value; remove => H.onGearShiftedUp -= value; }
+    public static event onGearShiftedDown OnGearShiftedDown { add => H.onGearShiftedDown += value; remove => H.onGearShiftedDown -= value; }
+    public static event onGearShiftedTo OnGearShiftedTo { add => H.onGearShiftedTo += value; remove => H.onGearShiftedTo -= value; }
+    public static event onChangedCamera OnChangedCamera { add => H.onChangedCamera += value; remove => H.onChangedCamera -= value; }
+    public static event onLookBackCamera OnLookBackCamera { add => H.onLookBackCamera += value; remove => H.onLookBackCamera -= value; }
+    public static event onPressedLowBeamLights OnPressedLowBeamLights { add => H.onPressedLowBeamLights += value; remove => H.onPressedLowBeamLights -= value; }
+    public static event onPressedHighBeamLights OnPressedHighBeamLights { add => H.onPressedHighBeamLights += value; remove => H.onPressedHighBeamLights -= value; }
+    public static event onPressedLeftIndicatorLights OnPressedLeftIndicatorLights { add => H.onPressedLeftIndicatorLights += value; remove => H.onPressedLeftIndicatorLights -= value; }
+    public static event onPressedRightIndicatorLights OnPressedRightIndicatorLights { add => H.onPressedRightIndicatorLights += value; remove => H.onPressedRightIndicatorLights -= value; }
+    public static event onPressedIndicatorLights OnPressedIndicatorLights { add => H.onPressedIndicatorLights += value; remove => H.onPressedIndicatorLights -= value; }
+    public static event onStartEngine OnStartEngine { add => H.onStartEngine += value; remove => H.onStartEngine -= value; }
+    public static event onStopEngine OnStopEngine { add => H.onStopEngine += value; remove => H.onStopEngine -= value; }
+    public static event onSteeringHelper OnSteeringHelper { add => H.onSteeringHelper += value; remove => H.onSteeringHelper -= value; }
+    public static event onTractionHelper OnTractionHelper { add => H.onTractionHelper += value; remove => H.onTractionHelper -= value; }
+    public static event onAngularDragHelper OnAngularDragHelper { add => H.onAngularDragHelper += value; remove => H.onAngularDragHelper -= value; }
+    public static event onTurnHelper OnTurnHelper { add => H.onTurnHelper += value; remove => H.onTurnHelper -= value; }
+    public static event onABS OnABS { add => H.onABS += value; remove => H.onABS -= value; }
+    public static event onESP OnESP { add => H.onESP += value; remove => H.onESP -= value; }
+    public static event onTCS OnTCS { add => H.onTCS += value; remove => H.onTCS -= value; }
+    public static event onRecord OnRecord { add => H.onRecord += value; remove => H.onRecord -= value; }
+    public static event onReplay OnReplay { add => H.onReplay += value; remove => H.onReplay -= value; }
+    public static event onTrailerDetach OnTrailerDetach { add => H.onTrailerDetach += value; remove => H.onTrailerDetach -= value; }
 
-    public void LookBackCamera(bool state) => _onLookBackCamera?.Invoke(state);
+    /// <summary>Gear indices of <see cref="OnGearShiftedTo"/> besides the forward gears 0, 1, ...</summary>
+    public const int ReverseGear = -1, NeutralGear = -2;
+
+    public void GearShiftUp() => H.onGearShiftedUp?.Invoke();
+    public void GearShiftTo(int gearIndex) => H.onGearShiftedTo?.Invoke(gearIndex);
+    public void GearShiftToN() => GearShiftTo(NeutralGear);
+    public void GearShiftDown() => H.onGearShiftedDown?.Invoke();
+    public void ChangeCamera() => H.onChangedCamera?.Invoke();
+    public void LowBeamHeadlights() => H.onPressedLowBeamLights?.Invoke();
+    public void HighBeamHeadlights() => H.onPressedHighBeamLights?.Invoke();
+    public void IndicatorLeftlights() => H.onPressedLeftIndicatorLights?.Invoke();
+    public void IndicatorRightlights() => H.onPressedRightIndicatorLights?.Invoke();
+    public void Indicatorlights() => H.onPressedIndicatorLights?.Invoke();
+    public void StartEngine() => H.onStartEngine?.Invoke();
+    public void StopEngine() => H.onStopEngine?.Invoke();
+    public void SteeringHelper() => H.onSteeringHelper?.Invoke();
+    public void TractionHelper() => H.onTractionHelper?.Invoke();
+    public void AngularDragHelper() => H.onAngularDragHelper?.Invoke();
+    public void TurnHelper() => H.onTurnHelper?.Invoke();
+    public void ABS() => H.onABS?.Invoke();
+    public void ESP() => H.onESP?.Invoke();
+    public void TCS() => H.onTCS?.Invoke();
+    public void Record() => H.onRecord?.Invoke();
+    public void Replay() => H.onReplay?.Invoke();
+    public void TrailDetach() => H.onTrailerDetach?.Invoke();
+
+    public void LookBackCamera(bool state) => H.onLookBackCamera?.Invoke(state);
 }

@@ -18,22 +18,27 @@ public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputMana
     public Movra_Inputs inputs = new();
     /// <summary>When set the manager leaves <see cref="inputs"/> alone: a caller drives every player car.</summary>
     public bool overrideInputs;
+    /// <summary>This frame's chase-camera zoom from the mouse wheel: positive pulls the view back, 0.1 per notch.</summary>
+    public float zoomInput;
 
-    [ThreadStatic] private static Movra_Settings? _fallbackSettings;
+    /// <summary>The defaults the engine's input manager uses while the settings asset is missing.</summary>
+    private sealed class FallbackSettings
+    {
+        public readonly Movra_Settings Value = new();
+    }
 
-    /// <summary>The settings in force; when the asset is missing the defaults are used (logged once).</summary>
+    /// <summary>The settings in force; when the asset is missing the defaults are used (logged once per engine).</summary>
     internal static Movra_Settings Settings
     {
         get
         {
             var s = Movra_Settings.Instance;
             if (s is not null) return s;
-            if (_fallbackSettings is null)
+            return Engine.Current.Owned.GetOrAdd(static () =>
             {
                 Log.Warning("Movra_Settings could not be loaded; the input manager uses the default settings.");
-                _fallbackSettings = new Movra_Settings();
-            }
-            return _fallbackSettings;
+                return new FallbackSettings();
+            }).Value;
         }
     }
 
@@ -57,6 +62,7 @@ public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputMana
     protected override void OnFrame()
     {
         inputs ??= new Movra_Inputs();
+        zoomInput = 0f;
         if (overrideInputs) return;
         var settings = Settings;
         inputs = settings.mobileControllerEnabled ? ReadTouch(inputs) : ReadDevices(inputs, settings);
@@ -89,11 +95,13 @@ public sealed partial class Movra_InputManager : Movra_Singleton<Movra_InputMana
         record.handbrakeInput = Mathx.Clamp(PlatformInput.GetAxis(Movra_LegacyAxes.Handbrake), 0f, 1f);
         record.nosInput = Mathx.Clamp(PlatformInput.GetAxis(Movra_LegacyAxes.Nos), 0f, 1f);
         record.mouseInput = new System.Numerics.Vector2(PlatformInput.GetAxisRaw(Movra_LegacyAxes.MouseX), PlatformInput.GetAxisRaw(Movra_LegacyAxes.MouseY));
+        zoomInput = -PlatformInput.mouseScrollDelta.Y * 0.1f;
 
         if (PlatformInput.GetKeyDown(KeyCode.I)) StartEngine();
         if (PlatformInput.GetKeyDown(KeyCode.O)) StopEngine();
         if (PlatformInput.GetKeyDown(KeyCode.LeftShift)) GearShiftUp();
         if (PlatformInput.GetKeyDown(KeyCode.LeftControl)) GearShiftDown();
+        if (PlatformInput.GetKeyDown(KeyCode.N)) GearShiftToN();
         if (PlatformInput.GetKeyDown(KeyCode.C)) ChangeCamera();
         if (PlatformInput.GetKeyDown(KeyCode.L)) LowBeamHeadlights();
         if (PlatformInput.GetKeyDown(KeyCode.K)) HighBeamHeadlights();

@@ -13,8 +13,6 @@ namespace Game.Input;
 [ExecutionOrder(-110)]
 public class Movra_MobileInputs : Component
 {
-    [ThreadStatic] private static Movra_MobileInputs? _instance;
-
     public SceneObject? mobileCanvas;
     public Movra_UIController? throttle;
     public Movra_UIController? brake;
@@ -31,13 +29,19 @@ public class Movra_MobileInputs : Component
     public float ebrakeInput;
     public float nosInput;
 
-    /// <summary>The scene's hub, looked up while missing; never created.</summary>
+    /// <summary>The scene's hub, looked up while missing (and kept by the scene); never created.</summary>
     public static Movra_MobileInputs? Instance
     {
         get
         {
-            if (_instance == null) _instance = FindObjectOfType<Movra_MobileInputs>();
-            return _instance != null ? _instance : null;
+            var scene = Platform.Core.Scene.DefaultTarget;
+            var live = scene.Owned.Find<Movra_MobileInputs>();
+            if (live == null)
+            {
+                live = scene.FindObjectOfType<Movra_MobileInputs>();
+                if (live != null) scene.Owned.Set(live);
+            }
+            return live != null ? live : null;
         }
     }
 

@@ -5,16 +5,24 @@ using Game.Scene;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
+using Platform.Navigation;
 using Platform.UI;
 
 namespace Game.Shell;
 
 /// <summary>
 /// A corner readout for developers (F3): frame, simulation and render time, and the player car's
-/// speed, RPM and gear. Refreshed four times a second so it costs next to nothing.
+/// speed, RPM and gear. Refreshed four times a second so it costs next to nothing. Whether it is
+/// shown belongs to the engine, so a restarted scene shows it as the player left it.
 /// </summary>
 public sealed class DeveloperOverlay : Component
 {
+    /// <summary>The F3 state of one engine, kept over scene loads.</summary>
+    private sealed class Shown
+    {
+        public bool Value;
+    }
+
     public KeyCode toggleKey = KeyCode.F3;
     public float refreshInterval = 0.25f;
 
@@ -27,7 +35,8 @@ public sealed class DeveloperOverlay : Component
 
     public bool Visible => _panel != null && _panel.ActiveSelf;
 
-    public static DeveloperOverlay Create(bool visible = false)
+    /// <summary>Builds the overlay, shown as the player last left it unless told otherwise.</summary>
+    public static DeveloperOverlay Create(bool? visible = null)
     {
         var canvas = UiBuilder.CreateCanvas("Developer Overlay", new Vector2(1280, 720), 0.5f, sortingOrder: 90);
         var overlay = canvas.SceneObject.AddComponent<DeveloperOverlay>();
@@ -38,13 +47,31 @@ public sealed class DeveloperOverlay : Component
         text.Rect.Stretch(10, 8, 10, 8);
         overlay._text = text;
         overlay._panel = panel.SceneObject;
-        panel.SceneObject.SetActive(visible);
+        var shown = Engine.Current.Owned.Get<Shown>();
+        if (visible is { } v) shown.Value = v;
+        panel.SceneObject.SetActive(shown.Value);
         return overlay;
     }
 
     public void Toggle()
     {
-        if (_panel != null) _panel.SetActive(!_panel.ActiveSelf);
+        if (_panel == null) return;
+        _panel.SetActive(!_panel.ActiveSelf);
+        Engine.Current.Owned.Get<Shown>().Value = _panel.ActiveSelf;
+        // shown again: fresh figures now rather than at the next refresh
+        _untilRefresh = 0f;
+        ShowNavigation(Visible);
+    }
+
+    // the navigation mesh and the agents' paths show with the readout
+    private static void ShowNavigation(bool visible)
+    {
+        foreach (var draw in FindObjectsOfType<NavMeshDebugDraw>()) draw.visible = visible;
+    }
+
+    protected override void OnStart()
+    {
+        if (Visible) ShowNavigation(true);
     }
 
     protected override void OnFrame()
@@ -72,15 +99,28 @@ public sealed class DeveloperOverlay : Component
         _sb.Append(inv, $"physics {_stepMs / n,6:F2} ms\n");
         _sb.Append(inv, $"logic   {_logicMs / n,6:F2} ms\n");
         _sb.Append(inv, $"render  {_renderMs / n,6:F2} ms\n");
-        var car = Movra_SceneManager.Instance.activePlayerVehicle;
+        var car = Movra_SceneManager.Existing?.activePlayerVehicle;
         if (car != null)
         {
-            string gear = car.direction < 0 ? "R" : car.currentGear < 0 ? "N" : (car.currentGear + 1).ToString(inv);
-            _sb.Append(inv, $"speed   {car.speed,6:F0} km/h\n");
+            var gearbox = car.Gearbox;
+            bool neutral = gearbox != null && gearbox.neutralGearEngaged && !gearbox.shiftingNow;
+            string gear = car.direction < 0 ? "R" : neutral || car.currentGear < 0 ? "N" : (car.currentGear + 1).ToString(inv);
+            _sb.Append(inv, $"speed   {WholeKmh(car.speed),6:F0} km/h\n");
             _sb.Append(inv, $"rpm     {car.engineRPM,6:F0}   gear {gear}");
         }
         _text!.Value = _sb.ToString();
         _frameMs = _stepMs = _logicMs = _renderMs = 0;
         _samples = 0;
     }
+
+    /// <summary>Speed rounded to whole km/h; a car creeping either way at rest reads 0, never "-0".</summary>
+    public static float WholeKmh(float kmh)
+    {
+        if (!float.IsFinite(kmh)) return 0f;
+        float whole = MathF.Round(kmh);
+        return whole == 0f ? 0f : whole;
+    }
+
+    /// <summary>The readout as last refreshed.</summary>
+    public string Readout => _text?.Value ?? "";
 }

@@ -43,6 +43,7 @@ public class Movra_Input : Movra_Component
     private Movra_InputManager.onTCS? _onTCS;
     private Movra_InputManager.onGearShiftedUp? _onGearShiftedUp;
     private Movra_InputManager.onGearShiftedDown? _onGearShiftedDown;
+    private Movra_InputManager.onGearShiftedTo? _onGearShiftedTo;
     private Movra_InputManager.onPressedLowBeamLights? _onLowBeam;
     private Movra_InputManager.onPressedHighBeamLights? _onHighBeam;
     private Movra_InputManager.onPressedLeftIndicatorLights? _onLeftIndicator;
@@ -254,6 +255,17 @@ public class Movra_Input : Movra_Component
         Inform("Shifted Down");
     }
 
+    private void ShiftToButton(int gear)
+    {
+        var gearbox = ButtonTarget?.Gearbox;
+        if (gearbox == null) return;
+        if (gear == Movra_InputManager.NeutralGear) gearbox.ShiftToN();
+        else if (gear == Movra_InputManager.ReverseGear) gearbox.ShiftReverse();
+        else if (gear >= 0 && gear < (gearbox.gearRatios?.Length ?? 0)) gearbox.ShiftToGear(gear);
+        else return;
+        Inform("Shifted To " + (gear == Movra_InputManager.NeutralGear ? "N" : gear == Movra_InputManager.ReverseGear ? "R" : (gear + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     private void LowBeamButton()
     {
         var lights = ButtonTarget?.Lights;
@@ -324,6 +336,7 @@ public class Movra_Input : Movra_Component
         _onTCS ??= () => ToggleStability("TCS", s => s.TCS, (s, v) => s.TCS = v);
         _onGearShiftedUp ??= ShiftUpButton;
         _onGearShiftedDown ??= ShiftDownButton;
+        _onGearShiftedTo ??= ShiftToButton;
         _onLowBeam ??= LowBeamButton;
         _onHighBeam ??= HighBeamButton;
         _onLeftIndicator ??= LeftIndicatorButton;
@@ -341,6 +354,7 @@ public class Movra_Input : Movra_Component
         Movra_InputManager.OnTCS += _onTCS;
         Movra_InputManager.OnGearShiftedUp += _onGearShiftedUp;
         Movra_InputManager.OnGearShiftedDown += _onGearShiftedDown;
+        Movra_InputManager.OnGearShiftedTo += _onGearShiftedTo;
         Movra_InputManager.OnPressedLowBeamLights += _onLowBeam;
         Movra_InputManager.OnPressedHighBeamLights += _onHighBeam;
         Movra_InputManager.OnPressedLeftIndicatorLights += _onLeftIndicator;
@@ -363,6 +377,7 @@ public class Movra_Input : Movra_Component
         Movra_InputManager.OnTCS -= _onTCS;
         Movra_InputManager.OnGearShiftedUp -= _onGearShiftedUp;
         Movra_InputManager.OnGearShiftedDown -= _onGearShiftedDown;
+        Movra_InputManager.OnGearShiftedTo -= _onGearShiftedTo;
         Movra_InputManager.OnPressedLowBeamLights -= _onLowBeam;
         Movra_InputManager.OnPressedHighBeamLights -= _onHighBeam;
         Movra_InputManager.OnPressedLeftIndicatorLights -= _onLeftIndicator;

@@ -8,9 +8,10 @@ namespace Platform.Raylib.Audio;
 
 /// <summary>
 /// Plays the mixer through a raylib audio stream: 48 kHz stereo float, filled from a native callback on the
-/// device's thread. Only one can be open at a time (the device is process-wide).
+/// device's thread. Only one can be open at a time (the device is process-wide). Probing for a device
+/// prints nothing of its own: without a sound card the audio system's one line says the game runs silent.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
 {
     private const int BufferFrames = 1024;
 
@@ -28,7 +29,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             Log.Warning("Audio: the audio device is already in use by another output.");
             return false;
         }
+        QuietDeviceProbe();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return false;
         Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib_cs.Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
@@ -43,6 +47,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         _open = true;
         return true;
     }
+
+    // the sound library reports every card and plugin it fails to open straight to stderr; its
+    // handler is process-wide, so it is replaced once with one that drops the lines
+    private static void QuietDeviceProbe()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetSoundLibraryErrorHandler(&DropSoundLibraryError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetSoundLibraryErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void DropSoundLibraryError(nint file, int line, nint function, int error, nint format) { }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)

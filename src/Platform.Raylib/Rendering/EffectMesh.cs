@@ -55,9 +55,8 @@ internal sealed class EffectMesh : IDisposable
             _gpu.Rebuild(_v.AsSpan(0, verts), ReadOnlySpan<Vector3>.Empty, _c.AsSpan(0, verts), _uv.AsSpan(0, verts), idx, true);
             return;
         }
-        int n = _quadCapacity * 4;
-        // clear the unused tail so stale quads do not show
-        for (int i = Quads * 4; i < n; i++) _v[i] = default;
+        // only the quads in use go up: the draw takes just their triangles, so a stale tail never shows
+        int n = Quads * 4;
         _gpu.UpdateInPlace(_v.AsSpan(0, n), _c.AsSpan(0, n), _uv.AsSpan(0, n));
     }
 

@@ -20,11 +20,26 @@ internal sealed unsafe class GpuCache
 
     public int MeshCount => _meshes.Count;
 
+    /// <summary>Vertex bytes of in-place edits sent since the last <see cref="TakeBytesUpdated"/>.</summary>
+    private long _bytesUpdated;
+
+    public long TakeBytesUpdated()
+    {
+        long n = _bytesUpdated;
+        _bytesUpdated = 0;
+        return n;
+    }
+
     /// <summary>The up-to-date GPU copy of a mesh, used in frame <paramref name="frame"/>.</summary>
     public GpuMesh Mesh(PMesh mesh, long frame)
     {
         if (!_meshes.TryGetValue(mesh, out var g)) _meshes[mesh] = g = new GpuMesh();
-        g.Sync(mesh);
+        if (g.LastUsedFrame != frame)
+        {
+            long before = g.UploadedBytes;
+            g.Sync(mesh);
+            _bytesUpdated += g.UploadedBytes - before;
+        }
         g.LastUsedFrame = frame;
         return g;
     }

@@ -2,13 +2,15 @@ using System.Numerics;
 using Platform.Maths;
 using RMesh = Raylib_cs.Mesh;
 using RL = Raylib_cs.Raylib;
+using Platform.Rendering;
 using PColor = Platform.Maths.Color;
 
 namespace Platform.Raylib.Rendering;
 
 /// <summary>
-/// The GPU copy of one mesh. Re-uploads only the channels whose version moved; a new vertex count
-/// or index list rebuilds the buffers. Meshes over 65535 vertices are drawn unindexed.
+/// The GPU copy of one mesh. Re-uploads only the channels whose version moved, and of those only
+/// the vertex ranges written since when the mesh knows them (meshes rewritten in place every frame);
+/// a new vertex count or index list rebuilds the buffers. Meshes over 65535 vertices are drawn unindexed.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -25,6 +27,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public RMesh Mesh => _mesh;
     public bool Ready => _uploaded && _mesh.VertexCount > 0;
     public int Uploads { get; private set; }
+    /// <summary>Bytes sent by partial updates (not counting whole rebuilds).</summary>
+    public long UploadedBytes { get; private set; }
 
     /// <summary>Brings the GPU copy up to date with the mesh.</summary>
     public void Sync(Platform.Rendering.Mesh src)
@@ -45,23 +49,68 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
             return;
         }
-        if (src.VertexVersion != _vv) { FillPositions(src.VerticesView); Push(0, _mesh.VertexCount * 12); _vv = src.VertexVersion; }
-        if (src.NormalVersion != _nv) { FillNormals(src.NormalsView); Push(2, _mesh.VertexCount * 12); _nv = src.NormalVersion; }
-        if (src.ColorVersion != _cv) { FillColors(src.ColorsView); Push(3, _mesh.VertexCount * 4); _cv = src.ColorVersion; }
-        if (src.UvVersion != _uvv) { FillUv(src.UvView); Push(1, _mesh.VertexCount * 8); _uvv = src.UvVersion; }
+        Span<MeshRange> ranges = stackalloc MeshRange[MaxRanges];
+        if (src.VertexVersion != _vv)
+        {
+            if (src.GetChangedRanges(MeshChannel.Vertices, _vv, ranges, out int n))
+                for (int i = 0; i < n; i++) { var r = ranges[i]; src.VerticesView.Slice(r.Start, r.Count).CopyTo(_mesh.VerticesAs<Vector3>()[r.Start..]); Push(Positions, r); }
+            else { FillPositions(src.VerticesView); Push(Positions, All); }
+            _vv = src.VertexVersion;
+        }
+        if (src.NormalVersion != _nv)
+        {
+            if (src.NormalsView.Length == _mesh.VertexCount && src.GetChangedRanges(MeshChannel.Normals, _nv, ranges, out int n))
+                for (int i = 0; i < n; i++) { var r = ranges[i]; src.NormalsView.Slice(r.Start, r.Count).CopyTo(_mesh.NormalsAs<Vector3>()[r.Start..]); Push(Normals, r); }
+            else { FillNormals(src.NormalsView); Push(Normals, All); }
+            _nv = src.NormalVersion;
+        }
+        if (src.ColorVersion != _cv)
+        {
+            if (src.ColorsView.Length == _mesh.VertexCount && src.GetChangedRanges(MeshChannel.Colors, _cv, ranges, out int n))
+                for (int i = 0; i < n; i++)
+                {
+                    var r = ranges[i];
+                    var dst = _mesh.ColorsAs<uint>();
+                    var from = src.ColorsView;
+                    for (int k = r.Start; k < r.Start + r.Count; k++) dst[k] = Pack(from[k]);
+                    Push(Colors, r);
+                }
+            else { FillColors(src.ColorsView); Push(Colors, All); }
+            _cv = src.ColorVersion;
+        }
+        if (src.UvVersion != _uvv)
+        {
+            if (src.UvView.Length == _mesh.VertexCount && src.GetChangedRanges(MeshChannel.Uv, _uvv, ranges, out int n))
+                for (int i = 0; i < n; i++) { var r = ranges[i]; src.UvView.Slice(r.Start, r.Count).CopyTo(_mesh.TexCoordsAs<Vector2>()[r.Start..]); Push(TexCoords, r); }
+            else { FillUv(src.UvView); Push(TexCoords, All); }
+            _uvv = src.UvVersion;
+        }
     }
 
-    private void Push(int buffer, int bytes)
+    // raylib's vertex buffer slots and the bytes of one vertex in each
+    private const int Positions = 0, TexCoords = 1, Normals = 2, Colors = 3;
+    private const int MaxRanges = 32;
+    private static readonly MeshRange All = new(0, int.MaxValue);
+
+    private static int Stride(int buffer) => buffer switch { Positions or Normals => 12, TexCoords => 8, _ => 4 };
+
+    /// <summary>Uploads vertices <paramref name="range"/> of one buffer from the CPU copy.</summary>
+    private void Push(int buffer, MeshRange range)
     {
-        void* data = buffer switch
+        int start = Math.Clamp(range.Start, 0, _mesh.VertexCount);
+        int count = Math.Min(range.Count, _mesh.VertexCount - start);
+        if (count <= 0) return;
+        byte* data = buffer switch
         {
-            0 => _mesh.Vertices,
-            1 => _mesh.TexCoords,
-            2 => _mesh.Normals,
-            _ => _mesh.Colors,
+            Positions => (byte*)_mesh.Vertices,
+            TexCoords => (byte*)_mesh.TexCoords,
+            Normals => (byte*)_mesh.Normals,
+            _ => (byte*)_mesh.Colors,
         };
-        RL.UpdateMeshBuffer(_mesh, buffer, data, bytes, 0);
+        int stride = Stride(buffer), offset = start * stride;
+        RL.UpdateMeshBuffer(_mesh, buffer, data + offset, count * stride, offset);
         Uploads++;
+        UploadedBytes += count * stride;
     }
 
     /// <summary>Uploads geometry given directly (merged batches, effect ribbons).</summary>
@@ -103,13 +152,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         Uploads++;
     }
 
-    /// <summary>Refills positions, colours and UVs of an indexed mesh of unchanged size (effect ribbons).</summary>
+    /// <summary>Refills the first vertices of an indexed mesh of unchanged size with positions, colours and UVs (effect quads).</summary>
     public void UpdateInPlace(ReadOnlySpan<Vector3> v, ReadOnlySpan<PColor> c, ReadOnlySpan<Vector2> uv)
     {
-        FillPositions(v); FillColors(c); FillUv(uv);
-        Push(0, _mesh.VertexCount * 12);
-        Push(3, _mesh.VertexCount * 4);
-        Push(1, _mesh.VertexCount * 8);
+        int n = Math.Min(v.Length, _mesh.VertexCount);
+        v[..n].CopyTo(_mesh.VerticesAs<Vector3>());
+        var col = _mesh.ColorsAs<uint>();
+        for (int i = 0; i < n; i++) col[i] = Pack(c[i]);
+        uv[..n].CopyTo(_mesh.TexCoordsAs<Vector2>());
+        var range = new MeshRange(0, n);
+        Push(Positions, range);
+        Push(Colors, range);
+        Push(TexCoords, range);
     }
 
     public int VertexCapacity => _uploaded ? _mesh.VertexCount : 0;

@@ -9,4 +9,6 @@ public struct RenderStats
     public int StaticBatches;
     public int Culled;
     public int Lights;
+    /// <summary>Vertex bytes sent to the GPU for meshes edited in place (whole uploads not counted).</summary>
+    public long VertexBytesUpdated;
 }

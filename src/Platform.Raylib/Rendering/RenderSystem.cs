@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -126,8 +127,8 @@ public sealed unsafe partial class RenderSystem : EngineSystem
         EnsureResources();
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         if (w <= 0 || h <= 0) { w = RL.GetScreenWidth(); h = RL.GetScreenHeight(); }
-        Display.Width = w;
-        Display.Height = h;
+        Engine.Display.Width = w;
+        Engine.Display.Height = h;
         Stats = default;
         _lastMaterial = null;
         _lastProgram = null;
@@ -166,6 +167,7 @@ public sealed unsafe partial class RenderSystem : EngineSystem
             catch (Exception e) { Log.Error($"Screen overlay {o.GetType().Name} failed: {e.Message}"); }
         }
         Rlgl.DrawRenderBatchActive();
+        Stats.VertexBytesUpdated = _gpu.TakeBytesUpdated();
         TakeRequestedScreenshot();
         RL.EndDrawing();
     }
@@ -178,7 +180,8 @@ public sealed unsafe partial class RenderSystem : EngineSystem
         float aspect = (float)vw / vh;
         var sky = world.Sky;
         _view.FrustumCulling = FrustumCulling;
-        _view.Build(world, cam, aspect, MergeStatic ? _batcher : null);
+        _view.Occluders = Engine.GetSystem<PhysicsWorld>();
+        _view.Build(world, cam, aspect, MergeStatic ? _batcher : null, Engine.Clock.UnscaledDeltaTime);
         Stats.Culled += _view.Culled;
         Stats.StaticBatches += _view.StaticBatches;
         var camPos = _view.Eye;

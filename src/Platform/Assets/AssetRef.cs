@@ -32,7 +32,7 @@ internal sealed class AssetRefConverter<T> : JsonConverter<AssetRef<T>> where T 
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         string name = reader.GetString() ?? "";
-        return new AssetRef<T>(name, AssetLibrary.Load<T>(name));
+        return new AssetRef<T>(name, AssetStore.ForReferences.Load<T>(name));
     }
 
     public override void Write(Utf8JsonWriter writer, AssetRef<T> value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);

@@ -11,6 +11,9 @@ namespace Platform.Assets;
 /// </summary>
 public sealed class AssetStore
 {
+    // the store whose asset is being read on this thread: references inside it resolve there
+    [ThreadStatic] private static AssetStore? _reading;
+
     private readonly object _lock = new();
     private readonly List<IAssetSource> _sources = [];
     private readonly Dictionary<(Type, string), object?> _cache = [];
@@ -94,6 +97,8 @@ public sealed class AssetStore
             Log.Error($"Asset '{name}' not found.");
             return null;
         }
+        var outer = _reading;
+        _reading = this;
         try
         {
             var value = JsonSerializer.Deserialize<T>(text, JsonRecords.Options);
@@ -110,7 +115,11 @@ public sealed class AssetStore
             Log.Error($"Asset '{name}' is broken: {e.Message}");
             return null;
         }
+        finally { _reading = outer; }
     }
+
+    /// <summary>Where a reference read on this thread resolves: the store reading an asset, else the current engine's.</summary>
+    internal static AssetStore ForReferences => _reading ?? Engine.Current.Assets;
 
     /// <summary>Forgets cached loads (tests, hot reload).</summary>
     public void ClearCache()

@@ -94,8 +94,7 @@ public sealed class Engine : IDisposable
             Log.Error($"Scene '{name}' is not registered.");
             return false;
         }
-        Load(overrides is null ? def : def with { Parameters = def.Parameters.With(overrides) });
-        return true;
+        return Load(overrides is null ? def : def with { Parameters = def.Parameters.With(overrides) });
     }
 
     public bool LoadScene(int buildIndex)
@@ -106,8 +105,7 @@ public sealed class Engine : IDisposable
             Log.Error($"No scene with build index {buildIndex}.");
             return false;
         }
-        Load(def);
-        return true;
+        return Load(def);
     }
 
     /// <summary>Loads the active scene again, the same variant.</summary>
@@ -118,13 +116,14 @@ public sealed class Engine : IDisposable
         else Load(def);
     }
 
-    private void Load(SceneDefinition def)
+    // false when the scene's code threw (a load deferred to the next frame counts as done)
+    private bool Load(SceneDefinition def)
     {
-        if (InFrame) { _pendingLoad = def; return; }
-        LoadNow(def);
+        if (InFrame) { _pendingLoad = def; return true; }
+        return LoadNow(def);
     }
 
-    private void LoadNow(SceneDefinition def)
+    private bool LoadNow(SceneDefinition def)
     {
         _current = this;
         var old = ActiveScene;
@@ -134,12 +133,18 @@ public sealed class Engine : IDisposable
         ActiveScene = scene;
         foreach (var s in _systems) s.OnSceneLoading(scene);
         Clock.MarkSceneLoaded();
+        bool built = true;
         using (scene.BeginBuild())
         {
             try { def.Build(scene); }
-            catch (Exception e) { Log.Error($"Scene '{def.Name}' failed to build: {e}"); }
+            catch (Exception e)
+            {
+                Log.Error($"Scene '{def.Name}' failed to build: {e}");
+                built = false;
+            }
         }
         SceneLoaded?.Invoke(scene);
+        return built;
     }
 
     /// <summary>Replaces the active scene with an empty one built by the given code (tests, tools).</summary>

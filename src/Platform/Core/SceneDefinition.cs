@@ -7,4 +7,7 @@ namespace Platform.Core;
 public sealed record SceneDefinition(string Name, int BuildIndex, Action<Scene> Build)
 {
     public SceneParameters Parameters { get; init; } = SceneParameters.None;
+
+    /// <summary>A scene the player drives in (with the player's car), as opposed to a renderer demo.</summary>
+    public bool Playable { get; init; }
 }

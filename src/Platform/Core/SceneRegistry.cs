@@ -8,10 +8,10 @@ public sealed class SceneRegistry
     public IReadOnlyList<SceneDefinition> All => _scenes;
 
     /// <summary>Adds a scene, or replaces the one of that name in its place.</summary>
-    public SceneDefinition Register(string name, Action<Scene> build, SceneParameters? parameters = null)
+    public SceneDefinition Register(string name, Action<Scene> build, SceneParameters? parameters = null, bool playable = false)
     {
         int existing = _scenes.FindIndex(s => s.Name == name);
-        var def = new SceneDefinition(name, existing >= 0 ? existing : _scenes.Count, build) { Parameters = parameters ?? SceneParameters.None };
+        var def = new SceneDefinition(name, existing >= 0 ? existing : _scenes.Count, build) { Parameters = parameters ?? SceneParameters.None, Playable = playable };
         if (existing >= 0) _scenes[existing] = def;
         else _scenes.Add(def);
         return def;

@@ -9,6 +9,9 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>Exit code of a headless run that could not do its work (a scene that failed to build, output that could not be written).</summary>
+    public const int FailedExitCode = 1;
+
     public HeadlessHost(Engine engine) => Engine = engine;
 
     public Engine Engine { get; }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Platform.Core;
@@ -30,24 +31,16 @@ public sealed class KeyBindingFile
     /// <summary>Reads the file; none gives an empty set, a broken one is set aside and logged.</summary>
     public static KeyBindingFile Load(string filePath)
     {
-        if (!File.Exists(filePath)) return new KeyBindingFile();
         string? error;
         KeyBindingFile? result = null;
-        try
+        if (StoreFile.TryRead(filePath, MaxFileBytes, out byte[] bytes, out error))
         {
-            var info = new FileInfo(filePath);
-            if (info.Length > MaxFileBytes) error = $"larger than {MaxFileBytes} bytes";
-            else result = TryParse(File.ReadAllText(filePath), out error);
+            try { result = TryParse(new UTF8Encoding(false, true).GetString(bytes), out error); }
+            catch (DecoderFallbackException) { error = "not UTF-8 text"; }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Key bindings {filePath} could not be read ({e.Message}); using the built-in bindings.");
-            return new KeyBindingFile();
-        }
+        else if (error is null) return new KeyBindingFile();
         if (result is not null) return result;
-        string aside = $"{filePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        try { File.Move(filePath, aside, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + e.Message + ")"; }
+        string aside = StoreFile.SetAside(filePath);
         Log.Warning($"Key bindings {filePath} are unreadable ({error}); kept as {aside}, using the built-in bindings.");
         return new KeyBindingFile();
     }
@@ -61,7 +54,7 @@ public sealed class KeyBindingFile
         error = null;
         if (string.IsNullOrWhiteSpace(json)) { error = "empty"; return null; }
         JsonNode? root;
-        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 }); }
+        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16, AllowDuplicateProperties = false }); }
         catch (JsonException e) { error = e.Message; return null; }
         if (root is not JsonObject obj) { error = "not a JSON object"; return null; }
         var file = new KeyBindingFile();
@@ -158,25 +151,14 @@ public sealed class KeyBindingFile
     /// <summary>Writes atomically (temporary file, flush, rename), keeping the previous file as ".bak". False with a log line on failure.</summary>
     public bool Save(string filePath)
     {
-        string tmp = filePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
-            {
-                w.Write(ToJson());
-                w.Flush();
-                fs.Flush(true);
-            }
-            if (File.Exists(filePath)) File.Replace(tmp, filePath, filePath + ".bak", true);
-            else File.Move(tmp, filePath);
+            StoreFile.WriteAtomically(filePath, ToJson(), filePath + ".bak");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Key bindings could not be written to {filePath}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             return false;
         }
     }

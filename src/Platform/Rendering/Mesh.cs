@@ -10,6 +10,8 @@ namespace Platform.Rendering;
 /// Triangle geometry: positions, normals, tangents, colours, texture coordinates and a triangle
 /// index list (three per triangle, clockwise seen from the front). Array getters return copies;
 /// setters copy in and bump that channel's version so the back-end re-uploads only what changed.
+/// Meshes rewritten often (deformation, ribbons) write vertex ranges in place without allocating,
+/// and the back-end then uploads only those ranges.
 /// </summary>
 public sealed class Mesh : Asset
 {
@@ -20,6 +22,8 @@ public sealed class Mesh : Asset
     private Vector2[] _uv = [];
     private int[] _triangles = [];
     private Bounds _bounds;
+    private readonly MeshChangeLog?[] _logs = new MeshChangeLog?[5];
+    private Vector3[]? _tangentScratch;
 
     public Mesh() { }
 
@@ -39,6 +43,25 @@ public sealed class Mesh : Asset
     public bool IsDynamic { get; private set; }
 
     public void MarkDynamic() => IsDynamic = true;
+
+    public int VersionOf(MeshChannel channel) => channel switch
+    {
+        MeshChannel.Vertices => VertexVersion,
+        MeshChannel.Normals => NormalVersion,
+        MeshChannel.Tangents => TangentVersion,
+        MeshChannel.Colors => ColorVersion,
+        _ => UvVersion,
+    };
+
+    /// <summary>The vertex ranges of a channel written since <paramref name="sinceVersion"/> (through the range
+    /// setters); false when the channel changed in another way since, or by more ranges than fit: take all of it.</summary>
+    public bool GetChangedRanges(MeshChannel channel, int sinceVersion, Span<MeshRange> ranges, out int count)
+    {
+        count = 0;
+        int current = VersionOf(channel);
+        if (sinceVersion == current) return true;
+        return _logs[(int)channel] is { } log && log.Since(sinceVersion, current, ranges, out count);
+    }
 
     public int vertexCount => _vertices.Length;
 
@@ -62,32 +85,32 @@ public sealed class Mesh : Asset
             }
             if (v.Length != _vertices.Length) TopologyVersion++;
             _vertices = (Vector3[])v.Clone();
-            VertexVersion++; Version++;
+            Changed(MeshChannel.Vertices);
         }
     }
 
     public Vector3[] normals
     {
         get => (Vector3[])_normals.Clone();
-        set { _normals = CheckLength(value, "normals"); NormalVersion++; Version++; }
+        set { _normals = CheckLength(value, "normals"); Changed(MeshChannel.Normals); }
     }
 
     public Vector4[] tangents
     {
         get => (Vector4[])_tangents.Clone();
-        set { _tangents = CheckLength(value, "tangents"); TangentVersion++; Version++; }
+        set { _tangents = CheckLength(value, "tangents"); Changed(MeshChannel.Tangents); }
     }
 
     public Color[] colors
     {
         get => (Color[])_colors.Clone();
-        set { _colors = CheckLength(value, "colors"); ColorVersion++; Version++; }
+        set { _colors = CheckLength(value, "colors"); Changed(MeshChannel.Colors); }
     }
 
     public Vector2[] uv
     {
         get => (Vector2[])_uv.Clone();
-        set { _uv = CheckLength(value, "uv"); UvVersion++; Version++; }
+        set { _uv = CheckLength(value, "uv"); Changed(MeshChannel.Uv); }
     }
 
     /// <summary>Triangle indices; a list with a bad length or an index outside the vertices is refused with a log line.</summary>
@@ -117,15 +140,9 @@ public sealed class Mesh : Asset
     public Bounds bounds { get => _bounds; set { _bounds = value; Version++; } }
 
     // read-only views for the back-end and merging; never cached by callers across frames
-    internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
-    internal ReadOnlySpan<Vector3> NormalSpan => _normals;
-    internal ReadOnlySpan<Vector4> TangentSpan => _tangents;
-    internal ReadOnlySpan<Color> ColorSpan => _colors;
-    internal ReadOnlySpan<Vector2> UvSpan => _uv;
-    internal ReadOnlySpan<int> TriangleSpan => _triangles;
-
     public ReadOnlySpan<Vector3> VerticesView => _vertices;
     public ReadOnlySpan<Vector3> NormalsView => _normals;
+    public ReadOnlySpan<Vector4> TangentsView => _tangents;
     public ReadOnlySpan<Color> ColorsView => _colors;
     public ReadOnlySpan<Vector2> UvView => _uv;
     public ReadOnlySpan<int> TrianglesView => _triangles;
@@ -143,7 +160,7 @@ public sealed class Mesh : Asset
     {
         if (values.Length != _vertices.Length) { vertices = values.ToArray(); return; }
         values.CopyTo(_vertices);
-        VertexVersion++; Version++;
+        Changed(MeshChannel.Vertices);
     }
 
     /// <summary>Replaces the colours from a span of vertex-count length without allocating.</summary>
@@ -152,14 +169,95 @@ public sealed class Mesh : Asset
         if (values.Length != _vertices.Length) { Log.Error($"Mesh '{Name}': {values.Length} colors for {_vertices.Length} vertices; ignored."); return; }
         if (_colors.Length != values.Length) _colors = new Color[values.Length];
         values.CopyTo(_colors);
-        ColorVersion++; Version++;
+        Changed(MeshChannel.Colors);
+    }
+
+    /// <summary>Replaces the normals from a span of vertex-count length without allocating.</summary>
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetWhole(ref _normals, values, MeshChannel.Normals);
+
+    /// <summary>Replaces the tangents from a span of vertex-count length without allocating.</summary>
+    public void SetTangents(ReadOnlySpan<Vector4> values) => SetWhole(ref _tangents, values, MeshChannel.Tangents);
+
+    /// <summary>Replaces the texture coordinates from a span of vertex-count length without allocating.</summary>
+    public void SetUVs(ReadOnlySpan<Vector2> values) => SetWhole(ref _uv, values, MeshChannel.Uv);
+
+    /// <summary>Writes positions from vertex <paramref name="start"/> on in place; only that range is uploaded again.</summary>
+    public void SetVertices(int start, ReadOnlySpan<Vector3> values) => SetRange(_vertices, start, values, MeshChannel.Vertices);
+
+    /// <summary>Writes normals from vertex <paramref name="start"/> on in place (the channel is made on first use).</summary>
+    public void SetNormals(int start, ReadOnlySpan<Vector3> values) => SetRange(Channel(ref _normals, Vector3.UnitY, MeshChannel.Normals), start, values, MeshChannel.Normals);
+
+    /// <summary>Writes tangents from vertex <paramref name="start"/> on in place (the channel is made on first use).</summary>
+    public void SetTangents(int start, ReadOnlySpan<Vector4> values) => SetRange(Channel(ref _tangents, new Vector4(1, 0, 0, 1), MeshChannel.Tangents), start, values, MeshChannel.Tangents);
+
+    /// <summary>Writes colours from vertex <paramref name="start"/> on in place (the channel is made on first use, white).</summary>
+    public void SetColors(int start, ReadOnlySpan<Color> values) => SetRange(Channel(ref _colors, Color.White, MeshChannel.Colors), start, values, MeshChannel.Colors);
+
+    /// <summary>Writes texture coordinates from vertex <paramref name="start"/> on in place (the channel is made on first use).</summary>
+    public void SetUVs(int start, ReadOnlySpan<Vector2> values) => SetRange(Channel(ref _uv, Vector2.Zero, MeshChannel.Uv), start, values, MeshChannel.Uv);
+
+    private void SetWhole<T>(ref T[] channel, ReadOnlySpan<T> values, MeshChannel which)
+    {
+        if (values.Length != _vertices.Length) { Log.Error($"Mesh '{Name}': {values.Length} {which} for {_vertices.Length} vertices; ignored."); return; }
+        if (channel.Length != values.Length) channel = new T[values.Length];
+        values.CopyTo(channel);
+        Changed(which);
+    }
+
+    // a channel at full length, made (and counted as wholly changed) when the mesh has none yet
+    private T[] Channel<T>(ref T[] channel, T fill, MeshChannel which)
+    {
+        if (channel.Length == _vertices.Length) return channel;
+        channel = new T[_vertices.Length];
+        Array.Fill(channel, fill);
+        Changed(which);
+        return channel;
+    }
+
+    private void SetRange<T>(T[] channel, int start, ReadOnlySpan<T> values, MeshChannel which)
+    {
+        if (start < 0 || start > channel.Length - values.Length)
+        {
+            Log.Error($"Mesh '{Name}': {which} {start}..{start + values.Length} are outside the {channel.Length} vertices; ignored.");
+            return;
+        }
+        if (values.Length == 0) return;
+        values.CopyTo(channel.AsSpan(start));
+        Bump(which);
+        (_logs[(int)which] ??= new MeshChangeLog()).Record(VersionOf(which), start, values.Length);
+    }
+
+    // the whole channel changed: a copy behind it takes all of it
+    private void Changed(MeshChannel which)
+    {
+        Bump(which);
+        _logs[(int)which]?.Clear();
+    }
+
+    private void Bump(MeshChannel which)
+    {
+        switch (which)
+        {
+            case MeshChannel.Vertices: VertexVersion++; break;
+            case MeshChannel.Normals: NormalVersion++; break;
+            case MeshChannel.Tangents: TangentVersion++; break;
+            case MeshChannel.Colors: ColorVersion++; break;
+            default: UvVersion++; break;
+        }
+        Version++;
     }
 
     public void Clear()
     {
         _vertices = []; _normals = []; _tangents = []; _colors = []; _uv = []; _triangles = [];
         _bounds = default;
-        VertexVersion++; NormalVersion++; TangentVersion++; ColorVersion++; UvVersion++; TopologyVersion++; Version++;
+        ChangedAll();
+    }
+
+    private void ChangedAll()
+    {
+        for (int c = 0; c < _logs.Length; c++) Changed((MeshChannel)c);
+        TopologyVersion++;
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted sum of the faces that use it.</summary>
@@ -177,15 +275,19 @@ public sealed class Mesh : Asset
         }
         for (int i = 0; i < n.Length; i++) n[i] = VectorMath.NormalizeOrZero(n[i]);
         _normals = n;
-        NormalVersion++; Version++;
+        Changed(MeshChannel.Normals);
     }
 
-    /// <summary>Tangents along +u from the texture coordinates; w is the handedness.</summary>
+    /// <summary>Tangents along +u from the texture coordinates; w is the handedness. Reuses its arrays
+    /// while the vertex count stays (meshes deformed every frame).</summary>
     public void RecalculateTangents()
     {
         int count = _vertices.Length;
-        var tan = new Vector3[count];
-        var bit = new Vector3[count];
+        if (_tangentScratch is null || _tangentScratch.Length != count * 2) _tangentScratch = new Vector3[count * 2];
+        var tan = _tangentScratch.AsSpan(0, count);
+        var bit = _tangentScratch.AsSpan(count, count);
+        tan.Clear();
+        bit.Clear();
         if (_uv.Length == count)
         {
             for (int i = 0; i + 2 < _triangles.Length; i += 3)
@@ -201,7 +303,7 @@ public sealed class Mesh : Asset
                 bit[i0] += u; bit[i1] += u; bit[i2] += u;
             }
         }
-        var result = new Vector4[count];
+        var result = _tangents.Length == count ? _tangents : new Vector4[count];
         for (int i = 0; i < count; i++)
         {
             Vector3 nrm = i < _normals.Length ? _normals[i] : Vector3.UnitY;
@@ -212,7 +314,7 @@ public sealed class Mesh : Asset
             result[i] = new Vector4(t, w);
         }
         _tangents = result;
-        TangentVersion++; Version++;
+        Changed(MeshChannel.Tangents);
     }
 
     public void RecalculateBounds()
@@ -251,7 +353,7 @@ public sealed class Mesh : Asset
         _triangles = [];
         _tangents = [];
         this.triangles = triangles ?? [];
-        VertexVersion++; NormalVersion++; TangentVersion++; ColorVersion++; UvVersion++; TopologyVersion++; Version++;
+        ChangedAll();
     }
 
     private Vector3[] CheckLength(Vector3[]? v, string what) => CheckLengthOf(v, what);

@@ -29,7 +29,7 @@ public sealed class RenderQueue
         _runs.Clear();
     }
 
-    public void Add(in DrawItem item) => _items.Add(item);
+    internal void Add(in DrawItem item) => _items.Add(item);
 
     /// <summary>Groups equal (mesh, material) pairs, near first inside a run, then orders the runs near to far.</summary>
     public void SortByBatch()

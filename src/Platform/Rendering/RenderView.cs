@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Maths;
+using Platform.Physics;
 
 namespace Platform.Rendering;
 
@@ -18,6 +19,9 @@ public sealed class RenderView
     private readonly Plane[] _planes = new Plane[6];
     private readonly List<Renderer> _effects = [];
     private readonly List<LensFlare> _flares = [];
+    private readonly List<float> _flareVisibility = [];
+    private readonly Dictionary<LensFlare, float> _flareFade = new(ReferenceEqualityComparer.Instance);
+    private readonly List<LensFlare> _staleFlares = [];
     private readonly List<Light> _lights = [];
     private readonly Dictionary<Mesh, int> _meshKeys = new(ReferenceEqualityComparer.Instance);
     private readonly LightOrder _lightOrder = new();
@@ -52,8 +56,17 @@ public sealed class RenderView
     /// <summary>Particle emitters, trails and lines in view, in the scene's order.</summary>
     public ReadOnlySpan<Renderer> Effects => CollectionsMarshal.AsSpan(_effects);
 
-    /// <summary>Lit flares in front of the camera.</summary>
+    /// <summary>Lit flares in front of the camera and not hidden behind an occluder.</summary>
     public ReadOnlySpan<LensFlare> Flares => CollectionsMarshal.AsSpan(_flares);
+
+    /// <summary>How much of each of <see cref="Flares"/> shows, 0..1: flares fade out behind an occluder and back in at their fade speed.</summary>
+    public ReadOnlySpan<float> FlareVisibility => CollectionsMarshal.AsSpan(_flareVisibility);
+
+    /// <summary>What hides flares: a ray from the eye to each flare that meets a collider first. None: every flare in front shows.</summary>
+    public PhysicsWorld? Occluders { get; set; }
+
+    /// <summary>Hits this close to a flare do not hide it (the housing of its own lamp).</summary>
+    public const float FlareOcclusionSlack = 0.5f;
 
     /// <summary>Items left out by the view's bounds in the last <see cref="Build"/>.</summary>
     public int Culled { get; private set; }
@@ -63,7 +76,8 @@ public sealed class RenderView
 
     /// <summary>Works out what the camera draws. With <paramref name="batches"/> static renderers come
     /// from its merged meshes (synced by the caller); without, each is drawn on its own.</summary>
-    public void Build(RenderWorld world, Camera camera, float aspect, StaticBatcher? batches = null)
+    /// <param name="deltaTime">seconds since the last build, for the flares' fades (0 shows them at once)</param>
+    public void Build(RenderWorld world, Camera camera, float aspect, StaticBatcher? batches = null, float deltaTime = 0f)
     {
         Camera = camera;
         Aspect = aspect;
@@ -81,7 +95,7 @@ public sealed class RenderView
         Opaque.SortByBatch();
         Transparent.SortFarToNear();
         CollectEffects(world);
-        CollectFlares(world);
+        CollectFlares(world, deltaTime);
     }
 
     /// <summary>The shadow casters inside other planes (a light's view), sorted by batch; the camera's layers apply.</summary>
@@ -164,7 +178,7 @@ public sealed class RenderView
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr || mr == null || !mr.IsActiveAndEnabled) continue;
-            if (batches is not null && mr.isStatic) continue;
+            if (batches is not null && StaticBatcher.Merges(mr)) continue;
             if (forShadows && !mr.castShadows) continue;
             var so = mr.SceneObject;
             if ((cam.cullingMask & (1 << so.Layer)) == 0) continue;
@@ -196,9 +210,10 @@ public sealed class RenderView
         }
     }
 
-    private void CollectFlares(RenderWorld world)
+    private void CollectFlares(RenderWorld world, float deltaTime)
     {
         _flares.Clear();
+        _flareVisibility.Clear();
         var cam = Camera!;
         var fwd = cam.Transform.Forward;
         var flares = world._flares;
@@ -206,9 +221,35 @@ public sealed class RenderView
         {
             var f = flares[i];
             if (f == null || !f.IsActiveAndEnabled || f.brightness <= 0.001f) continue;
-            if (Vector3.Dot(f.Transform.Position - Eye, fwd) <= cam.nearClipPlane) continue;
+            var p = f.Transform.Position;
+            if (Vector3.Dot(p - Eye, fwd) <= cam.nearClipPlane) continue;
+            float target = Occluded(p) ? 0f : 1f;
+            float shown = _flareFade.TryGetValue(f, out float was) && deltaTime > 0 && f.fadeSpeed > 0
+                ? Mathx.MoveTowards(was, target, f.fadeSpeed * deltaTime)
+                : target;
+            _flareFade[f] = shown;
+            if (shown <= 0.001f) continue;
             _flares.Add(f);
+            _flareVisibility.Add(shown);
         }
+        if (_flareFade.Count > 2 * flares.Count + 32) ForgetGoneFlares(world);
+    }
+
+    private bool Occluded(Vector3 flare)
+    {
+        if (Occluders is null) return false;
+        var to = flare - Eye;
+        float d = to.Length();
+        if (d <= FlareOcclusionSlack) return false;
+        return Occluders.Raycast(Eye, to / d, out _, d - FlareOcclusionSlack, Physics.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+    }
+
+    private void ForgetGoneFlares(RenderWorld world)
+    {
+        _staleFlares.Clear();
+        foreach (var f in _flareFade.Keys)
+            if (f == null || !world._flares.Contains(f)) _staleFlares.Add(f!);
+        foreach (var f in _staleFlares) _flareFade.Remove(f);
     }
 
     private int KeyOf(Mesh mesh)

@@ -8,7 +8,8 @@ namespace Platform.Rendering;
 /// <summary>
 /// Merges a scene's static mesh renderers per material, layer, tag, shadow setting and ground chunk
 /// into world-space meshes, so static geometry costs a few draw calls. Rebuilds when a static
-/// renderer joins or leaves, moves, or has its mesh edited.
+/// renderer joins or leaves, moves, or has its mesh edited. Renderers of dynamic meshes (rewritten
+/// often) stay out of the batches and are drawn on their own.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -47,7 +48,7 @@ public sealed class StaticBatcher
         long poses = 17;
         var renderers = world._renderers;
         for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is MeshRenderer { isStatic: true } mr && mr != null)
+            if (renderers[i] is MeshRenderer mr && mr != null && Merges(mr))
                 poses = unchecked(poses * 31 + Signature(mr));
         if (ReferenceEquals(world, _world) && world.StaticVersion == _version && poses == _poses) return false;
         Rebuild(world, fallback);
@@ -57,6 +58,9 @@ public sealed class StaticBatcher
         Rebuilds++;
         return true;
     }
+
+    /// <summary>True when the renderer's geometry goes into the merged batches.</summary>
+    public static bool Merges(MeshRenderer renderer) => renderer.isStatic && renderer.Mesh is not { IsDynamic: true };
 
     private static long Signature(MeshRenderer mr)
     {
@@ -71,7 +75,7 @@ public sealed class StaticBatcher
         var groups = new Dictionary<(Material, int, string, int, int, bool), List<MeshRenderer>>();
         foreach (var r in world._renderers)
         {
-            if (r is not MeshRenderer { isStatic: true } mr || !mr.IsActiveAndEnabled || mr.Mesh is not { vertexCount: > 0 }) continue;
+            if (r is not MeshRenderer mr || !Merges(mr) || !mr.IsActiveAndEnabled || mr.Mesh is not { vertexCount: > 0 }) continue;
             var (cx, cz) = ChunkOf(mr.bounds.Center);
             var key = (mr.MaterialAt(0) ?? fallback, mr.SceneObject.Layer, mr.SceneObject.Tag, cx, cz, mr.castShadows);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];

@@ -2,22 +2,20 @@ using Platform.Core;
 
 namespace Platform.Services;
 
-/// <summary>The running back-end's services, read statically by game code.</summary>
+/// <summary>The current engine's back-end services (headless until the host gives its own), read statically by game code.</summary>
 public static class PlatformServices
 {
-    private static IPlatformServices _current = new HeadlessPlatformServices();
-
     public static IPlatformServices Current
     {
-        get => _current;
-        set => _current = value ?? new HeadlessPlatformServices();
+        get => Engine.Current.Owned.GetOrAdd<IPlatformServices>(static () => new HeadlessPlatformServices());
+        set => Engine.Current.Owned.Set<IPlatformServices>(value ?? new HeadlessPlatformServices());
     }
 
-    public static bool OpenUrl(string url) => _current.OpenUrl(url);
+    public static bool OpenUrl(string url) => Current.OpenUrl(url);
 
     public static void Quit()
     {
-        _current.Quit();
-        Engine.TryCurrent?.RequestQuit();
+        Current.Quit();
+        Engine.Current.RequestQuit();
     }
 }

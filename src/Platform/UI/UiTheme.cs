@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Maths;
 
 namespace Platform.UI;
@@ -5,9 +6,8 @@ namespace Platform.UI;
 /// <summary>Colours and generated sprites the builders give new widgets.</summary>
 public sealed class UiTheme
 {
-    private static UiTheme? _default;
-
-    public static UiTheme Default => _default ??= new UiTheme();
+    /// <summary>The current engine's theme (one per engine, so a change stays in its engine); a fresh one without an engine.</summary>
+    public static UiTheme Default => Engine.TryCurrent?.Owned.Get<UiTheme>() ?? new UiTheme();
 
     public Color PanelBackground = new(0.09f, 0.11f, 0.15f, 0.92f);
     public Color WidgetBackground = new(0.20f, 0.24f, 0.31f, 1f);

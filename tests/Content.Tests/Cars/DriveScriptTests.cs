@@ -51,10 +51,60 @@ public class DriveScriptTests
     [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": \"start\", \"until\": 5, \"steps\": [ { \"at\": 0, \"call\": \"SetBehavior:x\" } ] }", "SetBehavior needs a whole number")]
     [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": \"start\", \"until\": 5, \"steps\": [ { \"at\": 0, \"call\": \"ShiftUp:2\" } ] }", "ShiftUp takes no argument")]
     [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": \"start\", \"until\": 5, \"steps\": [ { \"at\": 0, \"trottle\": 1 } ] }", "steps[0].trottle is not a known field")]
+    [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": \"start\", \"until\": 5, \"speed\": 3 }", "'speed' is not a known field")]
+    [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"car\": \"D\", \"spawn\": \"start\", \"until\": 5 }", "line 1: not valid JSON (Duplicate")]
+    [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": \"start\", \"until\": 5, \"steps\": [ { \"at\": 1, \"at\": 2 } ] }", "Duplicate")]
+    [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": \"start\", \"until\": 5, \"steps\": [ { \"at\": 6, \"brake\": 1 } ] }", "steps[0].at (6) is after the drive ends (until 5)")]
+    [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": { \"x\": 1e9, \"y\": 0, \"z\": 0 }, \"until\": 1 }", "field 'spawn.x' = 1000000000 is outside -100000..100000")]
+    [InlineData("{ \"scene\": \"S\", \"car\": \"C\", \"spawn\": { \"x\": 0, \"y\": 0, \"z\": 0, \"pitch\": 3 }, \"until\": 1 }", "spawn.pitch is not a known field")]
     public void Bad_input_names_the_line_or_field(string json, string expected)
     {
         var s = DriveScript.Parse(json, out string? error);
         Assert.Null(s);
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("scene")]
+    [InlineData("car")]
+    [InlineData("spawn")]
+    [InlineData("call")]
+    public void A_huge_text_is_refused_and_never_echoed_whole(string field)
+    {
+        string huge = new('x', 5_000_000);
+        string scene = field == "scene" ? huge : "S", car = field == "car" ? huge : "C", spawn = field == "spawn" ? huge : "start";
+        string steps = field == "call" ? $$"""[ { "at": 0, "call": "{{huge}}" } ]""" : "[]";
+        var s = DriveScript.Parse($$"""{ "scene": "{{scene}}", "car": "{{car}}", "spawn": "{{spawn}}", "until": 1, "steps": {{steps}} }""", out string? error);
+        Assert.Null(s);
+        Assert.NotNull(error);
+        Assert.True(error.Length < 400, $"{error.Length} characters of error");
+    }
+
+    [Fact]
+    public void Loading_refuses_files_that_are_too_large_endless_or_not_regular_without_reading_them_whole()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "movra-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string big = Path.Combine(dir, "big.json");
+            using (var fs = File.Create(big)) fs.SetLength(1_200_000_000L); // sparse
+            Assert.Null(DriveScript.Load(big, out string? error));
+            Assert.Contains($"larger than {DriveScript.MaxFileBytes} bytes", error);
+
+            string endless = Path.Combine(dir, "zero.json");
+            File.CreateSymbolicLink(endless, "/dev/zero");
+            Assert.Null(DriveScript.Load(endless, out error));
+            Assert.Contains("larger than", error);
+
+            string fifo = Path.Combine(dir, "fifo.json");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+            Assert.Null(DriveScript.Load(fifo, out error));
+            Assert.Contains("not a regular file", error);
+
+            Assert.Null(DriveScript.Load(Path.Combine(dir, "none.json"), out error));
+            Assert.Equal("no such file", error);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -27,12 +27,12 @@ public class CityDriveTests
     private static CityLayout Layout() => CityGenerator.Generate(new CitySettings { Seed = CityScene.DefaultSeed });
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("2")]
+    [InlineData("Spawn_1")]
+    [InlineData("Spawn_2")]
     public void CarDrivesAlongItsLaneFromASpawnPointOnAsphalt(string spawn)
     {
         var layout = Layout();
-        var point = layout.SpawnPoint("Spawn_" + spawn)!;
+        var point = layout.SpawnPoint(spawn)!;
         using var log = Log.Capture();
         var (session, engine) = Start($"\"{spawn}\"", """{ "at": 0, "call": "StartEngine" }, { "at": 0.5, "throttle": 0.6 }, { "at": 6, "throttle": 0, "brake": 1 }""", 8f);
         using (engine)

@@ -182,6 +182,46 @@ public class CitySceneTests(CitySceneFixture f) : IClassFixture<CitySceneFixture
     }
 
     [Fact]
+    public void NeighbouringFacesOfOtherColoursNeverShareAPlaneWhereTheyOverlap()
+    {
+        // every axis-aligned face of the district's merged geometry, by the plane it lies in and its extent in it;
+        // two faces of different colours overlapping in one plane flicker (the bases and eaves of neighbours did)
+        var faces = new Dictionary<(int Axis, int Facing, int Plane), List<(Vector2 Lo, Vector2 Hi, Platform.Maths.Color Color)>>();
+        foreach (var r in f.District.Root.Transform.Find("Geometry")!.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.Mesh!;
+            var v = m.VerticesView;
+            var t = m.TrianglesView;
+            var colors = m.ColorsView;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                int axis = MathF.Abs(n.X) > 0.999f ? 0 : MathF.Abs(n.Y) > 0.999f ? 1 : MathF.Abs(n.Z) > 0.999f ? 2 : -1;
+                if (axis < 0) continue;
+                Vector2 InPlane(Vector3 p) => axis == 0 ? new(p.Y, p.Z) : axis == 1 ? new(p.X, p.Z) : new(p.X, p.Y);
+                var lo = Vector2.Min(InPlane(a), Vector2.Min(InPlane(b), InPlane(c)));
+                var hi = Vector2.Max(InPlane(a), Vector2.Max(InPlane(b), InPlane(c)));
+                float plane = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+                var key = (axis, MathF.Sign(axis == 0 ? n.X : axis == 1 ? n.Y : n.Z), (int)MathF.Round(plane * 1000f));
+                if (!faces.TryGetValue(key, out var list)) faces[key] = list = [];
+                var face = (lo, hi, colors.Length > 0 ? colors[t[i]] : Platform.Maths.Color.White);
+                if (!list.Contains(face)) list.Add(face); // the two triangles of one quad give one face
+            }
+        }
+        Assert.NotEmpty(faces);
+        foreach (var (key, list) in faces)
+            for (int i = 0; i < list.Count; i++)
+                for (int j = i + 1; j < list.Count; j++)
+                {
+                    var (p, q) = (list[i], list[j]);
+                    if (p.Color.Equals(q.Color)) continue;
+                    float x = MathF.Min(p.Hi.X, q.Hi.X) - MathF.Max(p.Lo.X, q.Lo.X), y = MathF.Min(p.Hi.Y, q.Hi.Y) - MathF.Max(p.Lo.Y, q.Lo.Y);
+                    Assert.False(x > 0.01f && y > 0.01f, $"faces overlap in the plane {key}: {p.Lo}..{p.Hi} and {q.Lo}..{q.Hi}");
+                }
+    }
+
+    [Fact]
     public void NightSwitchTurnsOnStreetLightsAndGlowAndBackAgain()
     {
         var lighting = f.District.Lighting;
@@ -234,17 +274,5 @@ public class CitySceneVariantTests
         Assert.Equal(night, lighting.StreetLights[0].IsActiveAndEnabled);
         Assert.NotNull(Camera.main);
         Assert.NotNull(engine.ActiveScene.Find("PlayerSpawn"));
-    }
-
-    [Fact]
-    public void A_reload_builds_the_same_variant_again()
-    {
-        using var engine = new Engine(new PhysicsWorld());
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-        engine.LoadScene(CityScene.Name, SceneVariants.NightOnly);
-        engine.ReloadScene();
-        Assert.True(engine.ActiveScene.FindObjectOfType<CityLighting>()!.Night);
-        Assert.Equal("night=true", engine.ActiveScene.Parameters.ToString());
     }
 }

@@ -95,7 +95,8 @@ public class EngineIsolationTests
             Assert.Same(_engine.ActiveScene, Movra_SceneManager.Instance.SceneObject.Scene);
             var car = _session.Car!;
             Assert.Same(_engine.ActiveScene, car.SceneObject.Scene);
-            Assert.Equal(car, Assert.Single(_spawned));
+            // a playable scene's own car gave its place to the script's: of this engine's spawns only that one is left
+            Assert.Equal(car, Assert.Single(_spawned, c => !c.SceneObject.IsDestroyed));
             foreach (var root in _engine.ActiveScene.RootObjects) Assert.Same(_engine.ActiveScene, root.Scene);
             Assert.True(Physics.Raycast(car.Transform.Position + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 20f));
             Assert.Same(_engine, hit.collider!.SceneObject.Scene.Engine);
@@ -161,7 +162,7 @@ public class EngineIsolationTests
         Assert.Equal(trackAlone, results[0]);
         Assert.Equal(cityAlone, results[1]);
         Assert.True(trackAlone.Collisions > 0, "the car hit the wall");
-        Assert.Equal(1, trackAlone.Spawned);
+        Assert.Equal(2, trackAlone.Spawned); // the track's own player car, then the script's in its place
         Assert.True(trackAlone.Telemetry.Count(c => c == '\n') > Frames / 2, "one telemetry line per physics step");
         Assert.NotEqual(trackAlone.Telemetry, cityAlone.Telemetry);
     }

@@ -51,6 +51,25 @@ public sealed class PlayableSceneTests : IDisposable
     }
 
     [Fact]
+    public void EveryPlayableSceneStartsWithThePlayersCarAndNoDemoSceneHasOne()
+    {
+        using var engine = NewEngine();
+        var playable = engine.Scenes.All.Where(d => d.Playable).Select(d => d.Name).ToArray();
+        Assert.Contains("TestTrack", playable);
+        Assert.Contains(ContentRegistry.DefaultScene, playable);
+        foreach (var def in engine.Scenes.All)
+        {
+            if (def.Name.StartsWith("CityBlocks", StringComparison.Ordinal)) continue; // 2,000 buildings: slow to build, and no car code in them
+            using var log = Log.Capture();
+            Assert.True(engine.LoadScene(def.Name), def.Name);
+            engine.RunFrame(1f / 60f);
+            var car = Movra_SceneManager.Existing?.activePlayerVehicle;
+            Assert.True(def.Playable == (car != null), $"{def.Name}: playable {def.Playable}, player car {car != null}");
+            Assert.Empty(log.AtLeast(LogLevel.Error));
+        }
+    }
+
+    [Fact]
     public void RestartFromThePauseMenuBuildsTheSceneAfreshAndRunsOn()
     {
         using var engine = NewEngine();

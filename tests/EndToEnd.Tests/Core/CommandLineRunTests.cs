@@ -1,5 +1,6 @@
 namespace EndToEnd.Tests.Core;
 
+[Collection("Console")]
 public class CommandLineRunTests
 {
     [Fact]
@@ -13,22 +14,96 @@ public class CommandLineRunTests
     }
 
     [Fact]
-    public void ListScenesPrintsOneNameALine()
+    public void ListScenesPrintsThePlayableScenesThenTheDemosOneALineWithItsKind()
     {
         var r = GameProcess.Run(["--list-scenes"]);
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("Sandbox", r.Stdout.Split('\n', StringSplitOptions.TrimEntries));
+        var scenes = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.All(scenes, s => Assert.True(s is [_, "playable" or "demo"], string.Join(' ', s)));
+        var kinds = scenes.ToDictionary(s => s[0], s => s[1]);
+        Assert.Equal("playable", kinds["Drive"]);
+        Assert.Equal("playable", kinds["TestTrack"]);
+        Assert.Equal("demo", kinds["Street"]);
+        Assert.Equal("demo", kinds["Sandbox"]);
+        int lastPlayable = scenes.FindLastIndex(s => s[1] == "playable"), firstDemo = scenes.FindIndex(s => s[1] == "demo");
+        Assert.True(lastPlayable < firstDemo, "playable scenes come first");
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "x" }, 2)]
-    [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, 2)]
-    [InlineData(new[] { "stray" }, 2)]
-    public void BadArgumentsAreRefusedWithExitCodeTwo(string[] args, int code)
+    [InlineData("--frames", "x")]
+    [InlineData("--headless", "--scene", "NoSuchScene")]
+    [InlineData("stray")]
+    [InlineData("--no-msa")]
+    [InlineData("--headless", "--telemetry")]
+    [InlineData("--telemetry", "--headless")]
+    [InlineData("--scene")]
+    [InlineData("--frames", "5", "--frames", "6")]
+    [InlineData("--headless", "--input-script")]
+    [InlineData("--view", "7")]
+    public void BadArgumentsAreRefusedWithOneErrorLineAndExitCodeTwo(params string[] args)
     {
         var r = GameProcess.Run(args);
-        Assert.Equal(code, r.ExitCode);
-        Assert.Contains("error", r.Stderr);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.Stderr.Split('\n'), l => l.StartsWith("error: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("Exception", r.Stderr);
+    }
+
+    [Fact]
+    public void AnUnknownOptionShowsTheUsage()
+    {
+        var r = GameProcess.Run(["--no-msa"]);
+        Assert.Contains("unknown option '--no-msa'", r.Stderr);
+        Assert.Contains("usage: MovraCity", r.Stderr);
+        Assert.Contains("--no-msaa", r.Stderr);
+    }
+
+    [Fact]
+    public void ARefusedRunLeavesAnOldTelemetryFileAsItWas()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"movra-old-telemetry-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(file, "an earlier drive\n");
+        try
+        {
+            var noDisplay = GameProcess.Run(["--frames", "5", "--telemetry", file], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.NotEqual(0, noDisplay.ExitCode);
+            Assert.Equal(2, GameProcess.Run(["--headless", "--scene", "NoSuchScene", "--telemetry", file]).ExitCode);
+            Assert.Equal("an earlier drive\n", File.ReadAllText(file));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void ATelemetryFileThatCannotBeWrittenStopsTheToolRunWithOneLine()
+    {
+        var r = GameProcess.Run(["--headless", "--scene", "TestTrack", "--frames", "400", "--telemetry", "/dev/full"]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Telemetry to /dev/full stopped", StringComparison.Ordinal));
+        Assert.DoesNotContain("Exception", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("Broken", "error: scene 'Broken' failed to build")]
+    [InlineData("NoCar", "error: scene 'NoCar' started without the player's car")]
+    public void AHeadlessRunWhoseSceneFailsToBuildExitsNonZeroWithTheReason(string scene, string reason)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "movra-headless-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Platform.Core.Engine(new Platform.Physics.PhysicsWorld()) { Preferences = new Platform.Storage.PreferenceStore(Path.Combine(folder, "prefs.json")) };
+        engine.MakeCurrent();
+        engine.Scenes.Register("Broken", _ => throw new InvalidOperationException("the district has no roads"));
+        engine.Scenes.Register("NoCar", _ => { }, playable: true);
+        var cl = MovraCity.CommandLine.Parse(["--headless", "--frames", "5"], out _)!;
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(Platform.Hosting.HeadlessHost.FailedExitCode, MovraCity.Program.RunHeadless(engine, cl, scene));
+        }
+        finally { Console.SetError(oldErr); }
+        Assert.Contains(reason, err.ToString());
+        if (scene == "Broken") Assert.Contains("the district has no roads", err.ToString());
     }
 
     [Fact]

@@ -92,7 +92,8 @@ public class HandlingTests
         });
         float nudge = d.At(4.2f).Speed;
         Assert.True(nudge < -0.5f, "the nudge did not move the car");
-        foreach (var s in d.Between(5f, 16f))
+        // from the first step whose second-earlier sample already carries the nudge (the 4.0 s sample is taken before it)
+        foreach (var s in d.Between(5.01f, 16f))
             Assert.True(MathF.Abs(s.Speed) <= MathF.Abs(d.At(s.Time - 1f).Speed) + 0.01f, $"{car} sped up to {s.Speed:0.00} km/h at {s.Time:0.0} s");
         Assert.True(MathF.Abs(d.At(16f).Speed) < 0.8f * MathF.Abs(nudge), $"{car} still rolls at {d.At(16f).Speed:0.00} km/h");
     }

@@ -97,4 +97,61 @@ public class VehicleCommandTests
         }
         finally { File.Delete(telemetry); }
     }
+
+    private static string TempFile(string name) => Path.Combine(Path.GetTempPath(), $"movra-{Guid.NewGuid():N}-{name}");
+
+    [Fact]
+    public void A_district_spawn_point_is_named_as_a_test_track_one_is_and_the_script_car_replaces_the_players()
+    {
+        string script = TempFile("drive.json");
+        File.WriteAllText(script, """{ "scene": "Drive", "car": "Pickup", "spawn": "PlayerSpawn", "until": 2, "steps": [ { "at": 0, "brake": 1 } ] }""");
+        try
+        {
+            var (code, output, error) = Run("--input-script", script, "--headless");
+            Assert.True(code == 0, error);
+            Assert.Contains("drove Pickup on Drive for 2.00 s", output);
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void A_telemetry_file_that_is_the_script_is_refused_and_the_script_kept()
+    {
+        string script = TempFile("drive.json");
+        const string text = """{ "scene": "TestTrack", "car": "Pickup", "spawn": "start", "until": 1 }""";
+        File.WriteAllText(script, text);
+        try
+        {
+            var (code, _, error) = Run("--input-script", script, "--telemetry", Path.Combine(Path.GetDirectoryName(script)!, ".", Path.GetFileName(script)), "--headless");
+            Assert.Equal(2, code);
+            Assert.Contains("would overwrite the input script", error);
+            Assert.Equal(text, File.ReadAllText(script));
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void Telemetry_that_cannot_be_written_ends_the_drive_with_one_line_and_exit_code_1()
+    {
+        string script = TempFile("drive.json");
+        File.WriteAllText(script, """{ "scene": "TestTrack", "car": "Pickup", "spawn": "start", "until": 8, "steps": [ { "at": 0, "throttle": 1 } ] }""");
+        try
+        {
+            using var log = Platform.Core.Log.Capture();
+            var (code, _, _) = Run("--input-script", script, "--telemetry", "/dev/full", "--headless");
+            Assert.Equal(1, code);
+            Assert.Single(log.AtLeast(Platform.Core.LogLevel.Error));
+            Assert.True(log.Contains("Telemetry to /dev/full stopped"));
+        }
+        finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void A_long_drive_runs_the_simulated_time_it_names()
+    {
+        // 6000 physics steps: a clock adding 0.02 s steps in single precision runs one step too many
+        var d = ScriptedDrive.Run(ScriptedDrive.Json("Hatchback", "start", 120f, ScriptedDrive.Step(0f, "\"brake\": 1")));
+        Assert.Equal(6000, d.Samples.Count);
+        Assert.InRange(d.Samples[^1].Time, 119.99f, 120.01f);
+    }
 }

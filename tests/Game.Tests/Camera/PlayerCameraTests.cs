@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Camera;
+using Game.Tests.Input;
 using Game.Input;
 using Game.Scene;
 using Game.Vehicle;
@@ -48,6 +49,20 @@ public sealed class PlayerCameraTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(-4)]
+    [InlineData(6)]
+    [InlineData(int.MaxValue)]
+    public void A_cycle_count_set_out_of_range_cycles_to_the_chase_view(int count)
+    {
+        var f = Build(hood: true);
+        f.Camera.cameraSwitchCount = count;
+        f.Camera.ChangeCamera();
+        Assert.Equal(CameraMode.TPS, f.Camera.cameraMode);
+        f.Camera.ChangeCamera();
+        Assert.Equal(CameraMode.FPS, f.Camera.cameraMode);
+    }
+
     [Fact]
     public void Cycle_visits_the_available_modes_in_order_and_wraps_from_top()
     {
@@ -69,8 +84,8 @@ public sealed class PlayerCameraTests : IDisposable
         f.Run(1f);
         var p = f.Rig.Position;
         Assert.Equal(0f, p.X, 2);
-        Assert.Equal(1.5f, p.Y, 2);
-        Assert.Equal(-6.5f + 0.2f, p.Z, 2);
+        Assert.Equal(2.2f, p.Y, 2);
+        Assert.Equal(-7f + 0.2f, p.Z, 2);
         // tilted down by the extra pitch
         Assert.Equal(7.5f, Euler.FromQuaternion(f.Rig.Rotation).X, 2);
     }
@@ -120,10 +135,10 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 40f)]
-    [InlineData(75f, 50f)]
-    [InlineData(300f, 60f)]
-    [InlineData(-75f, 50f)]
+    [InlineData(0f, 60f)]
+    [InlineData(75f, 65f)]
+    [InlineData(300f, 70f)]
+    [InlineData(-75f, 65f)]
     public void Chase_field_of_view_widens_with_speed(float kmh, float fov)
     {
         var f = Build();
@@ -197,15 +212,15 @@ public sealed class PlayerCameraTests : IDisposable
         var f = Build(configure: c =>
         {
             c.Camera.TPSAutoFocus = true;
-            CameraFixture.AddBody(c.T.Car.SceneObject, 2f);
+            CameraFixture.AddBody(c.T.Car.SceneObject, 2.5f);
         });
-        Assert.Equal(2f, Movra_Camera.MaxBoundsExtent(f.T.Car.Transform), 3);
+        Assert.Equal(2.5f, Movra_Camera.MaxBoundsExtent(f.T.Car.Transform), 3);
         f.Run(0.2f);
         // at most 2 m per second on the way
-        Assert.InRange(f.Camera.TPSDistance, 6.5f - 0.2f * 2f - 0.05f, 6.5f - 0.2f * 2f + 0.05f);
+        Assert.InRange(f.Camera.TPSDistance, 7f + 0.2f * 2f - 0.05f, 7f + 0.2f * 2f + 0.05f);
         f.Run(3f);
-        Assert.Equal(5.6f, f.Camera.TPSDistance, 4);
-        Assert.Equal(1.3f, f.Camera.TPSHeight, 4);
+        Assert.Equal(8.75f, f.Camera.TPSDistance, 4);
+        Assert.Equal(2.75f, f.Camera.TPSHeight, 4);
     }
 
     [Fact]
@@ -213,8 +228,8 @@ public sealed class PlayerCameraTests : IDisposable
     {
         var f = Build(configure: c => c.Camera.TPSAutoFocus = true);
         f.Run(3.5f);
-        Assert.Equal(6.5f, f.Camera.TPSDistance);
-        Assert.Equal(1.5f, f.Camera.TPSHeight);
+        Assert.Equal(7f, f.Camera.TPSDistance);
+        Assert.Equal(2.2f, f.Camera.TPSHeight);
     }
 
     [Fact]
@@ -285,12 +300,8 @@ public sealed class PlayerCameraTests : IDisposable
         Movra_Camera? announced = null;
         Movra_Events.onMovraCameraSpawned handler = c => announced = c;
         Movra_Events.OnMovraCameraSpawned += handler;
-        try
-        {
-            var f = Build();
-            Assert.Same(f.Camera, announced);
-        }
-        finally { Movra_Events.OnMovraCameraSpawned -= handler; }
+        var f = Build();
+        Assert.Same(f.Camera, announced);
     }
 
     [Fact]
@@ -314,7 +325,7 @@ public sealed class PlayerCameraWorldTests : IDisposable
 
     public PlayerCameraWorldTests()
     {
-        _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices));
+        _engine = new Engine(new PhysicsWorld(), new InputSystem(_devices)).WithGameAssets();
         _engine.MakeCurrent();
     }
 

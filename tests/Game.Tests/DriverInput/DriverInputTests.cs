@@ -246,26 +246,18 @@ public sealed class DriverInputTests : IDisposable
         Movra_Events.onMovraUIInformer handler = lines.Add;
         Movra_Events.OnMovraUIInformer += handler;
         settings.useInputDebugger = true;
-        try
-        {
-            bool abs = _t.Stability.ABS;
-            Manager.ABS();
-            Assert.Equal(!abs, _t.Stability.ABS);
-            Manager.TCS();
-            Manager.StartEngine();
-            Assert.False(_t.Engine.engineRunning);
-            Manager.StartEngine();
-            Manager.TrailDetach();
-            Manager.LowBeamHeadlights();
-            Assert.Equal(
-                ["Switched ABS To " + (!abs ? "True" : "False"), "Switched TCS To False", "Killing Engine", "Starting Engine", "Switched Low Beam Lights To True"],
-                lines);
-        }
-        finally
-        {
-            settings.useInputDebugger = false;
-            Movra_Events.OnMovraUIInformer -= handler;
-        }
+        bool abs = _t.Stability.ABS;
+        Manager.ABS();
+        Assert.Equal(!abs, _t.Stability.ABS);
+        Manager.TCS();
+        Manager.StartEngine();
+        Assert.False(_t.Engine.engineRunning);
+        Manager.StartEngine();
+        Manager.TrailDetach();
+        Manager.LowBeamHeadlights();
+        Assert.Equal(
+            ["Switched ABS To " + (!abs ? "True" : "False"), "Switched TCS To False", "Killing Engine", "Starting Engine", "Switched Low Beam Lights To True"],
+            lines);
     }
 
     [Fact]
@@ -321,5 +313,23 @@ public sealed class DriverInputTests : IDisposable
         Assert.True(_t.Gearbox.shiftingNow);
         for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
         Assert.Equal(1, _t.Gearbox.currentGear);
+    }
+
+    [Fact]
+    public void Neutral_key_holds_neutral_at_rest_until_the_driver_shifts()
+    {
+        BuildWithLights();
+        Manager.GearShiftTo(17); // no such gear: ignored
+        Assert.False(_t.Gearbox.shiftingNow);
+        Manager.GearShiftToN();
+        for (int i = 0; i < 50; i++) _engine.RunFrame(0.02f);
+        Assert.True(_t.Gearbox.neutralGearEngaged);
+        Assert.Equal(0f, _t.Gearbox.gearInput);
+        Assert.Equal(0f, _t.Gearbox.producedTorqueAsNM);
+
+        Manager.GearShiftDown();
+        for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
+        Assert.False(_t.Gearbox.neutralGearEngaged);
+        Assert.Equal(0, _t.Gearbox.currentGear);
     }
 }

@@ -3,13 +3,19 @@ using Platform.Input;
 
 namespace Game.Tests.Input;
 
-public sealed class InputActionsTests
+public sealed class InputActionsTests : IDisposable
 {
+    private readonly Platform.Core.Engine _engine = new Platform.Core.Engine().WithGameAssets();
+
+    public InputActionsTests() => _engine.MakeCurrent();
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
-    public void Compiled_action_map_has_every_map_action_and_scheme()
+    public void Action_map_asset_has_every_map_action_and_scheme()
     {
         using var log = Platform.Core.Log.Capture();
-        using var actions = new Movra_InputActions();
+        using var actions = Movra_InputActions.Load();
         // every binding path, processor and interaction is one the runtime understands
         Assert.Empty(log.Entries);
         Assert.Equal("Movra_InputActions", actions.asset.name);
@@ -24,14 +30,14 @@ public sealed class InputActionsTests
         Assert.Equal("Oculus Quest", actions.OculusQuestScheme.name);
         Assert.Equal("6thGear", actions.Vehicle._6thGear.name);
         Assert.Equal("Start/Stop Engine", actions.Vehicle.StartStopEngine.name);
-        Assert.Equal("ScaleVector2(x=0.001,y=0.001);InvertVector2", actions.Camera.Zoom.processors);
+        Assert.Equal("ScaleVector2(x=0.1,y=0.1);InvertVector2", actions.Camera.Zoom.processors);
         Assert.Same(actions.Optional.Replay, actions.FindAction("Optional/Replay"));
     }
 
     [Fact]
     public void Every_identifier_is_unique()
     {
-        using var actions = new Movra_InputActions();
+        using var actions = Movra_InputActions.Load();
         var ids = new List<string?>();
         foreach (var map in actions.asset.actionMaps)
         {

@@ -25,7 +25,7 @@ public sealed class InputManagerTests : IDisposable
     public InputManagerTests()
     {
         _settings.Name = "input-test";
-        _engine = new Engine(new InputSystem(_devices));
+        _engine = new Engine(new InputSystem(_devices)).WithGameAssets();
         _engine.MakeCurrent();
         Movra_Settings.SetInstance(_settings);
         _engine.LoadScene("input", _ => _manager = new SceneObject("Input").AddComponent<Movra_InputManager>());
@@ -227,5 +227,50 @@ public sealed class InputManagerTests : IDisposable
         _manager.Replay();
         _manager.LookBackCamera(true);
         Assert.Equal([true], _lookBack);
+    }
+
+    [Fact]
+    public void A_second_engine_hears_only_its_own_buttons()
+    {
+        using var other = new Engine(new InputSystem(new HeadlessInputDevices()));
+        Movra_InputManager otherManager = null!;
+        other.LoadScene("other", _ => otherManager = new SceneObject("Input").AddComponent<Movra_InputManager>());
+        int heard = 0;
+        Movra_InputManager.onChangedCamera onOther = () => heard++;
+        Movra_InputManager.OnChangedCamera += onOther;
+        otherManager.ChangeCamera();
+        Assert.Equal(1, heard);
+
+        _engine.MakeCurrent();
+        _manager.ChangeCamera();
+        Assert.Equal(1, heard);
+        Assert.Equal(["camera"], _events);
+        other.MakeCurrent();
+        Movra_InputManager.OnChangedCamera -= onOther;
+        _engine.MakeCurrent();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void N_selects_neutral_and_the_wheel_zooms_on_both_paths(bool actionMap)
+    {
+        _settings.useNewInputSystem = actionMap;
+        var gears = new List<int>();
+        Movra_InputManager.onGearShiftedTo onGear = gears.Add;
+        Movra_InputManager.OnGearShiftedTo += onGear;
+        try
+        {
+            Frame();
+            _devices.TapKey(KeyCode.N);
+            Frame();
+            _devices.Scroll(new Vector2(0f, -3f));
+            Frame();
+            Assert.Equal(0.3f, _manager.zoomInput, 4);
+            Frame();
+            Assert.Equal(0f, _manager.zoomInput);
+        }
+        finally { Movra_InputManager.OnGearShiftedTo -= onGear; }
+        Assert.Equal([Movra_InputManager.NeutralGear], gears);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PlayerRigTests : IDisposable
 
     public PlayerRigTests()
     {
-        _engine = new Engine(new InputSystem(_devices), new UiSystem { PointerSource = _pointers });
+        _engine = new Engine(new InputSystem(_devices), new UiSystem { PointerSource = _pointers }).WithGameAssets();
         _engine.MakeCurrent();
     }
 
@@ -29,29 +29,25 @@ public sealed class PlayerRigTests : IDisposable
         PlayerRig rig = null!;
         var t = TestCar.Build(_engine, _ => rig = PlayerRig.Build());
         Movra_Settings.Instance!.mobileControllerEnabled = true;
-        try
-        {
-            rig.Camera.SetTarget(t.Car);
-            _engine.RunFrame(0.02f);
-            _engine.RunFrame(0.02f);
-            Assert.True(rig.TouchControls.mobileCanvas!.ActiveSelf);
-            Assert.False(rig.TouchControls.steeringWheel!.SceneObject.ActiveSelf);
+        rig.Camera.SetTarget(t.Car);
+        _engine.RunFrame(0.02f);
+        _engine.RunFrame(0.02f);
+        Assert.True(rig.TouchControls.mobileCanvas!.ActiveSelf);
+        Assert.False(rig.TouchControls.steeringWheel!.SceneObject.ActiveSelf);
 
-            _pointers.PressMouse(new Vector2(1920f - 140f, 190f));
-            for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
-            Assert.True(rig.TouchControls.throttle!.isPressing);
-            Assert.Equal(1f, rig.InputManager.inputs.throttleInput);
-            Assert.Equal(1f, t.Input.throttleInput);
+        _pointers.PressMouse(new Vector2(1920f - 140f, 190f));
+        for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
+        Assert.True(rig.TouchControls.throttle!.isPressing);
+        Assert.Equal(1f, rig.InputManager.inputs.throttleInput);
+        Assert.Equal(1f, t.Input.throttleInput);
 
-            _pointers.ReleaseMouse();
-            for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
-            Assert.Equal(0f, t.Input.throttleInput);
+        _pointers.ReleaseMouse();
+        for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
+        Assert.Equal(0f, t.Input.throttleInput);
 
-            Movra_Settings.Instance.mobileControllerEnabled = false;
-            _engine.RunFrame(0.02f);
-            Assert.False(rig.TouchControls.mobileCanvas.ActiveSelf);
-        }
-        finally { Movra_Settings.Instance!.mobileControllerEnabled = false; }
+        Movra_Settings.Instance.mobileControllerEnabled = false;
+        _engine.RunFrame(0.02f);
+        Assert.False(rig.TouchControls.mobileCanvas.ActiveSelf);
     }
 
     [Fact]

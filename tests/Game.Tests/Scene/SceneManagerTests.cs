@@ -94,20 +94,16 @@ public class SceneManagerTests
         int changes = 0;
         Movra_Events.onVehicleChanged h = () => changes++;
         Movra_Events.OnVehicleChanged += h;
-        try
-        {
-            var a = AddCar("A");
-            Assert.Equal(0, changes);
-            engine.RunFrame(0.02f);
-            engine.RunFrame(0.02f);
-            Assert.Equal(1, changes);
-            manager.DeRegisterPlayer();
-            engine.RunFrame(0.02f);
-            manager.RegisterPlayer(a);
-            engine.RunFrame(0.02f);
-            Assert.Equal(1, changes);
-        }
-        finally { Movra_Events.OnVehicleChanged -= h; }
+        var a = AddCar("A");
+        Assert.Equal(0, changes);
+        engine.RunFrame(0.02f);
+        engine.RunFrame(0.02f);
+        Assert.Equal(1, changes);
+        manager.DeRegisterPlayer();
+        engine.RunFrame(0.02f);
+        manager.RegisterPlayer(a);
+        engine.RunFrame(0.02f);
+        Assert.Equal(1, changes);
     }
 
     [Fact]

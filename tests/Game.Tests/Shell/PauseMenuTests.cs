@@ -82,15 +82,12 @@ public class PauseMenuTests
     {
         var (engine, _, _, menu, _) = Setup();
         using var _ = engine;
-        var previous = PlatformServices.Current;
-        try
-        {
-            PlatformServices.Current = new HeadlessPlatformServices();
-            menu.Pause();
-            menu.Quit();
-            Assert.True(engine.QuitRequested);
-            Assert.Equal(1f, engine.Clock.TimeScale);
-        }
-        finally { PlatformServices.Current = previous; }
+        var services = new HeadlessPlatformServices();
+        PlatformServices.Current = services;
+        menu.Pause();
+        menu.Quit();
+        Assert.True(engine.QuitRequested);
+        Assert.True(services.QuitRequested);
+        Assert.Equal(1f, engine.Clock.TimeScale);
     }
 }

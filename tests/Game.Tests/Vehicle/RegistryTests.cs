@@ -112,22 +112,18 @@ public class RegistryTests
         });
         Movra_Events.onMovraCollision hub = (_, _) => journal.Calls.Add("hub");
         Movra_Events.OnMovraCollision += hub;
-        try
-        {
-            var contact = Calls.NewCollision();
-            Calls.ContactBegin(t.Car, contact);
-            Assert.Equal(new[] { "hub", "damage", "particles-begin", "audio" }, journal.Calls);
-            journal.Calls.Clear();
-            Calls.ContactPersist(t.Car, contact);
-            Assert.Equal(new[] { "hub", "particles-stay" }, journal.Calls);
-            journal.Calls.Clear();
-            Calls.ContactEnd(t.Car, contact);
-            Assert.Equal(new[] { "particles-end" }, journal.Calls);
-            journal.Calls.Clear();
-            t.Car.OnWheelDeflated();
-            Assert.Equal(new[] { "deflate" }, journal.Calls);
-        }
-        finally { Movra_Events.OnMovraCollision -= hub; }
+        var contact = Calls.NewCollision();
+        Calls.ContactBegin(t.Car, contact);
+        Assert.Equal(new[] { "hub", "damage", "particles-begin", "audio" }, journal.Calls);
+        journal.Calls.Clear();
+        Calls.ContactPersist(t.Car, contact);
+        Assert.Equal(new[] { "hub", "particles-stay" }, journal.Calls);
+        journal.Calls.Clear();
+        Calls.ContactEnd(t.Car, contact);
+        Assert.Equal(new[] { "particles-end" }, journal.Calls);
+        journal.Calls.Clear();
+        t.Car.OnWheelDeflated();
+        Assert.Equal(new[] { "deflate" }, journal.Calls);
     }
 
     [Fact]
@@ -158,19 +154,11 @@ public class RegistryTests
         Movra_Events.onMovraAISpawned onAi = _ => ai++;
         Movra_Events.OnMovraSpawned += onSpawn;
         Movra_Events.OnMovraAISpawned += onAi;
-        try
-        {
-            TestCar.Build(engine, c => TestCar.Part<Movra_AI>(c.Car.SceneObject, "AI"));
-            Assert.Equal(0, spawned);
-            Assert.Equal(1, ai);
-            TestCar.Build(engine);
-            Assert.Equal(1, spawned);
-        }
-        finally
-        {
-            Movra_Events.OnMovraSpawned -= onSpawn;
-            Movra_Events.OnMovraAISpawned -= onAi;
-        }
+        TestCar.Build(engine, c => TestCar.Part<Movra_AI>(c.Car.SceneObject, "AI"));
+        Assert.Equal(0, spawned);
+        Assert.Equal(1, ai);
+        TestCar.Build(engine);
+        Assert.Equal(1, spawned);
     }
 
     [Fact]

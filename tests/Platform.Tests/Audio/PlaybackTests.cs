@@ -287,12 +287,17 @@ public class PlaybackTests
         var until = DateTime.UtcNow.AddSeconds(20);
         for (int f = 0; f < 300 || (Volatile.Read(ref reads) < 500 && DateTime.UtcNow < until); f++)
         {
-            foreach (var s in sources) { s.Transform.Position += new Vector3(0, 0, 0.01f); s.volume = 0.3f + (f % 10) / 15f; }
+            // positions cycle, so a reader starved under load still finds the sources in earshot
+            for (int i = 0; i < sources.Count; i++)
+            {
+                sources[i].Transform.Position = new Vector3(i, 0, 2 + (f % 300) * 0.01f);
+                sources[i].volume = 0.3f + (f % 10) / 15f;
+            }
             if (f % 50 == 0) sources[(f / 50) % sources.Count].PlayOneShot(Signal.Sine(800, 0.1f));
             rig.Engine.RunFrame(1 / 60f);
         }
         stop.Cancel();
         t.Join();
-        Assert.True(float.IsFinite(peak) && peak > 0.1f);
+        Assert.True(float.IsFinite(peak) && peak > 0.1f, $"peak {peak} after {reads} reads");
     }
 }

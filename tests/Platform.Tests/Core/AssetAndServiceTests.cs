@@ -43,6 +43,21 @@ public sealed class AssetAndServiceTests : IDisposable
         Assert.Same(s, AssetLibrary.Load<Settings>("test_ok"));
     }
 
+    [Fact]
+    public void An_engines_assets_and_their_references_come_from_its_own_sources_whichever_engine_is_current()
+    {
+        using var other = new Engine();
+        other.Assets.AddSource(new DictSource(new()
+        {
+            ["test_ok"] = "{\"grip\": 0.9, \"fallback\": \"test_base\"}",
+            ["test_base"] = "{\"grip\": 0.4}",
+        }));
+        var theirs = other.Assets.Load<Settings>("test_ok")!;
+        Assert.Equal(0.4f, theirs.fallback!.Value!.grip);
+        Assert.Equal(0.2f, AssetLibrary.Load<Settings>("test_ok")!.fallback!.Value!.grip);
+        Assert.NotSame(theirs, AssetLibrary.Load<Settings>("test_ok"));
+    }
+
     [Theory]
     [InlineData("test_missing", "not found")]
     [InlineData("test_broken", "is broken")]

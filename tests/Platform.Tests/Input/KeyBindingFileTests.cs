@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Input;
+using Platform.Tests.Storage;
 
 namespace Platform.Tests.Input;
 
@@ -77,20 +78,32 @@ public sealed class KeyBindingFileTests : IDisposable
         Assert.Equal(1f, asset.FindAction("Vehicle/Throttle")!.ReadValue<float>());
     }
 
+    public static TheoryData<string> DamagedFiles()
+    {
+        var cases = new TheoryData<string>
+        {
+            "{ \"bindings\": [ { \"id\": \"x\"",
+            "[1, 2]",
+            "{ \"bindings\": [], \"bindings\": [] }",
+            "{ \"bindings\": [ { \"id\": \"x\", \"id\": \"y\", \"overridePath\": \"<Keyboard>/k\" } ] }",
+        };
+        foreach (var kind in DamagedFile.Kinds(KeyBindingFile.MaxFileBytes)) cases.Add("damage:" + kind);
+        return cases;
+    }
+
     [Theory]
-    [InlineData("{ \"bindings\": [ { \"id\": \"x\"")]
-    [InlineData("[1, 2]")]
-    [InlineData("")]
+    [MemberData(nameof(DamagedFiles))]
     public void ACorruptFileIsSetAsideWithOneLine(string text)
     {
-        File.WriteAllText(FilePath, text);
+        if (text.StartsWith("damage:", StringComparison.Ordinal)) DamagedFile.Make(text["damage:".Length..], FilePath);
+        else File.WriteAllText(FilePath, text);
         using var log = Log.Capture();
         var file = KeyBindingFile.Load(FilePath);
         Assert.Empty(file.Bindings);
         Assert.Single(log.AtLeast(LogLevel.Warning));
         Assert.True(log.Contains("using the built-in bindings"));
-        Assert.False(File.Exists(FilePath));
-        Assert.Single(Directory.GetFiles(_dir, KeyBindingFile.FileName + ".corrupt-*"));
+        Assert.False(File.Exists(FilePath) || Directory.Exists(FilePath));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, KeyBindingFile.FileName + ".corrupt-*"));
     }
 
     [Fact]

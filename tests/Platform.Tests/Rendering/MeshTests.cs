@@ -121,4 +121,125 @@ public class MeshTests
         Assert.Equal(2f, rotated.Size.Z, 4);
         Assert.Equal(0f, rotated.Size.X, 4);
     }
+
+    // a ribbon of 64 vertices rewritten in place, as skid marks and dents are
+    private static Mesh Ribbon()
+    {
+        var m = new Mesh("ribbon") { vertices = new Vector3[64] };
+        m.MarkDynamic();
+        return m;
+    }
+
+    public static TheoryData<string, Action<Mesh>, MeshChannel, MeshRange[]?> ChangeCases => new()
+    {
+        { "one range", m => m.SetVertices(8, new Vector3[4]), MeshChannel.Vertices, [new(8, 4)] },
+        { "two ranges in order", m => { m.SetVertices(60, new Vector3[4]); m.SetVertices(0, new Vector3[2]); }, MeshChannel.Vertices, [new(60, 4), new(0, 2)] },
+        { "a range after a whole write", m => { m.SetVertices(new Vector3[64]); m.SetVertices(4, new Vector3[1]); }, MeshChannel.Vertices, null },
+        { "a whole write after a range", m => { m.SetVertices(4, new Vector3[1]); m.RecalculateNormals(); m.vertices = new Vector3[64]; }, MeshChannel.Vertices, null },
+        { "a strip written piece after piece is one range", m => { m.SetVertices(8, new Vector3[4]); m.SetVertices(12, new Vector3[4]); }, MeshChannel.Vertices, [new(8, 8)] },
+        { "more ranges than are kept", m => { for (int i = 0; i < 40; i++) m.SetVertices(i % 2 == 0 ? 0 : 40, new Vector3[1]); }, MeshChannel.Vertices, null },
+        { "a range past the end is refused", m => m.SetVertices(62, new Vector3[4]), MeshChannel.Vertices, [] },
+        { "colours made on first use count whole", m => m.SetColors(0, new Platform.Maths.Color[2]), MeshChannel.Colors, null },
+        { "other channels stay as they were", m => m.SetUVs(0, new Vector2[64]), MeshChannel.Vertices, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangeCases))]
+    public void Range_writes_tell_a_copy_which_vertices_to_fetch(string what, Action<Mesh> change, MeshChannel channel, MeshRange[]? expected)
+    {
+        using var log = Log.Capture();
+        var m = Ribbon();
+        int since = m.VersionOf(channel);
+        change(m);
+        var ranges = new MeshRange[8];
+        bool known = m.GetChangedRanges(channel, since, ranges, out int n);
+        if (expected is null) Assert.False(known, what);
+        else
+        {
+            Assert.True(known, what);
+            Assert.Equal(expected, ranges[..n]);
+        }
+    }
+
+    [Fact]
+    public void Range_writes_land_in_place_without_allocating()
+    {
+        using var log = Log.Capture();
+        var m = Ribbon();
+        m.SetColors(0, [Platform.Maths.Color.Red]); // the colour channel is made once, white elsewhere
+        Assert.Equal(Platform.Maths.Color.White, m.colors[1]);
+        var strip = new Vector3[] { new(1, 0, 0), new(2, 0, 0) };
+        var shade = new Platform.Maths.Color[] { new(0, 0, 0, 0.5f), new(0, 0, 0, 0.5f) };
+        m.SetVertices(10, strip);
+        m.SetColors(10, shade);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            m.SetVertices(i % 60, strip);
+            m.SetColors(i % 60, shade);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(2, 0, 0), m.VerticesView[40]); // the last write covered 39 and 40
+        Assert.Equal(0.5f, m.ColorsView[40].a);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Ribbon_quads_are_written_in_place_and_the_rest_draw_nothing()
+    {
+        using var log = Log.Capture();
+        var ribbon = new RibbonMesh(16, "skid");
+        var m = ribbon.Mesh;
+        Assert.True(m.IsDynamic);
+        Assert.Equal(64, m.vertexCount);
+        Assert.Equal(96, m.triangleIndexCount);
+        Assert.Equal([0, 2, 1, 2, 3, 1], m.TrianglesView[..6].ToArray());
+        Assert.Equal([new(0, 0), new(1, 0), new(0, 1), new(1, 1)], m.UvView[4..8].ToArray());
+        int topology = m.TopologyVersion, since = m.VertexVersion;
+        var shade = new Platform.Maths.Color(0, 0, 0, 0.8f);
+        var tangent = new Vector4(1, 0, 0, 1);
+        // two quads of one strip, one after the other
+        ribbon.SetQuad(3, new(0, 0, 0), new(0.2f, 0, 0), new(0, 0, 1), new(0.2f, 0, 1), Vector3.UnitY, tangent, shade, shade);
+        ribbon.SetQuad(4, new(0, 0, 1), new(0.2f, 0, 1), new(0, 0, 2), new(0.2f, 0, 2), Vector3.UnitY, tangent, shade, shade);
+        Assert.Equal(topology, m.TopologyVersion); // the buffers stay, only vertices change
+        var ranges = new MeshRange[4];
+        Assert.True(m.GetChangedRanges(MeshChannel.Vertices, since, ranges, out int n));
+        Assert.Equal([new MeshRange(12, 8)], ranges[..n]);
+        Assert.Equal(new Vector3(0.2f, 0, 2), m.VerticesView[19]);
+        Assert.Equal(0.8f, m.ColorsView[17].a);
+        Assert.Equal(0f, m.ColorsView[0].a); // unused quads are clear and collapsed
+        Assert.Equal(m.VerticesView[0], m.VerticesView[2]);
+        Assert.Equal(new Vector3(0.1f, 0, 1), m.bounds.Center);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 64; i++)
+            ribbon.SetQuad(i % 16, new(i, 0, 0), new(i, 0, 0.2f), new(i + 1, 0, 0), new(i + 1, 0, 0.2f), Vector3.UnitY, tangent, shade, shade);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        ribbon.SetQuad(16, default, default, default, default, Vector3.UnitY, tangent, shade, shade);
+        Assert.Single(log.AtLeast(LogLevel.Error));
+        ribbon.Clear();
+        Assert.All(m.VerticesView.ToArray(), v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    [Fact]
+    public void Tangents_follow_u_and_a_deformed_mesh_recalculates_without_allocating()
+    {
+        var q = Quad();
+        q.uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        q.RecalculateNormals();
+        q.RecalculateTangents();
+        foreach (var t in q.tangents) Assert.True(VectorMath.Equal(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z)), $"tangent {t}");
+        var v = q.vertices;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            v[0].Y = i * 0.01f;
+            q.SetVertices(v);
+            q.RecalculateNormals();
+            q.RecalculateTangents();
+            q.RecalculateBounds();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 using Color = Platform.Maths.Color;
 
@@ -160,6 +161,25 @@ public class RenderViewTests
         Assert.DoesNotContain(casters.Items.ToArray(), it => ReferenceEquals(it.Renderer, s.Hidden));
     }
 
+    [Fact]
+    public void A_glowing_material_instance_is_drawn_on_its_own_and_leaves_the_shared_paint_alone()
+    {
+        var s = new Street();
+        using var _ = s.Engine;
+        var car = s.World.Renderers.OfType<MeshRenderer>().Single(r => r.SceneObject.Name == "car2");
+        var own = car.material!;
+        own.EnableKeyword(Material.EmissionKeyword);
+        own.SetColor(Material.EmissionColor, Color.Red);
+        var view = new RenderView();
+        view.Build(s.World, s.Camera, 16f / 9f);
+        var drawn = view.Opaque.Items.ToArray().Single(it => ReferenceEquals(it.Renderer, car));
+        Assert.Same(own, drawn.Material);
+        Assert.Equal(Color.Red, drawn.Material.EffectiveEmission);
+        Assert.Equal(Color.Black, s.Paint.EffectiveEmission);
+        // the other four still share one run
+        Assert.Contains(view.Opaque.Runs.ToArray(), r => r.Count == 4 && ReferenceEquals(view.Opaque.Items[r.Start].Material, s.Paint));
+    }
+
     public static TheoryData<string, Action<MeshRenderer>, int> BatchSplits => new()
     {
         { "moved inside its chunk", r => r.Transform.Position = new Vector3(5, 0, 2), 1 },
@@ -198,5 +218,52 @@ public class RenderViewTests
             Assert.Equal(16, merged.vertexCount);
             Assert.Contains(new Vector3(4.5f, 0.5f, 1.5f), merged.VerticesView.ToArray());
         }
+    }
+
+    [Fact]
+    public void Flares_hide_behind_colliders_but_not_behind_their_own_lamp_and_fade_back()
+    {
+        using var engine = new Engine(new PhysicsWorld());
+        Camera cam = null!;
+        LensFlare open = null!, walled = null!, housed = null!;
+        BoxCollider wall = null!;
+        LensFlare Flare(string name, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            var f = o.AddComponent<LensFlare>();
+            f.fadeSpeed = 2f;
+            return f;
+        }
+        engine.LoadScene("flares", _ =>
+        {
+            cam = new SceneObject("eye").AddComponent<Camera>();
+            open = Flare("open", new Vector3(0, 1, 20));
+            walled = Flare("walled", new Vector3(5, 1, 20));
+            housed = Flare("housed", new Vector3(-5, 1, 20));
+            var w = new SceneObject("wall");
+            w.Transform.Position = new Vector3(4, 1, 10);
+            wall = w.AddComponent<BoxCollider>();
+            wall.size = new Vector3(4, 4, 0.5f);
+            // the lamp's own housing around it, nearer than the slack
+            housed.SceneObject.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        });
+        engine.RunFrame(1f / 60f);
+        var world = RenderWorld.Of(engine.ActiveScene);
+        var view = new RenderView { Occluders = engine.GetSystem<PhysicsWorld>() };
+        view.Build(world, cam, 1f);
+        Assert.Equal([open, housed], view.Flares.ToArray());
+        Assert.Equal([1f, 1f], view.FlareVisibility.ToArray());
+
+        // the wall goes: the hidden flare fades in at its speed
+        wall.enabled = false;
+        engine.RunFrame(1f / 60f);
+        view.Build(world, cam, 1f, deltaTime: 0.1f);
+        Assert.Equal(0.2f, view.FlareVisibility[view.Flares.IndexOf(walled)], 3);
+        // without occluders every flare in front shows at once
+        view.Occluders = null;
+        wall.enabled = true;
+        view.Build(world, cam, 1f);
+        Assert.Equal(3, view.Flares.Length);
     }
 }

@@ -40,31 +40,101 @@ public class PreferenceStoreTests
         store.SetInt("a", 2);
         Assert.True(File.Exists(store.BackupPath));
         Assert.Equal(1, new PreferenceStore(store.BackupPath).GetInt("a"));
-        Assert.False(File.Exists(store.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(store.FilePath)!, "*.tmp"));
+    }
+
+    /// <summary>Every way a store file turns up damaged: a text that is not a store, or a file that cannot be read at all.</summary>
+    public static TheoryData<string, string?> DamagedStores()
+    {
+        var cases = new TheoryData<string, string?>
+        {
+            { "truncated", "{\"version\":1,\"ints\":{\"a\":" },
+            { "garbage", "\u0001\u0002 not json at all" },
+            { "wrong types", "{\"ints\":{\"a\":\"x\"}}" },
+            { "float out of range", "{\"floats\":{\"f\":1e99}}" },
+            { "not an object", "[1,2,3]" },
+            { "duplicate key", "{\"ints\":{\"a\":1,\"a\":2}}" },
+            { "one key in two sections", "{\"ints\":{\"a\":1},\"strings\":{\"a\":\"x\"}}" },
+            { "duplicate section", "{\"ints\":{\"a\":1},\"ints\":{\"b\":2}}" },
+            { "section not an object", "{\"ints\":[1]}" },
+        };
+        foreach (var kind in DamagedFile.Kinds(PreferenceStore.MaxFileBytes)) cases.Add(kind, null);
+        return cases;
     }
 
     [Theory]
-    [InlineData("truncated", "{\"version\":1,\"ints\":{\"a\":")]
-    [InlineData("empty", "")]
-    [InlineData("garbage", "\u0001\u0002 not json at all")]
-    [InlineData("wrong types", "{\"ints\":{\"a\":\"x\"}}")]
-    [InlineData("not an object", "[1,2,3]")]
-    public void CorruptFileIsSetAsideLoggedAndTheBackupUsed(string kind, string content)
+    [MemberData(nameof(DamagedStores))]
+    public void DamagedFileIsSetAsideWithOneLineAndTheBackupUsed(string kind, string? content)
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
         var store = new PreferenceStore(path);
         store.SetInt("a", 41);
         store.SetInt("a", 42); // backup now holds 41
-        File.WriteAllText(path, content);
+        var backup = File.ReadAllBytes(store.BackupPath);
+        if (content is null) DamagedFile.Make(kind, path);
+        else File.WriteAllText(path, content);
 
         using var log = Log.Capture();
         var recovered = new PreferenceStore(path);
-        Assert.Equal(41, recovered.GetInt("a"));
-        Assert.Single(log.AtLeast(LogLevel.Error));
-        var aside = Directory.GetFiles(dir.Path, "prefs.json.corrupt-*");
+        Assert.True(recovered.GetInt("a") == 41, kind);
+        Assert.Single(log.AtLeast(LogLevel.Warning));
+        Assert.True(log.Contains("restored the backup", LogLevel.Error), kind);
+        var aside = Directory.GetFileSystemEntries(dir.Path, "prefs.json.corrupt-*");
         Assert.True(aside.Length == 1, kind);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
+        if (content is not null) Assert.Equal(content, File.ReadAllText(aside[0]));
+        else if (DamagedFile.KeepsBytes(kind)) Assert.True(new FileInfo(aside[0]).Length > 0 || kind == "empty", kind);
+        Assert.Equal(backup, File.ReadAllBytes(store.BackupPath));
+
+        // the game goes on storing: the next write keeps the restored values and the good backup
+        recovered.SetInt("b", 7);
+        var again = new PreferenceStore(path);
+        Assert.Equal(41, again.GetInt("a"));
+        Assert.Equal(7, again.GetInt("b"));
+        Assert.Equal(backup, File.ReadAllBytes(store.BackupPath));
+    }
+
+    [Fact]
+    public void TwoCorruptionsWithinASecondKeepBothSetAsideCopies()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        using var log = Log.Capture();
+        File.WriteAllText(path, "first {");
+        _ = new PreferenceStore(path);
+        File.WriteAllText(path, "second {");
+        _ = new PreferenceStore(path);
+        var aside = Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first {", "second {"], aside);
+    }
+
+    [Fact]
+    public void TwoInstancesWritingOneStoreLoseNoWrite()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var first = new PreferenceStore(path);
+        var second = new PreferenceStore(path);
+        const int each = 150;
+        Parallel.Invoke(
+            () => { for (int i = 0; i < each; i++) first.SetInt("first" + i, i); },
+            () => { for (int i = 0; i < each; i++) second.SetInt("second" + i, i); });
+        // the same key from both: the later write wins
+        first.SetString("shared", "first");
+        second.SetString("shared", "second");
+
+        var reread = new PreferenceStore(path);
+        for (int i = 0; i < each; i++)
+        {
+            Assert.Equal(i, reread.GetInt("first" + i, -1));
+            Assert.Equal(i, reread.GetInt("second" + i, -1));
+        }
+        Assert.Equal("second", reread.GetString("shared"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        // each instance sees the other's keys after its own next write
+        first.DeleteKey("first0");
+        Assert.Equal(each - 1, first.GetInt("second" + (each - 1), -1));
+        Assert.False(new PreferenceStore(path).HasKey("first0"));
     }
 
     [Fact]
@@ -76,7 +146,7 @@ public class PreferenceStoreTests
         using var log = Log.Capture();
         var store = new PreferenceStore(path);
         Assert.Empty(store.Keys);
-        Assert.True(log.Contains("started empty", LogLevel.Error));
+        Assert.True(log.Contains("started empty (no backup)", LogLevel.Error));
         Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
         store.SetInt("x", 1);
         Assert.Equal(1, new PreferenceStore(path).GetInt("x"));

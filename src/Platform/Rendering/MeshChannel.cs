@@ -1,0 +1,11 @@
+namespace Platform.Rendering;
+
+/// <summary>The per-vertex arrays of a mesh.</summary>
+public enum MeshChannel
+{
+    Vertices,
+    Normals,
+    Tangents,
+    Colors,
+    Uv,
+}

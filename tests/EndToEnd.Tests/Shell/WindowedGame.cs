@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Text.Json;
+using EndToEnd.Tests.Core;
+
+namespace EndToEnd.Tests.Shell;
+
+/// <summary>
+/// The game as a player starts it, in a window on a virtual X server, with its own data folder and
+/// a telemetry file to read the player's car from; killed when disposed.
+/// </summary>
+internal sealed class WindowedGame : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    public sealed record Sample(double Time, double X, double Z, double Yaw, double Speed);
+
+    private readonly Process _game;
+    private readonly List<string> _output = [];
+    private bool _disposed;
+
+    public VirtualDisplay X { get; }
+    public string Telemetry { get; }
+    public string DataFolder { get; }
+
+    /// <param name="dir">a folder of the test's own: the data folder and the telemetry go under it</param>
+    public WindowedGame(string dir, params string[] args)
+    {
+        X = VirtualDisplay.Start("1280x720x24");
+        Directory.CreateDirectory(dir);
+        Telemetry = Path.Combine(dir, "telemetry.jsonl");
+        DataFolder = Path.Combine(dir, "data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"), "--telemetry", Telemetry }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = X.Display;
+        psi.Environment["MOVRA_DATA_DIR"] = DataFolder;
+        _game = Process.Start(psi)!;
+        _game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.Add(e.Data); };
+        _game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.Add(e.Data); };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+    }
+
+    public bool HasExited => _game.HasExited;
+
+    public IReadOnlyList<string> Output
+    {
+        get { lock (_output) return _output.ToArray(); }
+    }
+
+    /// <summary>Waits for the window, focuses it and for the car to have driven a first second.</summary>
+    public Sample WaitUntilDriving()
+    {
+        string window = X.WaitForWindow("Movra City", Timeout);
+        X.Xdotool("windowfocus", "--sync", window);
+        return WaitForSamples(60);
+    }
+
+    /// <summary>
+    /// Holds a key for a while, then waits for the telemetry to catch up: the file is written in
+    /// blocks, and a loaded machine runs the simulation slower than the clock.
+    /// </summary>
+    public Sample Hold(string key, int milliseconds)
+    {
+        double from = Last().Time;
+        X.Press("keydown", "keyup", key, milliseconds);
+        return WaitForTime(from + milliseconds / 1000.0);
+    }
+
+    /// <summary>Holds a key until the car's state passes a test (or the time runs out); the last sample.</summary>
+    public Sample HoldUntil(string key, Func<Sample, bool> done, TimeSpan limit)
+    {
+        X.Xdotool("keydown", key);
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            while (true)
+            {
+                var last = Last();
+                if (done(last) || watch.Elapsed > limit) return last;
+                Thread.Sleep(100);
+            }
+        }
+        finally { X.Xdotool("keyup", key); }
+    }
+
+    /// <summary>Waits for the telemetry to hold at least this many lines; false when it does not in time.</summary>
+    public bool WaitForLines(int count)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < Timeout)
+        {
+            if (CompleteLines().Count >= count) return true;
+            if (_game.HasExited) return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    /// <summary>Waits until the telemetry reaches a simulated time; the sample there.</summary>
+    public Sample WaitForTime(double time)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < Timeout)
+        {
+            var last = Last();
+            if (last.Time >= time) return last;
+            Assert.False(_game.HasExited, "the game exited");
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"the telemetry did not reach {time:F1} s");
+    }
+
+    public List<string> CompleteLines()
+    {
+        if (!File.Exists(Telemetry)) return [];
+        using var fs = new FileStream(Telemetry, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(fs);
+        string text = reader.ReadToEnd();
+        int end = text.LastIndexOf('\n');
+        return end < 0 ? [] : text[..end].Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+    }
+
+    public Sample Last()
+    {
+        var lines = CompleteLines();
+        Assert.NotEmpty(lines);
+        return Parse(lines[^1]);
+    }
+
+    public Sample WaitForSamples(int count)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < Timeout)
+        {
+            var lines = CompleteLines();
+            if (lines.Count >= count) return Parse(lines[^1]);
+            Assert.False(_game.HasExited, $"the game exited with {(_game.HasExited ? _game.ExitCode : 0)} before driving");
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no telemetry from the running game");
+    }
+
+    public static double Distance(Sample a, Sample b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    private static Sample Parse(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var r = doc.RootElement;
+        var p = r.GetProperty("position");
+        return new Sample(r.GetProperty("time").GetDouble(), p.GetProperty("x").GetDouble(), p.GetProperty("z").GetDouble(),
+            r.GetProperty("euler").GetProperty("y").GetDouble(), r.GetProperty("speed").GetDouble());
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_game.HasExited)
+        {
+            _game.Kill(true);
+            _game.WaitForExit(5000);
+        }
+        _game.Dispose();
+        X.Dispose();
+    }
+}
