@@ -25,11 +25,11 @@ public class AidsTests
     }
 
     [Theory]
-    // contact slip, brake input, brake torque as a share of what the tyre carries, engaged, applied share of the grip (range)
+    // contact slip, brake input, brake torque as a share of what the tyre carries, engaged, applied share of the grip (range); at 100 km/h
     [InlineData(-0.1f, 1f, 0.8f, false, 0.8f, 0.8f)]   // rolling, under the grip: untouched
-    [InlineData(-0.1f, 1f, 2f, true, 1f, 1f)]          // would lock within the step: held at the grip
-    [InlineData(-0.5f, 0.8f, 2f, true, 0.8f, 0.95f)]   // just past the threshold (0.4 at 0.8 brake): a little under the grip
-    [InlineData(-2f, 1f, 2f, true, 0.1f, 0.25f)]       // locking: released well below the grip so the wheel spins up
+    [InlineData(-0.1f, 1f, 2f, true, 0.93f, 0.97f)]    // would lock within the step: held at the tyre's force a little under its peak
+    [InlineData(-0.5f, 0.8f, 2f, true, 0.8f, 0.9f)]    // just past the target (0.36 at 0.8 brake): a little under what the tyre passes there
+    [InlineData(-2f, 1f, 2f, true, 0f, 0.1f)]          // locking: released so the wheel spins up within a few hundredths of a second
     public void ABS_releases_a_braked_wheel_to_what_its_tyre_carries(float slip, float brake, float share, bool engaged, float low, float high)
     {
         using var engine = new Engine();
@@ -40,6 +40,8 @@ public class AidsTests
         t.Stability.ESP = t.Stability.TCS = false;
         t.Stability.steeringHelper = t.Stability.tractionHelper = false;
         Contact(w, slip, 4000f);
+        w.wheelHit.forwardDir = t.Car.Transform.Forward;
+        t.Car.Rigid!.velocity = t.Car.Transform.Forward * (100f / 3.6f);
         float grip = w.GripTorque;
         // 0.33 m under 4000 N with a peak of at least 1: over 1300 N·m
         Assert.True(grip > 1300f, $"grip {grip}");
