@@ -121,8 +121,7 @@ public sealed class Movra_Stability : Movra_Component
         // the load of the coming step, carried on from the last change (the body pitches under braking)
         float load = MathF.Max(wheel.wheelHit.force + MathF.Min(wheel.bumpForce, 0f), 0f);
         float passed = r * load * curve.stiffness * MathF.Abs(curve.Evaluate(MathF.Max(MathF.Abs(slip), target)));
-        float ground = car.Rigid is { } body ? MathF.Abs(Vector3.Dot(body.GetPointVelocity(wheel.wheelHit.point), wheel.wheelHit.forwardDir)) : 0f;
-        float d = MathF.Max(ground, Platform.Physics.WheelCollider.SlipSpeedFloor);
+        float d = MathF.Max(GroundSpeed(car, wheel), Platform.Physics.WheelCollider.SlipSpeedFloor);
         float hold = MathF.Max(SlipHoldTime, 2f * Time.FixedDeltaTime);
         // spin change that moves the slip back by (|slip| - target), over the hold time
         float turn = physical.spinInertia * MathF.Min(target - MathF.Abs(slip), 0f) * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
@@ -134,6 +133,13 @@ public sealed class Movra_Stability : Movra_Component
     /// pushed past the peak locks within a step.
     /// </summary>
     public const float AbsTargetShare = 0.9f;
+
+    /// <summary>Ground speed (m/s) under which ABS leaves the brakes alone, as real systems do: a stopping or held car keeps its full brake.</summary>
+    public const float AbsMinimumSpeed = 1.5f;
+
+    // speed of the ground under the wheel along its rolling direction, m/s
+    private static float GroundSpeed(Movra_CarController car, Movra_WheelCollider wheel) =>
+        car.Rigid is { } body ? MathF.Abs(Vector3.Dot(body.GetPointVelocity(wheel.wheelHit.point), wheel.wheelHit.forwardDir)) : 0f;
 
     private static float Cut(float requested, float allowed) => requested > 0f ? Mathx.Clamp01(1f - allowed / requested) : 0f;
 
@@ -169,6 +175,7 @@ public sealed class Movra_Stability : Movra_Component
     private void AbsWheel(Movra_CarController car, Movra_Axle axle, Movra_WheelCollider wheel)
     {
         if (!wheel.isGrounded || axle.brakeInput <= 0f || wheel.brakeTorque <= 0f) return;
+        if (GroundSpeed(car, wheel) < AbsMinimumSpeed) return;
         float slip = wheel.ContactSlipForward;
         // the threshold scales with the pedal: a light brake tolerates less slip before the aid acts
         float target = AbsTargetShare * MathF.Min(engageABSThreshold / axle.brakeInput, wheel.ForwardCurve.extremumSlip);
