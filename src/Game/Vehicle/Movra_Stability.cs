@@ -32,6 +32,18 @@ public sealed class Movra_Stability : Movra_Component
     public float tractionHelperStrength = 0.1f;
     public float angularDragHelperStrength = 0.1f;
     public float turnHelperStrength = 0.1f;
+    /// <summary>Time (s) in which the fast aids bring a wheel's slip back to their target.</summary>
+    public const float SlipHoldTime = 0.03f;
+
+    /// <summary>
+    /// ABS holds the slip a little under its threshold: the curve is flat near its peak, and a wheel
+    /// pushed past the peak locks within a step.
+    /// </summary>
+    public const float AbsTargetShare = 0.9f;
+
+    /// <summary>Ground speed (m/s) under which ABS leaves the brakes alone, as real systems do: a stopping or held car keeps its full brake.</summary>
+    public const float AbsMinimumSpeed = 1.5f;
+
     private Transform? velocityDirection;
     private Transform? steeringDirection;
     private float velocityAngle;
@@ -103,9 +115,6 @@ public sealed class Movra_Stability : Movra_Component
         }
     }
 
-    /// <summary>Time (s) in which the fast aids bring a wheel's slip back to their target.</summary>
-    public const float SlipHoldTime = 0.03f;
-
     // A real wheel spins up or locks within a few steps, faster than the smoothed slip follows: the two
     // fast aids act on this step's contact slip. Up to the target slip each allows what the tyre passes
     // there (the tyre is stiff: the wheel settles at that slip within the step). Past it, what the tyre
@@ -127,15 +136,6 @@ public sealed class Movra_Stability : Movra_Component
         float turn = physical.spinInertia * MathF.Min(target - MathF.Abs(slip), 0f) * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
         return MathF.Max(passed + turn, 0f);
     }
-
-    /// <summary>
-    /// ABS holds the slip a little under its threshold: the curve is flat near its peak, and a wheel
-    /// pushed past the peak locks within a step.
-    /// </summary>
-    public const float AbsTargetShare = 0.9f;
-
-    /// <summary>Ground speed (m/s) under which ABS leaves the brakes alone, as real systems do: a stopping or held car keeps its full brake.</summary>
-    public const float AbsMinimumSpeed = 1.5f;
 
     // speed of the ground under the wheel along its rolling direction, m/s
     private static float GroundSpeed(Movra_CarController car, Movra_WheelCollider wheel) =>
@@ -177,10 +177,11 @@ public sealed class Movra_Stability : Movra_Component
         if (!wheel.isGrounded || axle.brakeInput <= 0f || wheel.brakeTorque <= 0f) return;
         if (GroundSpeed(car, wheel) < AbsMinimumSpeed) return;
         float slip = wheel.ContactSlipForward;
-        // the threshold scales with the pedal: a light brake tolerates less slip before the aid acts
+        // the threshold scales with the pedal (slip × brake input): a light pedal lets the slip run further
         float target = AbsTargetShare * MathF.Min(engageABSThreshold / axle.brakeInput, wheel.ForwardCurve.extremumSlip);
-        // the engine's drag on a driven wheel brakes it too: the brake gets what is left
-        float drag = wheel.motorTorque < 0f ? -wheel.motorTorque : 0f;
+        // the engine's drag on a driven wheel (torque against its turning) brakes it too: the brake gets what is left
+        var physical = wheel.WheelCollider;
+        float drag = physical != null && wheel.motorTorque * physical.rpm < 0f ? MathF.Abs(wheel.motorTorque) : 0f;
         float cut = ABSIntensity * Cut(wheel.brakeTorque, MathF.Max(HoldTorque(car, wheel, slip, target) - drag, 0f));
         if (cut <= 0f) return;
         wheel.CutBrakeABS(cut);
