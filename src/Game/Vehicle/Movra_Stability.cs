@@ -129,12 +129,14 @@ public sealed class Movra_Stability : Movra_Component
         float r = physical.radius;
         // the load of the coming step, carried on from the last change (the body pitches under braking)
         float load = MathF.Max(wheel.wheelHit.force + MathF.Min(wheel.bumpForce, 0f), 0f);
-        float passed = r * load * curve.stiffness * MathF.Abs(curve.Evaluate(MathF.Max(MathF.Abs(slip), target)));
+        float over = MathF.Abs(slip) - target;
+        float passed = r * load * curve.stiffness * MathF.Abs(curve.Evaluate(target + MathF.Max(over, 0f)));
+        if (over <= 0f) return passed;
         float d = MathF.Max(GroundSpeed(car, wheel), Platform.Physics.WheelCollider.SlipSpeedFloor);
         float hold = MathF.Max(SlipHoldTime, 2f * Time.FixedDeltaTime);
-        // spin change that moves the slip back by (|slip| - target), over the hold time
-        float turn = physical.spinInertia * MathF.Min(target - MathF.Abs(slip), 0f) * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
-        return MathF.Max(passed + turn, 0f);
+        // spin change that moves the slip back by the overshoot, over the hold time
+        float turn = physical.spinInertia * over * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
+        return MathF.Max(passed - turn, 0f);
     }
 
     // speed of the ground under the wheel along its rolling direction, m/s
