@@ -40,7 +40,7 @@ public static class VehicleCommands
             foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
             return true;
         }
-        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Headless, cl.Screenshot);
+        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Headless, cl.Screenshot, cl.Value("--record-audio"));
         return true;
     }
 
@@ -61,7 +61,7 @@ public static class VehicleCommands
         return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
-    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot)
+    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot, string? recordAudio)
     {
         string shown = Echo.Short(path);
         if (telemetryPath is not null && SameFile(path, telemetryPath))
@@ -77,6 +77,8 @@ public static class VehicleCommands
         using var engine = headless ? GameSetup.CreateHeadless() : GameSetup.CreateWindowed();
         engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
+        using var recording = AudioRecording.Start(engine, recordAudio);
+        if (recording is { Failed: true }) return Program.BadInputExitCode;
         var session = engine.AddSystem(new DriveSession(script));
         TelemetryWriter? telemetry = null;
         try

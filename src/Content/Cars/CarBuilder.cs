@@ -21,7 +21,7 @@ public static class CarBuilder
         var car = root.AddComponent<Movra_CarController>();
 
         AddColliders(root, def);
-        CarVisuals.AddBody(root, def);
+        CarVisuals.AddBody(root, def, withFittings: false);
 
         var engine = Part<Movra_Engine>(root, "Engine");
         engine.minEngineRPM = def.engine.minRPM;
@@ -83,6 +83,7 @@ public static class CarBuilder
         if (def.nos) Part<Movra_Nos>(root, "Nos");
         Part<Movra_Input>(root, "Input");
         AddCameraMounts(root, def);
+        CarEffects.Add(root, def, root.Transform.Find("Body")!.SceneObject.GetComponent<Platform.Rendering.MeshRenderer>()!.sharedMaterial!);
         _ = car;
         return root;
     }

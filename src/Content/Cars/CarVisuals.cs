@@ -21,17 +21,21 @@ public static class CarVisuals
     private static readonly Color HeadLight = new(1f, 0.97f, 0.85f, 1f);
     private static readonly Color TailLight = new(0.85f, 0.05f, 0.05f, 1f);
 
-    public static void AddBody(SceneObject root, CarDefinition def)
+    public static void AddBody(SceneObject root, CarDefinition def, bool withFittings = true)
     {
         var body = new SceneObject("Body", root.Transform);
         var filter = body.AddComponent<MeshFilter>();
-        filter.sharedMesh = BodyMesh(def);
+        filter.sharedMesh = BodyMesh(def, withFittings);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = new Material(ShaderKind.Lit, def.name + "_Paint") { color = new Color(1f, 1f, 1f, 1f) };
     }
 
-    /// <summary>The body mesh in car space (origin between the axles at suspension-top height).</summary>
-    public static Mesh BodyMesh(CarDefinition def)
+    /// <summary>
+    /// The body mesh in car space (origin between the axles at suspension-top height). Without
+    /// fittings the lamps, bumpers, spoiler and light bar are left out (the driven car has them as
+    /// separate lights and detachable parts).
+    /// </summary>
+    public static Mesh BodyMesh(CarDefinition def, bool withFittings = true)
     {
         var b = def.body;
         var mb = new MeshBuilder();
@@ -74,14 +78,17 @@ public static class CarVisuals
         mb.AddBevelledBox(new Vector3(0f, cabinBottom + cabinH + 0.015f, cabinZ), new Vector3(CarShapes.HullWidth(def) * 0.74f, 0.04f, cabinL * 0.62f), 0.01f, paint);
 
         // Lights, bumpers and style details.
-        float lightY = floor + belt * 0.72f;
-        for (int s = -1; s <= 1; s += 2)
+        float lightY = LightY(def);
+        if (withFittings)
         {
-            mb.AddBox(new Vector3(s * halfW * 0.62f, lightY, halfL + 0.005f), new Vector3(CarShapes.HullWidth(def) * 0.2f, 0.09f, 0.04f), HeadLight);
-            mb.AddBox(new Vector3(s * halfW * 0.66f, lightY, -halfL - 0.005f), new Vector3(CarShapes.HullWidth(def) * 0.18f, 0.08f, 0.04f), TailLight);
+            for (int s = -1; s <= 1; s += 2)
+            {
+                mb.AddBox(new Vector3(s * halfW * 0.62f, lightY, halfL + 0.005f), new Vector3(CarShapes.HullWidth(def) * 0.2f, 0.09f, 0.04f), HeadLight);
+                mb.AddBox(new Vector3(s * halfW * 0.66f, lightY, -halfL - 0.005f), new Vector3(CarShapes.HullWidth(def) * 0.18f, 0.08f, 0.04f), TailLight);
+            }
+            mb.AddBox(BumperCenter(def, true), BumperSize(def), Trim);
+            mb.AddBox(BumperCenter(def, false), BumperSize(def), Trim);
         }
-        mb.AddBox(new Vector3(0f, floor + 0.12f, halfL + 0.02f), new Vector3(CarShapes.HullWidth(def) * 0.9f, 0.12f, 0.06f), Trim);
-        mb.AddBox(new Vector3(0f, floor + 0.12f, -halfL - 0.02f), new Vector3(CarShapes.HullWidth(def) * 0.9f, 0.12f, 0.06f), Trim);
         switch (b.shape)
         {
             case "pickup":
@@ -91,7 +98,7 @@ public static class CarVisuals
                 mb.AddBox(new Vector3(halfW * 0.95f, floor + belt + 0.15f, bedZ), new Vector3(0.06f, 0.3f, bedL), paint);
                 mb.AddBox(new Vector3(0f, floor + belt + 0.15f, -halfL + 0.05f), new Vector3(CarShapes.HullWidth(def) * 0.95f, 0.3f, 0.06f), paint);
                 break;
-            case "coupe":
+            case "coupe" when withFittings:
                 mb.AddBox(new Vector3(0f, floor + belt + 0.18f, -halfL + 0.2f), new Vector3(CarShapes.HullWidth(def) * 0.8f, 0.04f, 0.25f), Trim);
                 mb.AddBox(new Vector3(-CarShapes.HullWidth(def) * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
                 mb.AddBox(new Vector3(CarShapes.HullWidth(def) * 0.3f, floor + belt + 0.08f, -halfL + 0.25f), new Vector3(0.04f, 0.16f, 0.12f), Trim);
@@ -104,12 +111,39 @@ public static class CarVisuals
         }
         if (b.lightBar)
         {
-            float roof = cabinBottom + cabinH + 0.05f;
-            mb.AddBox(new Vector3(-0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.9f, 0.05f, 0.05f, 1f));
-            mb.AddBox(new Vector3(0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.05f, 0.2f, 0.95f, 1f));
+            if (withFittings)
+            {
+                float roof = RoofY(def) + 0.05f;
+                mb.AddBox(new Vector3(-0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.9f, 0.05f, 0.05f, 1f));
+                mb.AddBox(new Vector3(0.28f, roof + 0.05f, cabinZ), new Vector3(0.5f, 0.1f, 0.22f), new Color(0.05f, 0.2f, 0.95f, 1f));
+            }
             mb.AddBox(new Vector3(0f, floor + belt * 0.55f, 0f), new Vector3(CarShapes.HullWidth(def) * 1.005f, 0.18f, b.length * 0.5f), new Color(0.05f, 0.05f, 0.08f, 1f));
         }
         return mb.ToMesh(def.name + "_Body");
+    }
+
+    /// <summary>Car-space height of the floor (bottom of the hull).</summary>
+    public static float FloorY(CarDefinition def) => def.wheels.y + def.body.floorOffset;
+
+    /// <summary>Height of the belt line, where the cabin starts.</summary>
+    public static float BeltY(CarDefinition def) => FloorY(def) + def.body.height * 0.55f;
+
+    /// <summary>Height of the lamps front and rear.</summary>
+    public static float LightY(CarDefinition def) => FloorY(def) + def.body.height * 0.55f * 0.72f;
+
+    /// <summary>Height of the cabin roof.</summary>
+    public static float RoofY(CarDefinition def) => FloorY(def) + def.body.height;
+
+    public static Vector3 BumperCenter(CarDefinition def, bool front) =>
+        new(0f, FloorY(def) + 0.12f, (front ? 1f : -1f) * (def.body.length / 2f + 0.02f));
+
+    public static Vector3 BumperSize(CarDefinition def) => new(CarShapes.HullWidth(def) * 0.9f, 0.12f, 0.06f);
+
+    /// <summary>Height of the hull top at a car-space z (the nose and tail drop away).</summary>
+    public static float HullTopY(CarDefinition def, float z)
+    {
+        float t = Mathx.Clamp01(z / def.body.length + 0.5f);
+        return BeltY(def) - def.body.height * 0.55f * (1f - (t > 0.5f ? NoseDrop(def, t) : TailDrop(def, t)));
     }
 
     // Height factor of the hull top toward the nose (t from 0.5 to 1) and the tail (0 to 0.5).

@@ -45,6 +45,9 @@ public sealed class DriveScript
         ["ESP"] = ArgumentKind.Bool,
         ["TCS"] = ArgumentKind.Bool,
         ["Repair"] = ArgumentKind.None,
+        ["Headlights"] = ArgumentKind.Bool,
+        ["HighBeams"] = ArgumentKind.Bool,
+        ["Indicator"] = ArgumentKind.Integer,
         ["Deflate"] = ArgumentKind.Integer,
         ["Inflate"] = ArgumentKind.Integer,
     };

@@ -141,9 +141,22 @@ public sealed class DriveSession : EngineSystem
             case "ESP": if (car.Stability != null) car.Stability.ESP = flag; break;
             case "TCS": if (car.Stability != null) car.Stability.TCS = flag; break;
             case "Repair": Movra.Repair(car); break;
+            case "Headlights": if (car.Lights != null) car.Lights.lowBeamHeadlights = flag; break;
+            case "HighBeams": if (car.Lights != null) car.Lights.highBeamHeadlights = flag; break;
+            case "Indicator": Indicator(car, number); break;
             case "Deflate": Wheel(car, number)?.Deflate(); break;
             case "Inflate": Wheel(car, number)?.Inflate(); break;
         }
+    }
+
+    // -1 left, 1 right, 2 hazards, 0 off
+    private static void Indicator(Movra_CarController car, int which)
+    {
+        var lights = car.Lights;
+        if (lights == null) return;
+        lights.indicatorsLeft = which == -1;
+        lights.indicatorsRight = which == 1;
+        lights.indicatorsAll = which == 2;
     }
 
     private static Movra_WheelCollider? Wheel(Movra_CarController car, int index)

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Game.Effects;
 using Game.Vehicle;
+using Platform.Audio;
 using Platform.Core;
 
 namespace Content.Cars;
@@ -14,6 +16,7 @@ public sealed class TelemetryWriter : IDisposable
     private readonly bool _ownsStream;
     private readonly MemoryStream _buffer = new(4096);
     private readonly Utf8JsonWriter _json;
+    private readonly List<AudioSource> _sources = [];
     private bool _disposed;
 
     public TelemetryWriter(Stream output, bool ownsStream = true, string name = "the telemetry stream")
@@ -86,6 +89,7 @@ public sealed class TelemetryWriter : IDisposable
         j.WriteBoolean("ABSEngaged", stability != null && stability.ABSEngaged);
         j.WriteBoolean("TCSEngaged", stability != null && stability.TCSEngaged);
         j.WriteBoolean("ESPEngaged", stability != null && stability.ESPEngaged);
+        Effects(j, car);
         j.WriteEndObject();
         j.Flush();
         _buffer.WriteByte((byte)'\n');
@@ -105,6 +109,54 @@ public sealed class TelemetryWriter : IDisposable
         if (Failure is not null) return;
         Failure = e.Message;
         Log.Error($"Telemetry to {Name} stopped after {Lines} lines: {e.Message}");
+    }
+
+    // damage state, the lights that are on and the car's sounds that play
+    private void Effects(Utf8JsonWriter j, Movra_CarController car)
+    {
+        var damage = car.Damage;
+        j.WriteStartObject("damage");
+        j.WriteNumber("maxDisplacement", damage != null ? damage.MaxDisplacement : 0f);
+        j.WriteNumber("deformedVertices", damage != null ? damage.DeformedVertexCount : 0);
+        int brokenLights = 0, detachedParts = 0, looseParts = 0, detachedWheels = 0;
+        if (car.Lights is { } lights) brokenLights = lights.BrokenCount;
+        if (damage != null)
+            foreach (var p in damage.parts)
+            {
+                if (p == null) continue;
+                if (p.Broken) detachedParts++;
+                else if (p.Loose) looseParts++;
+            }
+        foreach (var w in car.AllWheelColliders)
+            if (w != null && w.WheelCollider is { } physical && !physical.Enabled) detachedWheels++;
+        j.WriteNumber("brokenLights", brokenLights);
+        j.WriteNumber("looseParts", looseParts);
+        j.WriteNumber("detachedParts", detachedParts);
+        j.WriteNumber("detachedWheels", detachedWheels);
+        j.WriteEndObject();
+
+        j.WriteStartArray("lightsOn");
+        if (car.Lights is { } manager)
+            foreach (var l in manager.lights)
+                if (l != null && l.CurrentIntensity > 0.05f) j.WriteStringValue(l.SceneObject.Name);
+        j.WriteEndArray();
+
+        j.WriteStartArray("sources");
+        if (car.Audio is { } audio)
+        {
+            audio.PlayingSources(_sources);
+            foreach (var s in _sources)
+            {
+                if (s.volume <= 0f) continue;
+                j.WriteStartObject();
+                j.WriteString("name", s.SceneObject.Name);
+                j.WriteNumber("pitch", MathF.Round(s.pitch, 4));
+                j.WriteNumber("volume", MathF.Round(s.volume, 4));
+                j.WriteEndObject();
+            }
+            _sources.Clear();
+        }
+        j.WriteEndArray();
     }
 
     private static void Vector(Utf8JsonWriter j, string name, System.Numerics.Vector3 v)

@@ -23,7 +23,8 @@ public static class AICars
                 var root = CarBuilder.Build(def);
                 // not the player: a chasing police car looks for "Player"
                 root.Tag = "Untagged";
-                root.AddComponent<Movra_AI>();
+                // on a child after the add-ons manager, so the car knows it has a driver when it is enabled
+                new SceneObject("AI", root.Transform).AddComponent<Movra_AI>();
                 return root;
             });
         }

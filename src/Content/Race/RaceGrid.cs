@@ -9,17 +9,19 @@ using Platform.Maths;
 
 namespace Content.Race;
 
-/// <summary>Puts cars on a starting grid, two abreast, and hands them to the race.</summary>
+/// <summary>Puts cars on a staggered starting grid, one a row, and hands them to the race.</summary>
 public static class RaceGrid
 {
     /// <summary>The computer drivers' cars, in grid order behind the player.</summary>
     public static readonly string[] Rivals = ["TurboCoupe", "MuscleCar", "PoliceSaloon"];
 
     /// <summary>
-    /// The grid slot of a car: rows of two, the first row at the pole, each row further back.
-    /// Odd slots stand on the left of the direction of travel.
+    /// The grid slot of a car: pairs of slots a row apart, the first at the pole; odd slots stand half
+    /// a row further back and to the left of the direction of travel. The default spacing gives a
+    /// staggered file of one car a row: cars side by side off the line push each other onto the
+    /// kerbs with their obstacle rays.
     /// </summary>
-    public static Vector3 Slot(Vector3 pole, Vector3 forward, int index, float across = 2.2f, float rowGap = 8f)
+    public static Vector3 Slot(Vector3 pole, Vector3 forward, int index, float across = 1.2f, float rowGap = 20f)
     {
         var right = new Vector3(forward.Z, 0f, -forward.X);
         float side = index % 2 == 0 ? across : -across;
@@ -82,7 +84,7 @@ public static class RaceGrid
         var tracker = race.Track(car.SceneObject, isPlayer);
         int first = FirstAhead(race.route, car.Transform.Position, car.Transform.Forward, race.passDistance);
         tracker.nextWaypoint = first;
-        var ai = car.GetComponent<Movra_AI>();
+        var ai = car.GetComponentInChildren<Movra_AI>();
         if (ai == null) return;
         ai.waypointsContainer = race.route;
         ai.currentWaypointIndex = first;

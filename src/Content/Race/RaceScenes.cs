@@ -97,7 +97,7 @@ public static class RaceScenes
         var car = Movra.SpawnMovra(template, position, VectorMath.LookRotation(forward), registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
         if (car == null) return null;
         car.SceneObject.Name = "Police";
-        var ai = car.GetComponent<Movra_AI>();
+        var ai = car.GetComponentInChildren<Movra_AI>();
         if (ai != null) ai.navigationMode = NavigationMode.ChaseTarget;
         return ai;
     }

@@ -19,6 +19,9 @@ public static class TestTrackScene
 {
     public const string Name = "TestTrack";
 
+    /// <summary>The same track at night: a dark sky, a faint moon and no sun shadows (for the car's lights).</summary>
+    public const string NightName = "TestTrackNight";
+
     /// <summary>The slope's gradient (rise over run).</summary>
     public const float SlopeGradient = 0.15f;
 
@@ -32,6 +35,25 @@ public static class TestTrackScene
     {
         CarLibrary.RegisterTemplates(engine);
         engine.Scenes.Register(Name, Build, playable: true);
+        engine.Scenes.Register(NightName, BuildNight, playable: true);
+    }
+
+    public static void BuildNight(Scene scene)
+    {
+        Build(scene);
+        var sky = RenderWorld.Of(scene).Sky;
+        sky.skyTopColor = new Color(0.01f, 0.015f, 0.05f);
+        sky.skyHorizonColor = new Color(0.05f, 0.06f, 0.1f);
+        sky.skyGroundColor = new Color(0.02f, 0.02f, 0.03f);
+        sky.ambientLight = new Color(0.05f, 0.055f, 0.08f);
+        sky.fogColor = sky.skyHorizonColor;
+        var sun = SceneObject.Find("Sun")?.GetComponent<Light>();
+        if (sun != null)
+        {
+            sun.color = new Color(0.5f, 0.6f, 0.9f, 1f);
+            sun.intensity = 0.05f;
+            sun.shadows = false;
+        }
     }
 
     public static void Build(Scene scene)

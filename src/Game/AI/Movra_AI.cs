@@ -59,9 +59,9 @@ public class Movra_AI : Movra_Component
     private NavMeshAgent? _navigator;
     private SphereCollider? _detector;
     private readonly Movra_Inputs _inputs = new();
-    private readonly RaycastHit[] _hits = new RaycastHit[8];
     private readonly int[] _angles = new int[5];
     private string? _reported;
+    private float _steer;
     private bool _warnedNoFrontWheel;
 
     public NavMeshAgent? Navigator => _navigator;
@@ -75,6 +75,7 @@ public class Movra_AI : Movra_Component
         raycasting = false;
         rayInput = 0f;
         steerInput = throttleInput = brakeInput = handbrakeInput = 0f;
+        _steer = 0f;
     }
 
     protected override void OnCreate()
@@ -127,10 +128,16 @@ public class Movra_AI : Movra_Component
         _navigator.updatePosition = false;
         _navigator.updateRotation = false;
 
-        // the detector rides on a child of its own so the car itself stays visible to rays
-        var det = new SceneObject("Detector", Transform) { Layer = IgnoreRaycastLayer };
-        det.Transform.LocalPosition = Vector3.Zero;
-        _detector = det.AddComponent<SphereCollider>();
+        // the detector sits on the driver's own object, out of the rays; a driver on the car's root
+        // gives it a child instead, so the car itself stays visible to rays
+        var holder = SceneObject;
+        if (CarController != null && ReferenceEquals(holder, CarController.SceneObject))
+        {
+            holder = new SceneObject("Detector", Transform);
+            holder.Transform.LocalPosition = Vector3.Zero;
+        }
+        holder.Layer = IgnoreRaycastLayer;
+        _detector = holder.AddComponent<SphereCollider>();
         _detector.isTrigger = true;
         // targets are cars: the level's static geometry never is one
         _detector.triggerDetectsStatic = false;
@@ -163,7 +170,10 @@ public class Movra_AI : Movra_Component
         return Transform.InverseTransformPoint(wheel.Transform.Position).Z;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => UpdateFrame();
+
+    /// <summary>The per-frame part: place the agent, hand the inputs to the car, watch for being stuck, prune targets.</summary>
+    public void UpdateFrame()
     {
         var car = CarController;
         if (car == null) return;
@@ -236,7 +246,10 @@ public class Movra_AI : Movra_Component
         if (!targetsInZone.Contains(root)) targetsInZone.Add(root);
     }
 
-    protected override void OnStep()
+    protected override void OnStep() => UpdateStep();
+
+    /// <summary>The per-step part: route following and speed laws, then the obstacle rays.</summary>
+    public void UpdateStep()
     {
         var car = CarController;
         if (car == null || !car.canControl) return;
@@ -312,7 +325,10 @@ public class Movra_AI : Movra_Component
         }
 
         float target = rayInput + (ignoreWaypointNow ? 0f : steer0);
-        float steer = smoothedSteer ? Mathx.MoveTowards(steerInput, target, 3f * Time.DeltaTime) : target;
+        // the smoothing runs on the driver's own steering; the car is fed it mirrored in reverse gear
+        // (smoothing the mirrored value would flip its sign every step while reversing)
+        _steer = smoothedSteer ? Mathx.MoveTowards(_steer, target, 3f * Time.DeltaTime) : target;
+        float steer = _steer;
         float? zone = brakeZone != null && brakeZone.IsActiveAndEnabled ? brakeZone.targetSpeed : null;
         (throttleInput, brakeInput, steerInput, handbrakeInput) =
             AIDrivingLaws.Shape(throttle, brake, steer, handbrake, car.direction, reversingNow, speed, zone);
@@ -370,6 +386,7 @@ public class Movra_AI : Movra_Component
     private void Stop()
     {
         steerInput = 0f;
+        _steer = 0f;
         throttleInput = 0f;
         brakeInput = 0f;
         handbrakeInput = 1f;
@@ -394,22 +411,16 @@ public class Movra_AI : Movra_Component
         var up = t.Up;
         var origin = t.Position + forward * FrontZ(car);
         var root = t.Root;
+        var world = Physics.World;
+        var body = car.Rigid;
         rayInput = 0f;
         raycasting = false;
         for (int r = 0; r < _angles.Length; r++)
         {
             int angle = _angles[r];
             var dir = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, angle * MathF.PI / 180f));
-            int n = Physics.RaycastNonAlloc(origin, dir, _hits, raycastLength, obstacleLayers, QueryTriggerInteraction.Ignore);
-            int best = -1;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _hits[i].collider;
-                if (c == null || c.isTrigger || c.Transform.Root == root) continue;
-                if (best < 0 || _hits[i].distance < _hits[best].distance) best = i;
-            }
-            if (best < 0) continue;
-            var hit = _hits[best];
+            if (!world.Raycast(origin, dir, out var hit, raycastLength, obstacleLayers, body, QueryTriggerInteraction.Ignore)) continue;
+            if (hit.collider == null || hit.collider.isTrigger || hit.collider.Transform.Root == root) continue;
             bool onTarget = navigationMode == NavigationMode.ChaseTarget && targetChase != null && hit.collider.Transform.Root == targetChase.Root;
             if (angle != 0 && !onTarget)
             {

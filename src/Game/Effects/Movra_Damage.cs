@@ -317,7 +317,7 @@ public class Movra_Damage : Movra_Component
             if (part == null || !part.SceneObject.ActiveInHierarchy) continue;
             if (part.partCollider != null)
             {
-                float d = (part.partCollider.bounds.ClosestPoint(p) - p).Length();
+                float d = (part.PartBounds.ClosestPoint(p) - p).Length();
                 if (d <= partDamageRadius) part.OnCollision(partDamageMultiplier * impulse * (1f - Mathx.Clamp01(d / partDamageRadius)));
             }
             else if ((p - part.Transform.Position).Length() < 1f) part.OnCollision(partDamageMultiplier * impulse);
@@ -340,7 +340,12 @@ public class Movra_Damage : Movra_Component
     private static float Step(float dt) => Mathx.Clamp01(dt * 5f);
 
     /// <summary>One step of the visible meshes and wheels toward the dented shape.</summary>
-    public void CheckDamage()
+    public void CheckDamage() => Deform(complete: false);
+
+    /// <summary>Shows the whole dented shape now (a stored damage appears on the car as it spawns).</summary>
+    public void ShowDamageNow() => Deform(complete: true);
+
+    private void Deform(bool complete)
     {
         if (!deformingNow || deformed) return;
         deformed = true;
@@ -348,7 +353,7 @@ public class Movra_Damage : Movra_Component
         deformationTime += dt;
         bool accurate = deformationMode == DeformationMode.Accurate;
         // the last step of an animation lands exactly on the target
-        bool last = !accurate || deformationTime > 1f;
+        bool last = complete || !accurate || deformationTime > 1f;
         float k = last ? 1f : Step(dt);
         for (int i = 0; i < meshFilters.Length && i < damagedMeshData.Length; i++)
             MoveMesh(i, damagedMeshData[i].meshVerts, k, writeBack: false);
@@ -359,12 +364,12 @@ public class Movra_Damage : Movra_Component
             var t = all[i].Transform;
             t.LocalPosition = Vector3.Lerp(t.LocalPosition, damagedWheelData[i].wheelPosition, k);
         }
+        Measure();
         if (!last) deformed = false;
         else
         {
             deformingNow = false;
             deformationTime = 0f;
-            Measure();
         }
     }
 
@@ -401,11 +406,11 @@ public class Movra_Damage : Movra_Component
         if (car?.Lights is { } manager)
             foreach (var light in manager.lights)
                 if (light != null) light.OnRepair();
+        Measure();
         if (repaired)
         {
             repairNow = false;
             if (autoSave) _saveWhenSettled = true;
-            Measure();
         }
     }
 

@@ -74,7 +74,7 @@ public static class Movra_DamageData
         damage.repaired = false;
         damage.deformingNow = true;
         damage.deformed = false;
-        damage.CheckDamage();
+        damage.ShowDamageNow();
         Log.Info("Damage data loaded on vehicle named: " + carName);
         return true;
     }

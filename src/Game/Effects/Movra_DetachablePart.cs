@@ -9,9 +9,10 @@ namespace Game.Effects;
 /// <summary>
 /// A body part (bonnet, boot, door, bumper, spoiler) held to the car by a configurable joint: it
 /// rides locked with the car, hangs loose on its joint below one strength and falls off below another.
-/// While locked the part is carried by the hierarchy (its body kinematic, the joint idle), because a
-/// body nested under the moving car follows the car's transform; once loose it leaves the hierarchy
-/// and the joint holds it with its configured freedom.
+/// While locked the part rides as a piece of the car in its hierarchy, with its body, collider and
+/// joint switched off (the car's own colliders cover it, and a body nested under the moving car would
+/// lag behind it). Once loose it leaves the hierarchy on its own body and collider, held by the joint
+/// with its configured freedom.
 /// </summary>
 public sealed class Movra_DetachablePart : Movra_Component
 {
@@ -35,6 +36,7 @@ public sealed class Movra_DetachablePart : Movra_Component
 
     private bool _loose;
     private Routine? _hide;
+    private Platform.Rendering.MeshRenderer[]? _drawn;
 
     public ConfigurableJoint? Joint
     {
@@ -51,6 +53,20 @@ public sealed class Movra_DetachablePart : Movra_Component
     public bool Loose => _loose;
 
     public Rigidbody? Rigid => rigid != null ? rigid : null;
+
+    /// <summary>The part's world box: its collider's while it has one in use, else what it draws.</summary>
+    public Platform.Maths.Bounds PartBounds
+    {
+        get
+        {
+            if (partCollider != null && partCollider.Enabled && partCollider.IsActiveAndEnabled) return partCollider.bounds;
+            var drawn = _drawn ??= GetComponentsInChildren<Platform.Rendering.MeshRenderer>(true);
+            if (drawn.Length == 0) return partCollider != null ? partCollider.bounds : new Platform.Maths.Bounds(Transform.Position, Vector3.Zero);
+            var b = drawn[0].bounds;
+            for (int i = 1; i < drawn.Length; i++) b.Encapsulate(drawn[i].bounds);
+            return b;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -122,10 +138,11 @@ public sealed class Movra_DetachablePart : Movra_Component
         if (rigid != null) rigid.velocity = pointVelocity;
     }
 
-    // carried: kinematic and joint idle; free: dynamic and the joint holds the part
+    // carried: no body, collider or joint of its own; free: all three
     private void Carry(bool carried)
     {
-        if (rigid != null) rigid.isKinematic = carried;
+        if (rigid != null) rigid.Enabled = !carried;
+        if (partCollider != null) partCollider.Enabled = !carried;
         var j = Joint;
         if (j != null) j.Enabled = !carried;
     }

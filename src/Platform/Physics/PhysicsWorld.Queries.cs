@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private bool _qTriggers;
     private Rigidbody? _qIgnoreBody;
     private int _qLayer = -1;
+    private Collider? _qSelf;
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape s && AcceptCollider(s.Collider);
 
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
         if (c.isTrigger && !_qTriggers) return false;
         if (_qIgnoreBody is not null && ReferenceEquals(c._body, _qIgnoreBody)) return false;
         if (_qLayer >= 0 && !LayersCollide(_qLayer, layer)) return false;
+        if (_qSelf is not null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(_qSelf, c))) return false;
         return true;
     }
 
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld
         _qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         _qIgnoreBody = ignoreBody;
         _qLayer = layer;
+        _qSelf = null;
     }
 
     private static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
@@ -74,14 +77,25 @@ public sealed partial class PhysicsWorld
         return RaycastInternal(origin, direction, maxDistance, out hit);
     }
 
+    /// <summary>The nearest hit that is not one of a body's own colliders (a sensor ray cast from inside its car).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignoreBody,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggerInteraction, ignoreBody);
+        return RaycastInternal(origin, direction, maxDistance, out hit);
+    }
+
     /// <summary>A ray for engine code (wheels): skips a body's own colliders and triggers, honours the layer matrix.</summary>
-    internal bool RaycastFor(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignoreBody, int layer, out RaycastHit hit)
+    /// <summary>A ray for a collider of its own (a wheel): skips its body, layers it does not collide with and colliders it ignores.</summary>
+    internal bool RaycastFor(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignoreBody, int layer, out RaycastHit hit, Collider? self = null)
     {
         _qMask = Layers.AllMask;
         _qTriggers = false;
         _qIgnoreBody = ignoreBody;
         _qLayer = layer;
-        return RaycastInternal(origin, direction, maxDistance, out hit);
+        _qSelf = self;
+        try { return RaycastInternal(origin, direction, maxDistance, out hit); }
+        finally { _qSelf = null; }
     }
 
     private bool RaycastInternal(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -124,7 +138,14 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = dir.ToJ();
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in o, in d);
+        if (float.IsFinite(maxDistance))
+        {
+            // a bounded ray only needs the proxies whose boxes meet the box around its segment
+            var end = origin + dir * maxDistance;
+            var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
+            _world.DynamicTree.Query(_candidates, in box);
+        }
+        else _world.DynamicTree.Query(_candidates, in o, in d);
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;

@@ -208,7 +208,7 @@ public sealed class WheelCollider : Collider
         float travel = _suspensionDistance + _radius;
         float I = Inertia;
 
-        if (!world.RaycastFor(mount, -up, travel, rb, SceneObject.Layer, out var ray))
+        if (!world.RaycastFor(mount, -up, travel, rb, SceneObject.Layer, out var ray, this))
         {
             _grounded = false;
             _anchorValid = false;

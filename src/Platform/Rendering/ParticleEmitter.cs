@@ -14,6 +14,12 @@ namespace Platform.Rendering;
 public sealed class ParticleEmitter : Renderer
 {
     public float emissionRate = 10f;
+    /// <summary>Switches the continuous emission on and off without stopping the emitter (bursts still work).</summary>
+    public bool emissionEnabled = true;
+    /// <summary>Scales <see cref="emissionRate"/>.</summary>
+    public float rateMultiplier = 1f;
+    /// <summary>Seconds a play lasts (0: until stopped); afterwards the emitter stops once its particles have died.</summary>
+    public float duration;
     public float startSpeed = 5f;
     /// <summary>Random speed spread: each particle gets startSpeed × (1 ± speedVariation).</summary>
     public float speedVariation = 0.2f;
@@ -37,6 +43,7 @@ public sealed class ParticleEmitter : Renderer
     private int _count;
     private float _emitDebt;
     private bool _playing;
+    private float _playTime;
     private bool _awoken;
     private uint _seed = 0x9E3779B9u;
     private Bounds _bounds;
@@ -56,7 +63,10 @@ public sealed class ParticleEmitter : Renderer
 
     public int particleCount => _count;
     public bool isPlaying => _playing;
-    public bool isEmitting => _playing && emissionRate > 0;
+    public bool isEmitting => _playing && EffectiveRate > 0;
+
+    /// <summary>Particles per second emitted while playing: the rate times its multiplier, 0 with emission off.</summary>
+    public float EffectiveRate => emissionEnabled && float.IsFinite(rateMultiplier) ? MathF.Max(0f, emissionRate * rateMultiplier) : 0f;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -66,6 +76,7 @@ public sealed class ParticleEmitter : Renderer
 
     public void Play()
     {
+        if (!_playing) _playTime = 0f;
         _playing = true;
         _awoken = true;
     }
@@ -117,9 +128,15 @@ public sealed class ParticleEmitter : Renderer
             p.position += p.velocity * dt;
             i++;
         }
-        if (_playing && emissionRate > 0)
+        if (_playing && duration > 0f)
         {
-            _emitDebt += emissionRate * dt;
+            _playTime += dt;
+            if (_playTime >= duration && _count == 0) _playing = false;
+        }
+        float rate = EffectiveRate;
+        if (_playing && rate > 0 && (duration <= 0f || _playTime < duration))
+        {
+            _emitDebt += rate * dt;
             int n = (int)_emitDebt;
             _emitDebt -= n;
             if (n > 0)

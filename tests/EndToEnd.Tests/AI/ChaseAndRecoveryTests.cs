@@ -36,7 +36,7 @@ public class ChaseAndRecoveryTests
             // the runner: a computer driver on the route, held to 50 km/h, tagged as the player
             runner = Spawn("Hatchback", pole, forward);
             runner.SceneObject.Tag = "Player";
-            var ai = runner.GetComponent<Movra_AI>()!;
+            var ai = runner.GetComponentInChildren<Movra_AI>()!;
             ai.waypointsContainer = fx.Race.route;
             ai.currentWaypointIndex = RaceGrid.FirstAhead(fx.Race.route, pole, forward, 20f);
             ai.limitSpeed = true;
@@ -70,7 +70,7 @@ public class ChaseAndRecoveryTests
             var container = route.AddComponent<Movra_AIWaypointsContainer>();
             // nose two metres from the wall, a little askew, the waypoint behind
             var car = Spawn("Hatchback", new Vector3(0f, 0f, -191.5f), Euler.ToQuaternion(0f, 170f, 0f) is var q ? Vector3.Transform(Vector3.UnitZ, q) : default);
-            ai = car.GetComponent<Movra_AI>()!;
+            ai = car.GetComponentInChildren<Movra_AI>()!;
             ai.waypointsContainer = container;
         });
         bool reversed = false;

@@ -35,7 +35,7 @@ public class Movra_AITests
             ground.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
             t.Car.Transform.Position = carAt ?? new Vector3(0, 0.3f, 0);
             t.Car.GetComponent<Rigidbody>()!.isKinematic = true;
-            rig.AI = t.Car.SceneObject.AddComponent<Movra_AI>();
+            rig.AI = new SceneObject("AI", t.Car.Transform).AddComponent<Movra_AI>();
             if (route)
             {
                 var r = new SceneObject("Route");
@@ -59,17 +59,21 @@ public class Movra_AITests
     {
         var spawned = new List<Movra_CarController>();
         var gone = new List<Movra_CarController>();
+        var asPlayer = new List<Movra_CarController>();
         using var rig = new Rig { Engine = new Engine(new PhysicsWorld()) };
         rig.Engine.MakeCurrent();
         Movra_Events.onMovraAISpawned onSpawn = spawned.Add;
         Movra_Events.onMovraAIDestroyed onGone = gone.Add;
+        Movra_Events.onMovraSpawned onPlayerType = asPlayer.Add;
         Movra_Events.OnMovraAISpawned += onSpawn;
         Movra_Events.OnMovraAIDestroyed += onGone;
+        Movra_Events.OnMovraSpawned += onPlayerType;
         try
         {
-            rig.Car = TestCar.Build(rig.Engine, t => rig.AI = t.Car.SceneObject.AddComponent<Movra_AI>());
+            rig.Car = TestCar.Build(rig.Engine, t => rig.AI = new SceneObject("AI", t.Car.Transform).AddComponent<Movra_AI>());
             var car = rig.Car.Car;
             Assert.Equal([car], spawned);
+            Assert.Empty(asPlayer);
             Assert.True(rig.Car.Input.overrideInternalInputs);
             Assert.True(car.externalControl);
             Assert.Same(rig.AI, car.OtherAddonsManager!.AI);
@@ -82,6 +86,7 @@ public class Movra_AITests
         {
             Movra_Events.OnMovraAISpawned -= onSpawn;
             Movra_Events.OnMovraAIDestroyed -= onGone;
+            Movra_Events.OnMovraSpawned -= onPlayerType;
         }
     }
 
@@ -202,6 +207,25 @@ public class Movra_AITests
         rig.AI.smoothedSteer = false;
         rig.Frames(3);
         Assert.True(rig.AI.steerInput > 0.5f, $"steer {rig.AI.steerInput}");
+    }
+
+    [Fact]
+    public void SteeringInReverseGearIsMirroredSteadilyNotFlippedEveryStep()
+    {
+        using var rig = Build([new Vector3(40, 0.3f, 40)]);
+        rig.Frames(40);
+        float forward = rig.AI.steerInput;
+        Assert.True(forward > 0.5f, $"steer {forward}");
+        // in reverse gear: each step feeds the car the mirror of the same steering
+        rig.Car.Car.direction = -1;
+        for (int i = 0; i < 10; i++)
+        {
+            rig.AI.UpdateStep();
+            Assert.True(rig.AI.steerInput < -0.5f, $"step {i}: steer {rig.AI.steerInput} in reverse");
+        }
+        rig.Car.Car.direction = 1;
+        rig.AI.UpdateStep();
+        Assert.True(rig.AI.steerInput > 0.5f);
     }
 
     [Fact]

@@ -258,9 +258,7 @@ public class PlaybackTests
         }
         var buf = new float[48000 / 60 * 2];
         for (int i = 0; i < 10; i++) { rig.Engine.RunFrame(1 / 60f); rig.Audio.Render(buf); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) rig.Audio.Render(buf);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Measure(() => rig.Audio.Render(buf), framesPerWindow: 60));
     }
 
     [Fact]
@@ -285,7 +283,9 @@ public class PlaybackTests
         });
         t.Start();
         var until = DateTime.UtcNow.AddSeconds(20);
-        for (int f = 0; f < 300 || (Volatile.Read(ref reads) < 500 && DateTime.UtcNow < until); f++)
+        // only reads made after the first frame count: a reader may run ahead over the empty start, then be preempted for all 300 frames
+        int readsBeforeFrames = 0;
+        for (int f = 0; f < 300 || (Volatile.Read(ref reads) - readsBeforeFrames < 500 && DateTime.UtcNow < until); f++)
         {
             // positions cycle, so a reader starved under load still finds the sources in earshot
             for (int i = 0; i < sources.Count; i++)
@@ -295,9 +295,10 @@ public class PlaybackTests
             }
             if (f % 50 == 0) sources[(f / 50) % sources.Count].PlayOneShot(Signal.Sine(800, 0.1f));
             rig.Engine.RunFrame(1 / 60f);
+            if (f == 0) readsBeforeFrames = Volatile.Read(ref reads);
         }
         stop.Cancel();
         t.Join();
-        Assert.True(float.IsFinite(peak) && peak > 0.1f, $"peak {peak} after {reads} reads");
+        Assert.True(float.IsFinite(peak) && peak > 0.1f, $"peak {peak} after {reads} reads, {readsBeforeFrames} of them before the first frame");
     }
 }

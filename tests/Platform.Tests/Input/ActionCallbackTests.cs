@@ -203,8 +203,6 @@ public class ActionCallbackTests
         rig.Devices.KeyDown(KeyCode.W);
         rig.Devices.SetGamepadAxis(0, GamepadAxis.RightStickX, 0.7f);
         rig.Frame(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) rig.System.Update(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Measure(() => rig.System.Update(1f / 60f)));
     }
 }
