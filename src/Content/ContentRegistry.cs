@@ -28,6 +28,8 @@ public static class ContentRegistry
         scenes.Register("CityBlocks", CityBlocksScene.Build);
         TestTrackScene.Register(engine);
         scenes.Register(CityScene.Name, CityScene.Build);
+        scenes.Register(CityScene.JunctionName, CityScene.Build, SceneParameters.None.With(SceneVariants.JunctionView, true));
+        scenes.Register(CityScene.JunctionNightName, CityScene.Build, SceneVariants.NightOnly.With(SceneVariants.JunctionView, true));
         scenes.Register(PlayableCityScene.Name, PlayableCityScene.Build, playable: true);
         scenes.Register(PlayableCityScene.NightName, PlayableCityScene.Build, SceneVariants.NightOnly, playable: true);
         scenes.Register("CityBlocksMovable", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.StaticBuildings, false));

@@ -34,6 +34,7 @@ public sealed class CommandLine
         new("--input-script", "FILE", "drive a car from a JSON timeline (with --telemetry, --headless)"),
         new("--race-stats", "FILE", "race scenes: one JSON line per finished lap and one per car at the end"),
         new("--record-audio", "FILE", "write the mix heard at the listener to a WAV file (the whole run, headless too)"),
+        new("--city-stats", "FILE", "city scenes: one JSON line per simulated second of the traffic"),
         new("--list-cars", null, "print the car names and exit"),
         new("-h", null, "print this help and exit"),
         new("--help", null, "print this help and exit"),

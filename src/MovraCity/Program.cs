@@ -80,7 +80,7 @@ public static class Program
         if (cl.Has("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Has("--no-culling")) render.FrustumCulling = false;
         // the telemetry file is opened (and emptied) only once the run is sure to happen
-        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
+        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl) || !AddCityStats(engine, cl)) return BadInputExitCode;
         using var recording = AudioRecording.Start(engine, cl.Value("--record-audio"));
         if (recording is { Failed: true }) return BadInputExitCode;
         engine.LoadScene(sceneName, variant);
@@ -125,13 +125,29 @@ public static class Program
         }
     }
 
+    /// <summary>--city-stats FILE: one line of traffic statistics per simulated second.</summary>
+    private static bool AddCityStats(Engine engine, CommandLine cl)
+    {
+        if (cl.Value("--city-stats") is not { } path) return true;
+        try
+        {
+            engine.AddSystem(new Game.Population.CityStatsRecorder(new StreamWriter(path)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write city statistics file '{Platform.Storage.Echo.Short(path)}': {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>
     /// Runs the scene without a window: exit 0 with one summary line, or 1 with the reason when the
     /// scene fails to build, a playable scene has no car for the player, or the telemetry cannot be written.
     /// </summary>
     public static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
-        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
+        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl) || !AddCityStats(engine, cl)) return BadInputExitCode;
         using var recording = AudioRecording.Start(engine, cl.Value("--record-audio"));
         if (recording is { Failed: true }) return BadInputExitCode;
         using (telemetry)

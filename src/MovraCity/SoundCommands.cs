@@ -16,6 +16,8 @@ public static class SoundCommands
           --list-sounds                 print the sound names, one a line, and exit
           --render-sound NAME FILE      write one sound to a WAV file and exit
           --play-sound NAME SECONDS     play one sound (looped) through the audio device and exit
+          --render-engine CAR FILE      write a scripted drive of a car's engine sound (idle, sweep to the
+                                        limiter, lift-off, upshifts, reverse, hood view, tunnel) to a WAV file
         """;
 
     /// <summary>Runs a sound command when the arguments start with one; false otherwise.</summary>
@@ -30,6 +32,9 @@ public static class SoundCommands
                 return true;
             case "--render-sound":
                 exitCode = args.Length == 3 ? Render(args[1], args[2]) : Fail("--render-sound needs a sound name and a file");
+                return true;
+            case "--render-engine":
+                exitCode = args.Length == 3 ? RenderEngine(args[1], args[2]) : Fail("--render-engine needs a car name and a file");
                 return true;
             case "--play-sound":
                 if (args.Length != 3 || !float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
@@ -68,6 +73,30 @@ public static class SoundCommands
             return Fail($"cannot write '{file}': {e.Message}");
         }
         Console.WriteLine($"{name}: {clip.length.ToString("0.###", CultureInfo.InvariantCulture)} s written to {file}");
+        return 0;
+    }
+
+    private static int RenderEngine(string car, string file)
+    {
+        if (!EngineSoundSet.Cars.Contains(car, StringComparer.OrdinalIgnoreCase))
+            return Fail($"unknown car '{car}' (one of: {string.Join(", ", EngineSoundSet.Cars)})");
+        var result = EngineSoundDrive.Run(EngineSoundSet.Cars.First(c => string.Equals(c, car, StringComparison.OrdinalIgnoreCase)));
+        try
+        {
+            using var stream = File.Create(file);
+            WavCodec.Write(stream, result.Stereo, 2, AudioSystem.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail($"cannot write '{file}': {e.Message}");
+        }
+        float seconds = result.Stereo.Length / 2f / AudioSystem.SampleRate;
+        Console.WriteLine($"{result.Car}: {seconds.ToString("0.##", CultureInfo.InvariantCulture)} s, {result.ShiftCount} shifts, written to {file}");
+        foreach (var part in result.Frames.Select(f => f.Part).Distinct())
+        {
+            var (a, b) = result.Span(part);
+            Console.WriteLine($"  {part}: {(a / (double)AudioSystem.SampleRate).ToString("0.00", CultureInfo.InvariantCulture)} s .. {(b / (double)AudioSystem.SampleRate).ToString("0.00", CultureInfo.InvariantCulture)} s");
+        }
         return 0;
     }
 

@@ -59,6 +59,8 @@ public static class CarEffects
 
         var audio = Part<Movra_Audio>(root, "Audio");
         CarSoundSet.Apply(audio, def.engine.minRPM, def.engine.maxRPM, def.engine.turbo, def.nos);
+        // the layered engine voice takes over from the car's own engine layers
+        EngineSoundTemplates.AddTo(root, def.name);
 
         var particles = Part<Movra_Particles>(root, "Particles");
         particles.contactSparklePrefab = Templates.Get(EffectTemplates.ContactSparks);

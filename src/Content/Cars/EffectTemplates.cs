@@ -61,8 +61,8 @@ public static class EffectTemplates
         e.coneAngle = cone;
         e.startLifetime = 0.45f;
         e.gravityModifier = 1f;
-        e.startSize = 0.07f;
-        e.endSize = 0.02f;
+        e.startSize = 0.1f;
+        e.endSize = 0.03f;
         e.startColor = new Color(1f, 0.85f, 0.45f, 1f);
         e.endColor = new Color(1f, 0.3f, 0.05f, 0f);
         e.maxParticles = 400;

@@ -58,16 +58,7 @@ public static class ParkedCarBuilder
         body.mass = def.mass;
         body.angularDrag = 0.5f;
 
-        var b = def.body;
-        float floor = w.y + b.floorOffset;
-        float belt = b.height * 0.55f;
-        var lower = o.AddComponent<BoxCollider>();
-        lower.center = new Vector3(0f, floor + belt / 2f, 0f);
-        lower.size = new Vector3(b.width, belt, b.length);
-        var cabin = o.AddComponent<BoxCollider>();
-        float cabinH = b.height - belt;
-        cabin.center = new Vector3(0f, floor + belt + cabinH / 2f, CarShapes.CabinCenterZ(def));
-        cabin.size = new Vector3(b.width * 0.85f, cabinH, CarShapes.CabinLength(def));
+        HullColliders(o, def, 0f);
 
         var bodyObj = new SceneObject("Body", o.Transform);
         bodyObj.AddComponent<MeshFilter>().sharedMesh = BodyMesh(def, at.Variant);
@@ -85,8 +76,23 @@ public static class ParkedCarBuilder
             }
     }
 
-    // the definition's body with its paint swapped for one of the palette's
-    private static Mesh BodyMesh(CarDefinition def, int paint)
+    /// <summary>The body's two boxes, the lower hull and the cabin, raised by <paramref name="lift"/> (shared by parked and traffic cars).</summary>
+    internal static void HullColliders(SceneObject o, CarDefinition def, float lift)
+    {
+        var b = def.body;
+        float floor = def.wheels.y + b.floorOffset + lift;
+        float belt = b.height * 0.55f;
+        var lower = o.AddComponent<BoxCollider>();
+        lower.center = new Vector3(0f, floor + belt / 2f, 0f);
+        lower.size = new Vector3(b.width, belt, b.length);
+        var cabin = o.AddComponent<BoxCollider>();
+        float cabinH = b.height - belt;
+        cabin.center = new Vector3(0f, floor + belt + cabinH / 2f, CarShapes.CabinCenterZ(def));
+        cabin.size = new Vector3(b.width * 0.85f, cabinH, CarShapes.CabinLength(def));
+    }
+
+    /// <summary>The definition's body with its paint swapped for one of the palette's (shared by parked and traffic cars).</summary>
+    internal static Mesh BodyMesh(CarDefinition def, int paint)
     {
         lock (_lock)
         {
@@ -104,7 +110,7 @@ public static class ParkedCarBuilder
         }
     }
 
-    private static Mesh WheelMesh(float radius, float width, bool left)
+    internal static Mesh WheelMesh(float radius, float width, bool left)
     {
         lock (_lock)
         {

@@ -13,8 +13,9 @@ public static class PlayableCityScene
     /// <summary>Builds the district the parameters select (<see cref="SceneVariants.Night"/>, <see cref="SceneVariants.Seed"/>) with the player's car.</summary>
     public static void Build(Scene scene)
     {
-        var layout = CityScene.Layout(scene);
-        CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
+        var layout = CityScene.DistrictLayout(scene);
+        var district = CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
+        CityTraffic.Build(district, CityScene.Traffic(scene));
         var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         Vector3 position = spawn?.Position ?? Vector3.Zero;
         Quaternion rotation = spawn is null ? Quaternion.Identity : Platform.Maths.VectorMath.LookRotation(spawn.Forward);

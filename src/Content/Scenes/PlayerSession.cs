@@ -12,7 +12,7 @@ namespace Content.Scenes;
 
 /// <summary>
 /// Puts the player into a scene: the chosen car at a spawn pose, the input manager, the camera rig
-/// with the touch controls, the pause menu, the developer overlay and the driver-aid keys.
+/// with the touch controls, the HUD and telemetry panel, the pause menu, the developer overlay and the driver-aid keys.
 /// </summary>
 public static class PlayerSession
 {
@@ -38,6 +38,8 @@ public static class PlayerSession
         CarLibrary.RegisterTemplates(Engine.Current);
         PauseMenu.Create();
         DeveloperOverlay.Create();
+        Game.UI.HudBuilder.Create();
+        Game.UI.Movra_Telemetry.Create();
         new SceneObject("Driver Aid Keys").AddComponent<DriverAidKeys>();
         new SceneObject("Repair Key").AddComponent<Game.Effects.RepairKey>();
 

@@ -29,5 +29,11 @@ public static class SceneVariants
     /// <summary>The blocks with plain shells without window bands (bool).</summary>
     public const string LowPoly = "lowpoly";
 
+    /// <summary>Traffic density of the district (number, 1 normal, 0 empty streets, up to 3; default the player's setting).</summary>
+    public const string Traffic = "traffic";
+
+    /// <summary>The district seen from the pavement at a signalled junction near the middle (bool).</summary>
+    public const string JunctionView = "junction";
+
     public static SceneParameters NightOnly { get; } = SceneParameters.None.With(Night, true);
 }

@@ -7,7 +7,8 @@ namespace Content.Sounds;
 /// The engine-sound output mixer: Master with an "Engine" group (the engine layers) and an "Effects" group.
 /// Exposed: "LowFrequency", "MedFrequency", "HighFrequency" (the Engine group's equaliser gains, 1 = neutral)
 /// and "OffLoadSimulation" (0..1): at 1 the engine sounds open; towards 0 its highs close down like a
-/// throttle lifting off (the Engine group's low-pass sweeps down to 1.2 kHz).
+/// throttle lifting off (the Engine group's low-pass sweeps down to 1.2 kHz). "Master/Engine/Interior" is
+/// the engine heard from the seat: muffled by the body (a low-pass at 1.6 kHz and a fuller low end).
 /// </summary>
 public static class EngineSoundMixer
 {
@@ -15,6 +16,10 @@ public static class EngineSoundMixer
     {
         var mixer = new AudioMixer(name);
         var engine = mixer.CreateGroup("Engine");
+        var interior = mixer.CreateGroup("Interior", engine);
+        interior.lowPassCutoff = 1600f;
+        interior.lowGain = 1.4f;
+        interior.highGain = 0.5f;
         mixer.CreateGroup("Effects");
         mixer.ExposeParameter("LowFrequency", engine, AudioMixerParameterTarget.LowGain, 1f);
         mixer.ExposeParameter("MedFrequency", engine, AudioMixerParameterTarget.MidGain, 1f);

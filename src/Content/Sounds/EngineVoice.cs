@@ -3,8 +3,8 @@ using static Content.Sounds.SynthKit;
 namespace Content.Sounds;
 
 /// <summary>
-/// A four-cylinder, four-stroke engine voice: the firing order and its harmonics (strongest at the firing
-/// frequency, rpm / 30), weaker half-orders from cylinder-to-cylinder differences, exhaust and body
+/// A four-stroke engine voice (four cylinders unless its character says otherwise): the firing order and its
+/// harmonics (strongest at the firing frequency, rpm × cylinders / 120), weaker half-orders from cylinder-to-cylinder differences, exhaust and body
 /// resonances, combustion noise in bursts at each firing and a little cycle-to-cycle wobble. On load it is
 /// louder, brighter and grittier; off load darker, lumpier and breathier.
 /// </summary>
@@ -20,14 +20,23 @@ internal static class EngineVoice
         return t;
     }
 
+    /// <summary>
+    /// The shape of a voice. Cylinders set the firing order (cylinders / 2 firings per revolution); the two
+    /// formants are the exhaust and body resonances.
+    /// </summary>
     public readonly record struct Character(float Tilt, float HalfOrders, float Formants, float Noise, float NoiseLow,
-        float NoiseHigh, float Drive, float Wobble, float Misfire, float LowBoost);
+        float NoiseHigh, float Drive, float Wobble, float Misfire, float LowBoost, int Cylinders = 4, float Formant1 = 380f,
+        float Formant2 = 1400f);
 
     public static readonly Character OnLoad = new(0.8f, 0.10f, 0.7f, 0.16f, 700f, 5000f, 1.8f, 0.05f, 0f, 0.15f);
     public static readonly Character OffLoad = new(1.2f, 0.32f, 0.35f, 0.09f, 250f, 1600f, 1.1f, 0.12f, 0.08f, 0.5f);
 
     /// <summary>A loop at the given RPM: a whole number of engine cycles, so it repeats without a seam.</summary>
-    public static float[] Loop(float rpm, bool onLoad, ulong seed, float seconds = 2f)
+    public static float[] Loop(float rpm, bool onLoad, ulong seed, float seconds = 2f) =>
+        Loop(rpm, onLoad ? OnLoad : OffLoad, seed, seconds);
+
+    /// <summary>A loop at the given RPM in the given character: a whole number of engine cycles.</summary>
+    public static float[] Loop(float rpm, Character character, ulong seed, float seconds = 2f)
     {
         float fCycle = rpm / 120f;
         int n = WholeCycles(fCycle, seconds, out int cycles);
@@ -38,11 +47,14 @@ internal static class EngineVoice
             phase[i] = (double)cycles * i / n;
             rpmCurve[i] = cycles * 120f * Rate / n;
         }
-        return Render(phase, rpmCurve, onLoad ? OnLoad : OffLoad, seed, cycles);
+        return Render(phase, rpmCurve, character, seed, cycles);
     }
 
     /// <summary>The voice along an RPM curve (one value per sample).</summary>
-    public static float[] Along(float[] rpm, bool onLoad, ulong seed)
+    public static float[] Along(float[] rpm, bool onLoad, ulong seed) => Along(rpm, onLoad ? OnLoad : OffLoad, seed);
+
+    /// <summary>The voice in the given character along an RPM curve.</summary>
+    public static float[] Along(float[] rpm, Character character, ulong seed)
     {
         var phase = new double[rpm.Length];
         double p = 0;
@@ -51,7 +63,7 @@ internal static class EngineVoice
             phase[i] = p;
             p += rpm[i] / 120.0 / Rate;
         }
-        return Render(phase, rpm, onLoad ? OnLoad : OffLoad, seed, 0);
+        return Render(phase, rpm, character, seed, 0);
     }
 
     private static float Bell(float f, float centre, float octaves)
@@ -73,6 +85,7 @@ internal static class EngineVoice
         meanRpm /= Math.Max(1, n);
         float meanCycle = meanRpm / 120f;
 
+        int cyl = Math.Max(1, ch.Cylinders);
         // all orders up to 200, and the firing order's harmonics beyond, up to about 7 kHz
         int maxOrder = Math.Max(200, (int)(7000f / Math.Max(meanCycle, 1f)));
         var amp = new float[maxOrder + 1];
@@ -81,16 +94,16 @@ internal static class EngineVoice
         {
             float f = k * meanCycle;
             float a;
-            if (k % 4 == 0)
+            if (k % cyl == 0)
             {
                 // the firing order leads; its next few harmonics carry the exhaust's body
-                float o = k / 4f;
+                float o = (float)k / cyl;
                 a = o > 1f ? MathF.Pow(o, -ch.Tilt) * (1f + ch.LowBoost * MathF.Exp(-(o - 2.5f) * (o - 2.5f) / 2f)) : 1.3f;
             }
-            else a = ch.HalfOrders * MathF.Pow(Math.Max(k / 4f, 0.5f), -1.1f) * r.Range(0.5f, 1f);
-            a *= 1f + ch.Formants * (Bell(f, 380f, 0.7f) + 0.6f * Bell(f, 1400f, 0.5f));
+            else a = ch.HalfOrders * MathF.Pow(Math.Max(k / (float)cyl, 0.5f), -1.1f) * r.Range(0.5f, 1f);
+            a *= 1f + ch.Formants * (Bell(f, ch.Formant1, 0.7f) + 0.6f * Bell(f, ch.Formant2, 0.5f));
             a *= 1f / (1f + MathF.Pow(f / 6000f, 4f));
-            amp[k] = k > 200 && k % 4 != 0 ? 0f : a;
+            amp[k] = k > 200 && k % cyl != 0 ? 0f : a;
             ph[k] = r.Range(0f, 0.35f); // mostly coherent: pulses, not a buzz
         }
         var orders = new List<int>();
@@ -124,7 +137,7 @@ internal static class EngineVoice
             outp[i] = s * w;
         }
 
-        // combustion noise in bursts at each firing (four per cycle)
+        // combustion noise in bursts at each firing
         var noise = Noise(n, ref r);
         var hp = Filter.HighPass(ch.NoiseLow);
         var lp = Filter.LowPass(ch.NoiseHigh);
@@ -134,7 +147,7 @@ internal static class EngineVoice
         foreach (var v in outp) peak = Math.Max(peak, Math.Abs(v));
         for (int i = 0; i < n; i++)
         {
-            double x = 4 * phase[i];
+            double x = cyl * phase[i];
             float e = 0.5f + 0.5f * Cos[(int)((x - Math.Floor(x)) * Table) & (Table - 1)];
             e *= e; e *= e;
             outp[i] += noise[i] * ch.Noise * peak * (0.3f + 0.7f * e);

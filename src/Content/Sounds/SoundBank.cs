@@ -34,6 +34,7 @@ public static class SoundBank
     /// <summary>The names of the clips that loop.</summary>
     public static bool IsLoop(string name) =>
         name.StartsWith("engine_", StringComparison.Ordinal) && name != "engine_start" ||
+        name.StartsWith("aurex_", StringComparison.Ordinal) ||
         name is "reverse_whine" or "reverse_beep" or "wind" or "skid_asphalt" or "skid_grass" or "skid_sand" or "brake_squeal"
             or "nos" or "turbo_spool" or "tyre_flat" or "exhaust_crackle" or "horn" or "siren";
 
@@ -70,6 +71,7 @@ public static class SoundBank
         for (int i = 0; i < 3; i++) { int v = i; d[$"valve_shot_{i + 1}"] = s => ExhaustSounds.ValveShot(s, v); }
         d["horn"] = _ => SignalSounds.Horn();
         d["siren"] = _ => SignalSounds.Siren();
+        foreach (var (name, make) in EngineSoundSet.Recipes()) d[name] = make;
         return d;
     }
 

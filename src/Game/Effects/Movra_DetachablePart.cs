@@ -36,6 +36,7 @@ public sealed class Movra_DetachablePart : Movra_Component
 
     private bool _loose;
     private Routine? _hide;
+    private Platform.Rendering.MeshRenderer[]? _drawn;
 
     public ConfigurableJoint? Joint
     {
@@ -59,7 +60,7 @@ public sealed class Movra_DetachablePart : Movra_Component
         get
         {
             if (partCollider != null && partCollider.Enabled && partCollider.IsActiveAndEnabled) return partCollider.bounds;
-            var drawn = GetComponentsInChildren<Platform.Rendering.MeshRenderer>(true);
+            var drawn = _drawn ??= GetComponentsInChildren<Platform.Rendering.MeshRenderer>(true);
             if (drawn.Length == 0) return partCollider != null ? partCollider.bounds : new Platform.Maths.Bounds(Transform.Position, Vector3.Zero);
             var b = drawn[0].bounds;
             for (int i = 1; i < drawn.Length; i++) b.Encapsulate(drawn[i].bounds);

@@ -9,7 +9,7 @@ namespace Game.Effects;
 /// <summary>
 /// The skid marks of one ground kind: a ring buffer of strip sections drawn as one ribbon mesh.
 /// The mesh keeps a fixed size (four vertices per possible segment, unused ones collapsed), so
-/// laying marks rewrites positions and colours in place and allocates nothing.
+/// laying marks rewrites only the quads that changed, in place, and allocates nothing.
 /// </summary>
 public sealed class Movra_Skidmarks : Component
 {
@@ -26,18 +26,22 @@ public sealed class Movra_Skidmarks : Component
     private Color[] _colors = [];
     private Vector3[] _normals = [];
     private Vector4[] _tangents = [];
-    private bool _normalsDirty;
+    private readonly int[] _dirty = new int[64];
+    private int[] _successor = [];
+    private int _dirtyCount;
+    private bool _fullRebuild;
+    private Bounds _bounds;
+    private bool _hasBounds;
 
     public Mesh? Mesh => _mesh;
-
-    /// <summary>Segments drawn in the last rebuild.</summary>
-    public int SegmentCount { get; private set; }
 
     protected override void OnCreate()
     {
         Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         maxMarks = Math.Max(2, maxMarks);
         skidmarks = new MarkSection[maxMarks];
+        _successor = new int[maxMarks];
+        Array.Fill(_successor, -1);
         var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
         _mesh = new Mesh(SceneObject.Name + "_Mesh");
         _mesh.MarkDynamic();
@@ -66,7 +70,9 @@ public sealed class Movra_Skidmarks : Component
     public void Clean()
     {
         numMarks = 0;
+        Array.Fill(_successor, -1);
         updated = true;
+        _fullRebuild = true;
     }
 
     /// <summary>Adds a section continuing the strip at lastIndex (-1 starts one); returns its index, or -1 when refused.</summary>
@@ -86,6 +92,7 @@ public sealed class Movra_Skidmarks : Component
             if (sq >= 1f) lastIndex = -1;
         }
         int slot = numMarks % maxMarks;
+        Relink(slot, lastIndex);
         ref var s = ref skidmarks[slot];
         s.pos = pos + normal * groundOffset;
         s.normal = normal;
@@ -122,54 +129,121 @@ public sealed class Movra_Skidmarks : Component
     {
         if (!updated) return;
         updated = false;
-        Rebuild();
+        if (_fullRebuild || _dirtyCount > _dirty.Length) Rebuild();
+        else UploadDirty();
     }
 
-    /// <summary>Rewrites the ribbon from the sections in the buffer.</summary>
-    public void Rebuild()
+    private void MarkDirty(int slot)
+    {
+        if (slot < 0) return;
+        if (_dirtyCount < _dirty.Length) _dirty[_dirtyCount] = slot;
+        _dirtyCount++;
+    }
+
+    // Before slot s takes the section numMarks: the quads that end now are those continuing from the
+    // section it overwrites and from the one after it (a segment needs its previous section to be
+    // newer than numMarks - maxMarks); the new section's own quad starts.
+    private void Relink(int slot, int lastIndex)
+    {
+        MarkDirty(_successor[slot]);
+        MarkDirty(_successor[(slot + 1) % maxMarks]);
+        _successor[slot] = -1;
+        if (lastIndex != -1) _successor[lastIndex % maxMarks] = slot;
+        MarkDirty(slot);
+    }
+
+    private void UploadDirty()
     {
         if (_mesh is null) return;
-        int count = Math.Min(numMarks, maxMarks);
-        int segments = 0;
-        Array.Clear(_vertices);
-        Array.Clear(_colors);
-        for (int i = 0; i < count; i++)
+        for (int d = 0; d < _dirtyCount; d++)
         {
-            ref var cur = ref skidmarks[i];
-            if (cur.lastIndex == -1 || cur.lastIndex <= numMarks - maxMarks) continue;
-            ref var prev = ref skidmarks[cur.lastIndex % maxMarks];
-            if (VectorMath.Equal(prev.pos, Vector3.Zero) || VectorMath.Equal(prev.normal, Vector3.Zero)) continue;
-            if ((cur.pos - prev.pos).Length() >= 1f) continue;
-            int b = i * 4;
-            _vertices[b] = prev.posl;
-            _vertices[b + 1] = prev.posr;
-            _vertices[b + 2] = cur.posl;
-            _vertices[b + 3] = cur.posr;
-            var c = new Color(0f, 0f, 0f, cur.intensity);
-            _colors[b] = _colors[b + 1] = _colors[b + 2] = _colors[b + 3] = c;
-            if (!VectorMath.Equal(_normals[b], cur.normal))
+            int slot = _dirty[d];
+            bool normalsChanged = WriteSegment(slot);
+            int b = slot * 4;
+            _mesh.SetVertices(b, _vertices.AsSpan(b, 4));
+            _mesh.SetColors(b, _colors.AsSpan(b, 4));
+            if (normalsChanged)
             {
-                _normals[b] = _normals[b + 1] = _normals[b + 2] = _normals[b + 3] = cur.normal;
-                _normalsDirty = true;
+                _mesh.SetNormals(b, _normals.AsSpan(b, 4));
+                _mesh.SetTangents(b, _tangents.AsSpan(b, 4));
             }
-            var tangent = cur.tangent;
-            if ((_tangents[b] - tangent).LengthSquared() > 1e-6f)
-            {
-                _tangents[b] = _tangents[b + 1] = _tangents[b + 2] = _tangents[b + 3] = tangent;
-                _normalsDirty = true;
-            }
-            segments++;
         }
-        SegmentCount = segments;
+        _dirtyCount = 0;
+        _mesh.bounds = _bounds;
+    }
+
+    /// <summary>Rewrites the whole ribbon from the sections in the buffer.</summary>
+    public void Rebuild()
+    {
+        _fullRebuild = false;
+        _dirtyCount = 0;
+        if (_mesh is null) return;
+        _bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+        _hasBounds = false;
+        for (int i = 0; i < maxMarks; i++) WriteSegment(i);
         _mesh.SetVertices(_vertices);
         _mesh.SetColors(_colors);
-        // normals and tangents change only where the ground tilts or a strip turns: uploaded when they did
-        if (_normalsDirty)
+        _mesh.SetNormals(_normals);
+        _mesh.SetTangents(_tangents);
+        _mesh.bounds = _bounds;
+    }
+
+    /// <summary>Segments drawn now: sections joined to a previous one still in the buffer.</summary>
+    public int SegmentCount
+    {
+        get
         {
-            _normalsDirty = false;
-            _mesh.normals = _normals;
-            _mesh.tangents = _tangents;
+            int n = 0;
+            int count = Math.Min(numMarks, maxMarks);
+            for (int i = 0; i < count; i++) if (IsSegment(i)) n++;
+            return n;
         }
-        _mesh.RecalculateBounds();
+    }
+
+    private bool IsSegment(int slot)
+    {
+        if (slot >= Math.Min(numMarks, maxMarks)) return false;
+        ref var cur = ref skidmarks[slot];
+        if (cur.lastIndex == -1 || cur.lastIndex <= numMarks - maxMarks) return false;
+        ref var prev = ref skidmarks[cur.lastIndex % maxMarks];
+        if (VectorMath.Equal(prev.pos, Vector3.Zero) || VectorMath.Equal(prev.normal, Vector3.Zero)) return false;
+        return (cur.pos - prev.pos).Length() < 1f;
+    }
+
+    // writes the quad of one slot (collapsed when it is no segment); true when its normal or tangent changed
+    private bool WriteSegment(int slot)
+    {
+        int b = slot * 4;
+        if (!IsSegment(slot))
+        {
+            _vertices[b] = _vertices[b + 1] = _vertices[b + 2] = _vertices[b + 3] = Vector3.Zero;
+            _colors[b] = _colors[b + 1] = _colors[b + 2] = _colors[b + 3] = default;
+            return false;
+        }
+        ref var cur = ref skidmarks[slot];
+        ref var prev = ref skidmarks[cur.lastIndex % maxMarks];
+        _vertices[b] = prev.posl;
+        _vertices[b + 1] = prev.posr;
+        _vertices[b + 2] = cur.posl;
+        _vertices[b + 3] = cur.posr;
+        var c = new Color(0f, 0f, 0f, cur.intensity);
+        _colors[b] = _colors[b + 1] = _colors[b + 2] = _colors[b + 3] = c;
+        for (int k = 0; k < 4; k++)
+        {
+            if (!_hasBounds) { _bounds = new Bounds(_vertices[b + k], Vector3.Zero); _hasBounds = true; }
+            else _bounds.Encapsulate(_vertices[b + k]);
+        }
+        bool changed = false;
+        if (!VectorMath.Equal(_normals[b], cur.normal))
+        {
+            _normals[b] = _normals[b + 1] = _normals[b + 2] = _normals[b + 3] = cur.normal;
+            changed = true;
+        }
+        if ((_tangents[b] - cur.tangent).LengthSquared() > 1e-6f)
+        {
+            _tangents[b] = _tangents[b + 1] = _tangents[b + 2] = _tangents[b + 3] = cur.tangent;
+            changed = true;
+        }
+        return changed;
     }
 }

@@ -1,8 +1,123 @@
+using System.Numerics;
+using Game.Scene;
+using Game.Vehicle;
 using Platform.Core;
+using Platform.Maths;
+using Platform.UI;
 
 namespace Game.UI;
 
-/// <summary>The player canvas.</summary>
+/// <summary>
+/// The player canvas: tachometer needle, speed, RPM and gear read-outs, aid and light icons, the NOS
+/// bottle and the recorder's markers, refreshed after every frame from the scene's player car.
+/// It only reads the car; its buttons go through the input manager.
+/// </summary>
 public class Movra_UIManager : Component
 {
+    public static readonly Color IconOn = new(1f, 1f, 1f, 1f);
+    public static readonly Color IconOff = new(0f, 0f, 0f, 0.2f);
+
+    public Movra_CarController? carController;
+    public SceneObject? oldEventReceiver, newEventReceiver;
+    public SceneObject? dashboard;
+    public SceneObject? mobileControllers;
+    public SpeedOMeter speedometer = new();
+    public Image? left, right, headlights, ESP, ABS, TCS;
+    public Image? NOS;
+    public Text? speedText, RPMText, gearText;
+    public SceneObject? recording, replaying;
+
+    private readonly NumberTexts _numbers = new();
+
+    protected override void OnCreate()
+    {
+        if (oldEventReceiver == null || newEventReceiver == null) return;
+        bool useNew = Movra_Settings.Instance?.useNewInputSystem ?? true;
+        newEventReceiver.SetActive(useNew);
+        oldEventReceiver.SetActive(!useNew);
+    }
+
+    protected override void OnEnable() => Movra_Events.Event_OnMovraUISpawned(this);
+
+    protected override void OnDisable() => Movra_Events.Event_OnMovraUIDestroyed(this);
+
+    protected override void OnAfterFrame()
+    {
+        var manager = Movra_SceneManager.Existing;
+        carController = manager != null ? manager.activePlayerVehicle : null;
+        var car = carController;
+        if (manager != null && manager.disableUIWhenNoPlayerVehicle)
+        {
+            bool hasCar = car != null;
+            if (Movra_Settings.Instance?.mobileControllerEnabled == true && mobileControllers != null && mobileControllers.ActiveSelf != hasCar)
+                mobileControllers.SetActive(hasCar);
+            if (dashboard != null && dashboard.ActiveSelf != hasCar) dashboard.SetActive(hasCar);
+        }
+        if (car == null) return;
+        Refresh(car);
+    }
+
+    /// <summary>Shows one car's state on every widget that is set.</summary>
+    public void Refresh(Movra_CarController car)
+    {
+        if (speedometer.needle != null) speedometer.Operate(car.engineRPM);
+
+        var stability = car.Stability;
+        if (stability != null)
+        {
+            Tint(ESP, stability.ESPEngaged);
+            Tint(ABS, stability.ABSEngaged);
+            Tint(TCS, stability.TCSEngaged);
+        }
+        var lights = car.Lights;
+        if (lights != null)
+        {
+            Tint(headlights, lights.lowBeamHeadlights);
+            Tint(left, lights.indicatorsLeft);
+            Tint(right, lights.indicatorsRight);
+        }
+        if (NOS != null)
+        {
+            var nos = car.OtherAddonsManager?.Nos;
+            NOS.FillAmount = nos != null ? nos.amount : 0f;
+        }
+        if (speedText != null) speedText.Value = _numbers.Format(car.speed);
+        if (RPMText != null) RPMText.Value = _numbers.Format(car.engineRPM);
+        if (gearText != null) gearText.Value = _numbers.Gear(car.direction, car.currentGear, car.shiftingNow);
+
+        var recorder = car.OtherAddonsManager?.Recorder;
+        if (recorder != null) ShowRecorderMode(RecorderModeOf(recorder));
+    }
+
+    /// <summary>The recorder markers for a mode: 2 record, 1 play, 0 neutral.</summary>
+    public void ShowRecorderMode(int mode)
+    {
+        switch (mode)
+        {
+            case 2:
+                SetActive(recording, true);
+                break;
+            case 1:
+                SetActive(recording, false);
+                SetActive(replaying, true);
+                break;
+            default:
+                SetActive(recording, false);
+                SetActive(replaying, false);
+                break;
+        }
+    }
+
+    // the recorder on this build neither records nor plays: its mode is always neutral
+    private static int RecorderModeOf(Game.Replay.Movra_Recorder recorder) => recorder != null ? 0 : 0;
+
+    private static void SetActive(SceneObject? obj, bool on)
+    {
+        if (obj != null && obj.ActiveSelf != on) obj.SetActive(on);
+    }
+
+    private static void Tint(Image? icon, bool on)
+    {
+        if (icon != null) icon.Color = on ? IconOn : IconOff;
+    }
 }

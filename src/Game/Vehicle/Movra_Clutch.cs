@@ -59,7 +59,7 @@ public sealed class Movra_Clutch : Movra_Component
                     // slips it holds the engine there (fading out by 20 km/h) rather than dragging it
                     // down to the wheels' speed near idle.
                     share = Mathx.Lerp(share, 1f, Mathx.Clamp01((car.engineRPM - engageRPM) / (launchRPM - engageRPM)));
-                    if (!car.shiftingNow && car.handbrakeInput_V < 0.75f)
+                    if (!car.shiftingNow && car.handbrakeInput_V < 0.75f && car.Engine is { engineRunning: true })
                         launchHoldRPM = launchRPM * a * Mathx.Clamp01((20f - MathF.Abs(car.speed)) / 5f);
                 }
                 float target = 1f - share * a;

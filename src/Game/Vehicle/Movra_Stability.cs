@@ -32,6 +32,18 @@ public sealed class Movra_Stability : Movra_Component
     public float tractionHelperStrength = 0.1f;
     public float angularDragHelperStrength = 0.1f;
     public float turnHelperStrength = 0.1f;
+    /// <summary>Time (s) in which the fast aids bring a wheel's slip back to their target.</summary>
+    public const float SlipHoldTime = 0.03f;
+
+    /// <summary>
+    /// ABS holds the slip a little under its threshold: the curve is flat near its peak, and a wheel
+    /// pushed past the peak locks within a step.
+    /// </summary>
+    public const float AbsTargetShare = 0.9f;
+
+    /// <summary>Ground speed (m/s) under which ABS leaves the brakes alone, as real systems do: a stopping or held car keeps its full brake.</summary>
+    public const float AbsMinimumSpeed = 1.5f;
+
     private Transform? velocityDirection;
     private Transform? steeringDirection;
     private float velocityAngle;
@@ -103,9 +115,6 @@ public sealed class Movra_Stability : Movra_Component
         }
     }
 
-    /// <summary>Time (s) in which the fast aids bring a wheel's slip back to their target.</summary>
-    public const float SlipHoldTime = 0.03f;
-
     // A real wheel spins up or locks within a few steps, faster than the smoothed slip follows: the two
     // fast aids act on this step's contact slip. Up to the target slip each allows what the tyre passes
     // there (the tyre is stiff: the wheel settles at that slip within the step). Past it, what the tyre
@@ -120,20 +129,19 @@ public sealed class Movra_Stability : Movra_Component
         float r = physical.radius;
         // the load of the coming step, carried on from the last change (the body pitches under braking)
         float load = MathF.Max(wheel.wheelHit.force + MathF.Min(wheel.bumpForce, 0f), 0f);
-        float passed = r * load * curve.stiffness * MathF.Abs(curve.Evaluate(MathF.Max(MathF.Abs(slip), target)));
-        float ground = car.Rigid is { } body ? MathF.Abs(Vector3.Dot(body.GetPointVelocity(wheel.wheelHit.point), wheel.wheelHit.forwardDir)) : 0f;
-        float d = MathF.Max(ground, Platform.Physics.WheelCollider.SlipSpeedFloor);
+        float over = MathF.Abs(slip) - target;
+        float passed = r * load * curve.stiffness * MathF.Abs(curve.Evaluate(target + MathF.Max(over, 0f)));
+        if (over <= 0f) return passed;
+        float d = MathF.Max(GroundSpeed(car, wheel), Platform.Physics.WheelCollider.SlipSpeedFloor);
         float hold = MathF.Max(SlipHoldTime, 2f * Time.FixedDeltaTime);
-        // spin change that moves the slip back by (|slip| - target), over the hold time
-        float turn = physical.spinInertia * MathF.Min(target - MathF.Abs(slip), 0f) * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
-        return MathF.Max(passed + turn, 0f);
+        // spin change that moves the slip back by the overshoot, over the hold time
+        float turn = physical.spinInertia * over * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
+        return MathF.Max(passed - turn, 0f);
     }
 
-    /// <summary>
-    /// ABS holds the slip a little under its threshold: the curve is flat near its peak, and a wheel
-    /// pushed past the peak locks within a step.
-    /// </summary>
-    public const float AbsTargetShare = 0.9f;
+    // speed of the ground under the wheel along its rolling direction, m/s
+    private static float GroundSpeed(Movra_CarController car, Movra_WheelCollider wheel) =>
+        car.Rigid is { } body ? MathF.Abs(Vector3.Dot(body.GetPointVelocity(wheel.wheelHit.point), wheel.wheelHit.forwardDir)) : 0f;
 
     private static float Cut(float requested, float allowed) => requested > 0f ? Mathx.Clamp01(1f - allowed / requested) : 0f;
 
@@ -169,11 +177,13 @@ public sealed class Movra_Stability : Movra_Component
     private void AbsWheel(Movra_CarController car, Movra_Axle axle, Movra_WheelCollider wheel)
     {
         if (!wheel.isGrounded || axle.brakeInput <= 0f || wheel.brakeTorque <= 0f) return;
+        if (GroundSpeed(car, wheel) < AbsMinimumSpeed) return;
         float slip = wheel.ContactSlipForward;
-        // the threshold scales with the pedal: a light brake tolerates less slip before the aid acts
+        // the threshold scales with the pedal (slip × brake input): a light pedal lets the slip run further
         float target = AbsTargetShare * MathF.Min(engageABSThreshold / axle.brakeInput, wheel.ForwardCurve.extremumSlip);
-        // the engine's drag on a driven wheel brakes it too: the brake gets what is left
-        float drag = wheel.motorTorque < 0f ? -wheel.motorTorque : 0f;
+        // the engine's drag on a driven wheel (torque against its turning) brakes it too: the brake gets what is left
+        var physical = wheel.WheelCollider;
+        float drag = physical != null && wheel.motorTorque * physical.rpm < 0f ? MathF.Abs(wheel.motorTorque) : 0f;
         float cut = ABSIntensity * Cut(wheel.brakeTorque, MathF.Max(HoldTorque(car, wheel, slip, target) - drag, 0f));
         if (cut <= 0f) return;
         wheel.CutBrakeABS(cut);

@@ -25,6 +25,12 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     private readonly AudioSource?[] _sources = new AudioSource?[SoftwareMixer.MaxEmitters];
     private readonly int[] _generations = new int[SoftwareMixer.MaxEmitters];
+    // a source that goes away (disabled or destroyed) is heard for one more snapshot as stopped, so the mixer
+    // fades it out over a block instead of cutting it
+    private readonly EmitterParams[] _lastEmitters = new EmitterParams[SoftwareMixer.MaxEmitters];
+    private readonly bool[] _draining = new bool[SoftwareMixer.MaxEmitters];
+    private readonly long[] _drainFrom = new long[SoftwareMixer.MaxEmitters];
+    private readonly int[] _drainPublishes = new int[SoftwareMixer.MaxEmitters];
     private readonly Stack<int> _freeSlots = new();
     private int _slotCount;
     private readonly List<AudioListener> _listeners = [];
@@ -149,8 +155,22 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     {
         int slot = s._slot;
         if (slot < 0 || !ReferenceEquals(_sources[slot], s)) return;
-        _sources[slot] = null;
         s._slot = -1;
+        if (_lastEmitters[slot].Generation == s._generation && _lastEmitters[slot].State == AudioSource.PlayState.Playing)
+        {
+            _draining[slot] = true;
+            _drainFrom[slot] = FramesRendered;
+            _drainPublishes[slot] = 0;
+            return;
+        }
+        FreeSlot(slot);
+    }
+
+    private void FreeSlot(int slot)
+    {
+        _sources[slot] = null;
+        _draining[slot] = false;
+        _lastEmitters[slot] = default;
         _freeSlots.Push(slot);
         while (_slotCount > 0 && _sources[_slotCount - 1] is null) _slotCount--;
     }
@@ -223,7 +243,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         for (int i = 0; i < _slotCount; i++)
         {
             var s = _sources[i];
-            if (s is null || s.velocityUpdateMode != AudioVelocityUpdateMode.Fixed) continue;
+            if (s is null || _draining[i] || s.IsDestroyed || s.velocityUpdateMode != AudioVelocityUpdateMode.Fixed) continue;
             UpdateVelocity(s, dt);
         }
     }
@@ -257,7 +277,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
             for (int i = 0; i < _slotCount; i++)
             {
                 var s = _sources[i];
-                if (s is null || s.velocityUpdateMode == AudioVelocityUpdateMode.Fixed) continue;
+                if (s is null || _draining[i] || s.IsDestroyed || s.velocityUpdateMode == AudioVelocityUpdateMode.Fixed) continue;
                 UpdateVelocity(s, dt);
             }
             var lis = ActiveListener();
@@ -336,9 +356,16 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         {
             ref var e = ref snap.Emitters[i];
             var s = _sources[i];
-            if (s is null || s.IsDestroyed)
+            if (s is null)
             {
                 e = default;
+                continue;
+            }
+            if (_draining[i] || s.IsDestroyed)
+            {
+                e = _lastEmitters[i];
+                if (e.Generation != 0) e.State = AudioSource.PlayState.Stopped;
+                _lastEmitters[i] = e;
                 continue;
             }
             var state = s._state;
@@ -376,8 +403,12 @@ public sealed class AudioSystem : EngineSystem, IDisposable
                 HighPassCutoff = hpOn ? hpf!.cutoffFrequency : 0f,
                 HighPassQ = hpOn ? hpf!.highpassResonanceQ : 0f,
             };
+            _lastEmitters[i] = e;
         }
         snap.EmitterCount = _slotCount;
+        // free a drained slot once the mixer has played its fade (two blocks), or after a while without a mixer
+        for (int i = _slotCount - 1; i >= 0; i--)
+            if (_draining[i] && (FramesRendered - _drainFrom[i] >= 2 * SoftwareMixer.Block || ++_drainPublishes[i] > 30)) FreeSlot(i);
 
         for (int g = 0; g < _groups.Count; g++)
         {

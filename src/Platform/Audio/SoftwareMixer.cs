@@ -47,6 +47,7 @@ internal sealed class SoftwareMixer : IAudioStream
         public Biquad Low, Mid, High, Lp, Hp;
         public float CLow, CMid, CHigh, CLp, CHp, Volume;
         public bool Init;
+        public bool OnLow, OnMid, OnHigh, OnLp, OnHp;
         public int Active;
     }
 
@@ -603,6 +604,37 @@ internal sealed class SoftwareMixer : IAudioStream
         return Dsp.Madd(Dsp.Madd(Dsp.Madd(a, t, -b), t, c), t, x0);
     }
 
+    private readonly float[] _dryL = new float[Block], _dryR = new float[Block];
+
+    /// <summary>
+    /// One filter of a group's chain. A filter that switches in or out fades between the dry and the filtered
+    /// signal over the block (switching in starts from a clean state), so a gain that reaches neutral or a
+    /// cutoff that opens fully never clicks.
+    /// </summary>
+    private void Stage(ref Biquad f, bool on, ref bool wasOn, Span<float> l, Span<float> r)
+    {
+        if (!on && !wasOn) return;
+        if (on && wasOn)
+        {
+            f.ProcessLeft(l);
+            f.ProcessRight(r);
+            return;
+        }
+        if (on) f.Reset();
+        l.CopyTo(_dryL);
+        r.CopyTo(_dryR);
+        f.ProcessLeft(l);
+        f.ProcessRight(r);
+        const float inv = 1f / Block;
+        for (int i = 0; i < Block; i++)
+        {
+            float w = on ? (i + 1) * inv : 1f - (i + 1) * inv;
+            l[i] = _dryL[i] + (l[i] - _dryL[i]) * w;
+            r[i] = _dryR[i] + (r[i] - _dryR[i]) * w;
+        }
+        wasOn = on;
+    }
+
     private void MixGroups(MixSnapshot snap)
     {
         int count = Math.Min(snap.GroupCount, MaxGroups);
@@ -626,11 +658,11 @@ internal sealed class SoftwareMixer : IAudioStream
                 gs.Lp.SetLowPass(Rate, gp.LowPass, 0.7071);
                 gs.Hp.SetHighPass(Rate, gp.HighPass, 0.7071);
             }
-            if (MathF.Abs(gp.Low - 1f) > 1e-4f) { gs.Low.ProcessLeft(l); gs.Low.ProcessRight(r); }
-            if (MathF.Abs(gp.Mid - 1f) > 1e-4f) { gs.Mid.ProcessLeft(l); gs.Mid.ProcessRight(r); }
-            if (MathF.Abs(gp.High - 1f) > 1e-4f) { gs.High.ProcessLeft(l); gs.High.ProcessRight(r); }
-            if (gp.LowPass < 20000f) { gs.Lp.ProcessLeft(l); gs.Lp.ProcessRight(r); }
-            if (gp.HighPass > 10f) { gs.Hp.ProcessLeft(l); gs.Hp.ProcessRight(r); }
+            Stage(ref gs.Low, MathF.Abs(gp.Low - 1f) > 1e-4f, ref gs.OnLow, l, r);
+            Stage(ref gs.Mid, MathF.Abs(gp.Mid - 1f) > 1e-4f, ref gs.OnMid, l, r);
+            Stage(ref gs.High, MathF.Abs(gp.High - 1f) > 1e-4f, ref gs.OnHigh, l, r);
+            Stage(ref gs.Lp, gp.LowPass < 20000f, ref gs.OnLp, l, r);
+            Stage(ref gs.Hp, gp.HighPass > 10f, ref gs.OnHp, l, r);
 
             int parent = gp.Parent >= 0 && gp.Parent < g ? gp.Parent : -1;
             var pl = parent >= 0 ? _groupL[parent] : _masterL;

@@ -138,7 +138,14 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = dir.ToJ();
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in o, in d);
+        if (float.IsFinite(maxDistance))
+        {
+            // a bounded ray only needs the proxies whose boxes meet the box around its segment
+            var end = origin + dir * maxDistance;
+            var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
+            _world.DynamicTree.Query(_candidates, in box);
+        }
+        else _world.DynamicTree.Query(_candidates, in o, in d);
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;

@@ -69,32 +69,39 @@ public sealed class PreferenceStore
         lock (_lock) return _values.Strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    /// <summary>Sets the value; false when it could not be written (it is kept in memory; inside a batch the write comes later).</summary>
+    public bool SetInt(string key, int value) => Set(key, value);
+    public bool SetFloat(string key, float value) => Set(key, value);
+    public bool SetString(string key, string value) => Set(key, value ?? "");
 
-    private void Set(string key, object value)
+    /// <summary>Makes every later write fail as a full disk would (tests and the read-only drive).</summary>
+    public bool RefuseWrites { get; set; }
+
+    private bool Set(string key, object value)
     {
         if (string.IsNullOrEmpty(key))
         {
             Log.Warning("Preference key must not be empty.");
-            return;
+            return false;
         }
         lock (_lock)
         {
             _values.Set(key, value);
             _changes[key] = value;
             Changed();
+            return _batchDepth > 0 || LastWriteSucceeded;
         }
     }
 
-    public void DeleteKey(string key)
+    /// <summary>Removes the key; false when the removal could not be written.</summary>
+    public bool DeleteKey(string key)
     {
         lock (_lock)
         {
-            if (!_values.Remove(key)) return;
+            if (!_values.Remove(key)) return true;
             _changes[key] = null;
             Changed();
+            return _batchDepth > 0 || LastWriteSucceeded;
         }
     }
 
@@ -153,7 +160,11 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
-        if (FilePath.Length == 0) return;
+        if (FilePath.Length == 0)
+        {
+            LastWriteSucceeded = !RefuseWrites;
+            return;
+        }
         lock (_lock)
         {
             using var fileLock = StoreFile.Lock(FilePath, LockTimeout, out string? lockError);
@@ -164,6 +175,7 @@ public sealed class PreferenceStore
             }
             try
             {
+                if (RefuseWrites) throw new IOException("writes are refused");
                 var merged = Merged();
                 StoreFile.WriteAtomically(FilePath, Serialize(merged), BackupPath);
                 _values = merged;
@@ -174,8 +186,9 @@ public sealed class PreferenceStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // said once per run of failures; each caller learns it from the result
+                if (LastWriteSucceeded) Log.Error($"Preferences could not be written to {FilePath}: {e.Message}");
                 LastWriteSucceeded = false;
-                Log.Error($"Preferences could not be written to {FilePath}: {e.Message}");
             }
         }
     }

@@ -24,7 +24,7 @@ public class CityDriveTests
         return (session, engine);
     }
 
-    private static CityLayout Layout() => CityGenerator.Generate(new CitySettings { Seed = CityScene.DefaultSeed });
+    private static CityLayout Layout() => CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
 
     [Theory]
     [InlineData("Spawn_1")]
@@ -98,7 +98,7 @@ public class CityParkGroundTests
     [InlineData(false)]
     public void WheelsInTheParkReadDirtOnPathsAndGrassBesideThem(bool onPath)
     {
-        var layout = CityGenerator.Generate(new CitySettings { Seed = CityScene.DefaultSeed });
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         var park = layout.Blocks.Single(b => b.Kind == CityBlockKind.Park);
         var lot = park.Lot;
         // along the east-west path, or half-way between it and the ring, facing +x

@@ -25,11 +25,10 @@ public class PlayerDriveWindowTests
         double moved = WindowedGame.Distance(before, afterThrottle);
         Assert.True(moved > 5, $"the car moved only {moved:F2} m with the throttle held (speed {afterThrottle.Speed:F1} km/h)");
 
-        // steer right while rolling: the heading turns toward +x (yaw grows)
+        // steer right while rolling for 1.5 simulated seconds: the heading turns toward +x (yaw grows)
         x.Xdotool("keydown", "w");
-        x.Press("keydown", "keyup", "d", 1500);
+        var afterSteer = game.Hold("d", 1500);
         x.Xdotool("keyup", "w");
-        var afterSteer = game.WaitForTime(afterThrottle.Time + 1.5);
         double turned = DeltaAngle(afterThrottle.Yaw, afterSteer.Yaw);
         Assert.True(turned > 5, $"steering right turned the car by {turned:F1} degrees");
 
@@ -49,8 +48,7 @@ public class PlayerDriveWindowTests
         // Escape pauses: no physics steps, so no telemetry lines; Escape again resumes
         // (lines reach the file in 64 KB blocks, and only while the simulation runs)
         x.Press("keydown", "keyup", "Escape");
-        Thread.Sleep(2000);
-        int pausedLines = game.CompleteLines().Count;
+        int pausedLines = game.WaitForSteadyLines(TimeSpan.FromSeconds(2));
         Thread.Sleep(3000);
         Assert.Equal(pausedLines, game.CompleteLines().Count);
         x.Capture(Path.Combine(dir, "paused.png"));

@@ -62,8 +62,24 @@ internal sealed class WindowedGame : IDisposable
     public Sample Hold(string key, int milliseconds)
     {
         double from = Last().Time;
-        X.Press("keydown", "keyup", key, milliseconds);
-        return WaitForTime(from + milliseconds / 1000.0);
+        X.Xdotool("keydown", key);
+        try { return WaitForTime(from + milliseconds / 1000.0); }
+        finally { X.Xdotool("keyup", key); }
+    }
+
+    /// <summary>Waits until the line count has not changed for the given quiet time (or the timeout); the count.</summary>
+    public int WaitForSteadyLines(TimeSpan quiet)
+    {
+        var watch = Stopwatch.StartNew();
+        int count = CompleteLines().Count;
+        var since = Stopwatch.StartNew();
+        while (watch.Elapsed < Timeout && since.Elapsed < quiet)
+        {
+            Thread.Sleep(100);
+            int now = CompleteLines().Count;
+            if (now != count) { count = now; since.Restart(); }
+        }
+        return count;
     }
 
     /// <summary>Holds a key until the car's state passes a test (or the time runs out); the last sample.</summary>

@@ -86,6 +86,26 @@ public class SkidmarkTests
     }
 
     [Fact]
+    public void Quads_rewritten_frame_by_frame_match_a_full_rebuild_also_after_wrapping()
+    {
+        using var engine = new Engine();
+        var r = Ribbon(engine, maxMarks: 16);
+        int left = -1, right = -1;
+        for (int i = 0; i < 40; i++)
+        {
+            // two wheels' strips interleaved; the right one breaks off once
+            left = r.AddSkidMark(new Vector3(0.1f * i, 0f, 1f + i * 0.5f), Vector3.UnitY, 0.5f + 0.01f * i, 0.3f, left);
+            right = r.AddSkidMark(new Vector3(1.6f + 0.1f * i, 0f, 1f + i * 0.5f), Vector3.UnitY, 0.4f, 0.3f, i == 20 ? -1 : right);
+            if (i % 3 != 1) engine.RunFrame(0.02f);
+        }
+        var incremental = r.Mesh!.vertices;
+        var colours = r.Mesh.colors;
+        r.Rebuild();
+        Assert.Equal(r.Mesh.vertices, incremental);
+        Assert.Equal(r.Mesh.colors, colours);
+    }
+
+    [Fact]
     public void A_gap_of_a_metre_or_more_leaves_no_quad()
     {
         using var engine = new Engine();

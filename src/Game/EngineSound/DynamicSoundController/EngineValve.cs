@@ -1,0 +1,3 @@
+namespace Tarvel;
+
+public enum EngineValve { Off = 0, On = 1 }

@@ -1,0 +1,3 @@
+namespace Tarvel;
+
+public enum ShakeLengthType { Fix = 0, Random = 1 }

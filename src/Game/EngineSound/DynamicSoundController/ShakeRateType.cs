@@ -1,0 +1,3 @@
+namespace Tarvel;
+
+public enum ShakeRateType { Fix = 0, Random = 1 }

@@ -1,0 +1,8 @@
+namespace Game.Population;
+
+public enum CarDriveType
+{
+    FrontWheelDrive = 0,
+    RearWheelDrive = 1,
+    FourWheelDrive = 2,
+}

@@ -1,0 +1,42 @@
+using Platform.Core;
+
+namespace Game.Population;
+
+/// <summary>Writes one line of traffic statistics per simulated second of the active scene's district.</summary>
+public sealed class CityStatsRecorder(TextWriter writer) : EngineSystem, IDisposable
+{
+    private double _time;
+    private double _next = 1.0;
+    private TrafficPopulation? _population;
+    private Platform.Core.Scene? _scene;
+
+    /// <summary>Lines written so far.</summary>
+    public int Lines { get; private set; }
+
+    // after the physics world has stepped
+    public override int Order => 910;
+
+    protected override void OnSceneLoading(Platform.Core.Scene scene)
+    {
+        _time = 0;
+        _next = 1.0;
+        _population = null;
+        _scene = scene;
+    }
+
+    protected override void Step(float dt)
+    {
+        _time += dt;
+        if (_time + 1e-6 < _next) return;
+        _next += 1.0;
+        if (_population == null && _scene is not null) _population = _scene.FindObjectOfType<TrafficPopulation>();
+        if (_population == null) return;
+        writer.WriteLine(_population.Snapshot().ToJson());
+        writer.Flush();
+        Lines++;
+    }
+
+    protected override void OnDetach() => Dispose();
+
+    public void Dispose() => writer.Dispose();
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Content.City;
+using Content.Scenes;
+using Game.Population;
+using Platform.Core;
+using Platform.Physics;
+using Xunit;
+
+namespace Content.Tests.City;
+
+/// <summary>The district's lane network, signals and crossing volumes, built from its road data.</summary>
+public class CityPathsTests
+{
+    private static (Engine Engine, CityLayout Layout, CityPaths Paths, List<SemaphoreSimulator> Junctions) Build()
+    {
+        var engine = new Engine(new PhysicsWorld());
+        engine.MakeCurrent();
+        ContentRegistry.RegisterAssets(engine);
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
+        CityPaths paths = null!;
+        List<SemaphoreSimulator> junctions = null!;
+        engine.LoadScene("paths", _ =>
+        {
+            var root = new SceneObject("Population");
+            junctions = CitySignals.Build(layout, root.Transform, new SignalLamps(), new CityPalette());
+            paths = CityPaths.Build(layout, root.Transform, 0f);
+            paths.Activate();
+        });
+        return (engine, layout, paths, junctions);
+    }
+
+    [Fact]
+    public void TheDistrictCoversAtLeastASquareKilometreOfStreets()
+    {
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
+        var b = layout.RoadBounds;
+        Assert.True(b.Width * b.Depth >= 1e6f, $"{b.Width:0} m by {b.Depth:0} m");
+    }
+
+    [Fact]
+    public void EveryRoadHasCarLanesBothWaysRunningOnTheRightInTheirDirection()
+    {
+        var (engine, layout, paths, _) = Build();
+        using var _ = engine;
+        foreach (var road in layout.Roads)
+            foreach (bool fwd in new[] { true, false })
+            {
+                var p = paths.RoadPath(road.Id, fwd)!;
+                Assert.Equal(road.LanesPerDirection, p.numberOfWays);
+                Assert.NotNull(p.SpawnPoints);
+                var dir = CityPaths.TravelDirection(road, fwd);
+                for (int w = 0; w < p.numberOfWays; w++)
+                {
+                    var a = p.getStartPoint(w);
+                    var b = p.getNextPoint(w, p.RealPointCount);
+                    Assert.True(Vector3.Dot(Vector3.Normalize(b - a), dir) > 0.999f, $"{p.Name} lane {w} runs the wrong way");
+                    // lane w is the (w+1)-th lane right of the centre line, as the road's own lane data says
+                    var lane = road.Lanes.First(l => l.Forward == fwd && l.Index == w);
+                    Assert.True(Vector3.Distance(a, lane.Start) < 0.01f, $"{p.Name} lane {w} starts at {a}, the road's lane at {lane.Start}");
+                    Assert.NotEmpty(p.GetLinks(w));
+                }
+            }
+    }
+
+    [Fact]
+    public void ConnectorsJoinLaneEndsToLaneStartsThroughEveryJunctionWithoutLeftTurnsAcrossTraffic()
+    {
+        var (engine, layout, paths, _) = Build();
+        using var _ = engine;
+        foreach (var p in paths.RoadPaths)
+            for (int w = 0; w < p.numberOfWays; w++)
+                foreach (var link in p.GetLinks(w))
+                {
+                    var c = (CarWalkPath)link.Path;
+                    Assert.Null(c.SpawnPoints);
+                    Assert.True(Vector3.Distance(c.getStartPoint(0), p.getNextPoint(w, p.RealPointCount)) < 0.01f);
+                    var onward = Assert.Single(c.GetLinks(0));
+                    Assert.True(Vector3.Distance(c.getNextPoint(0, c.RealPointCount), onward.Path.getStartPoint(onward.Way)) < 0.01f);
+                }
+        // every road lane can be reached from some junction
+        var reached = paths.Connectors.SelectMany(c => c.GetLinks(0)).Select(l => (l.Path, l.Way)).ToHashSet();
+        foreach (var p in paths.RoadPaths)
+            for (int w = 0; w < p.numberOfWays; w++) Assert.Contains((p, w), reached);
+        // at a junction with four roads nobody turns left in front of oncoming traffic
+        foreach (var j in layout.Junctions.Where(j => j.Roads.Count == 4))
+            Assert.DoesNotContain(paths.Connectors, c => c.Name.StartsWith($"Turn_{j.Column}_{j.Row}_") && TurnsLeft(c));
+        // where no road comes the other way (corners, the foot of a T) left turns exist
+        Assert.Contains(paths.Connectors, TurnsLeft);
+    }
+
+    private static bool TurnsLeft(CarWalkPath c)
+    {
+        var a = c.getNextPoint(0, 2) - c.getStartPoint(0);
+        var b = c.getNextPoint(0, c.RealPointCount) - c.getNextPoint(0, c.RealPointCount - 1);
+        return Vector3.Cross(a, b).Y < -0.1f * a.Length() * b.Length();
+    }
+
+    [Fact]
+    public void JunctionsWithThreeOrFourRoadsHaveLightsForEveryApproachAndCrossing()
+    {
+        var (engine, layout, _, junctions) = Build();
+        using var _ = engine;
+        Assert.Equal(layout.Junctions.Count(j => j.Roads.Count >= 3), junctions.Count);
+        foreach (var sim in junctions)
+        {
+            Assert.Equal(sim.FWDlights.Length + sim.LRlights.Length, sim.FWDpeopleZebra.Length + sim.LRpeopleZebra.Length);
+            Assert.All(sim.FWDlights.Concat(sim.LRlights), h => Assert.True(h.hasArrow && h.mshY != null));
+            Assert.All(sim.FWDpeopleLight.Concat(sim.LRpeopleLight), h => Assert.True(h.twoSided && h.secondSide != null && h.mshY == null));
+            Assert.Equal(2 * (sim.FWDpeopleZebra.Length + sim.LRpeopleZebra.Length), sim.FWDpeopleLight.Length + sim.LRpeopleLight.Length);
+            Assert.True(sim.startOffset >= 0f && sim.startOffset <= sim.CycleLength);
+        }
+        var crossings = engine.ActiveScene.FindObjectsOfType<SemaphorePeople>();
+        Assert.Equal(layout.Crossings.Count, crossings.Length);
+        Assert.All(crossings, c => Assert.Equal(PopulationTags.PeopleSemaphore, c.Tag));
+    }
+
+    [Fact]
+    public void PedestrianLoopsGoRoundEveryPavementAndPathsCrossEveryZebraCyclistsRideTheAvenues()
+    {
+        var (engine, layout, paths, _) = Build();
+        using var _ = engine;
+        Assert.Equal(layout.Blocks.Count + layout.Crossings.Count, paths.PeoplePaths.Count);
+        Assert.Equal(layout.Blocks.Count, paths.PeoplePaths.Count(p => p.loopPath && p.SpawnPoints is null));
+        Assert.All(paths.PeoplePaths.Where(p => !p.loopPath), p => Assert.Equal(2, p.SpawnPoints!.Length));
+        Assert.Equal(2 * layout.Roads.Count(r => r.Kind == CityRoadKind.Avenue), paths.CyclePaths.Count);
+        // riders keep inside the kerb of the avenue they ride along
+        foreach (var p in paths.CyclePaths)
+        {
+            var s = p.getStartPoint(0);
+            Assert.True(layout.RoadAt(s + (p.getNextPoint(0, 2) - s) * 0.5f) is { Kind: CityRoadKind.Avenue });
+        }
+    }
+}
