@@ -13,6 +13,9 @@ public static class ContentRegistry
     /// <summary>The scene the game starts in when none is named.</summary>
     public const string DefaultScene = PlayableCityScene.Name;
 
+    /// <summary>The scene a player's windowed run starts in when none is named: the title screen.</summary>
+    public const string TitleScene = CarSelectionScene.TitleName;
+
     public static void RegisterAssets(Engine engine) => engine.Assets.AddSource(_embedded);
 
     /// <summary>The assets and every scene; variants of a scene are its definition's parameters.</summary>
@@ -35,5 +38,8 @@ public static class ContentRegistry
         scenes.Register("CityBlocksMovable", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.StaticBuildings, false));
         scenes.Register("CityBlocksLowPoly", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.LowPoly, true));
         Race.RaceScenes.Register(engine);
+        scenes.Register(CarSelectionScene.TitleName, CarSelectionScene.BuildTitle);
+        scenes.Register(CarSelectionScene.Name, CarSelectionScene.BuildSelection);
+        scenes.Register(ShowroomScene.Name, ShowroomScene.Build, playable: true);
     }
 }

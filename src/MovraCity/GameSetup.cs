@@ -45,6 +45,8 @@ public static class GameSetup
         };
         // the player's key bindings, read once at start (after the input service they change)
         engine.AddSystem(PlayerBindings.FromDataFolder());
+        // the settings screen writes rebound keys back to the same file
+        engine.Owned.Set(new Game.Shell.KeyBindingsLocation(KeyBindingFile.DefaultPath));
         var render = engine.AddSystem(new RenderSystem());
         IScreenOverlay painter = new RaylibUiPainter(ui, new RaylibFontCache());
         if (frameStats) painter = engine.AddSystem(new FrameStats()).Time(painter);

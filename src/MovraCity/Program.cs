@@ -52,7 +52,9 @@ public static class Program
             }
         }
 
-        string sceneName = cl.Scene ?? ContentRegistry.DefaultScene;
+        // a player's windowed run opens on the title screen; headless and scripted runs go straight into the drive
+        bool scripted = cl.Headless || cl.Has("--input-script");
+        string sceneName = cl.Scene ?? (scripted ? ContentRegistry.DefaultScene : ContentRegistry.TitleScene);
         if (!cl.Headless && !RaylibHost.HasDisplay(out string reason))
         {
             Console.Error.WriteLine($"error: {reason}. Start an X server (e.g. xvfb-run) or run with --headless --frames N.");
@@ -77,14 +79,23 @@ public static class Program
         var variant = SceneParameters.None;
         if (cl.Value("--view") is { } view) variant = variant.With(SceneVariants.View, int.Parse(view, CultureInfo.InvariantCulture));
         var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
-        if (cl.Has("--no-shadows")) render.ShadowMapSize = 0;
+        // the player's stored settings, the command line winning where both speak
+        var settings = Game.Shell.GameSettings.Current;
+        if (cl.Has("--no-shadows") || !settings.shadows) render.ShadowMapSize = 0;
         if (cl.Has("--no-culling")) render.FrustumCulling = false;
         // the telemetry file is opened (and emptied) only once the run is sure to happen
         if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl) || !AddCityStats(engine, cl)) return BadInputExitCode;
         using var recording = AudioRecording.Start(engine, cl.Value("--record-audio"));
         if (recording is { Failed: true }) return BadInputExitCode;
         engine.LoadScene(sceneName, variant);
-        var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Has("--no-msaa") };
+        bool sized = cl.Has("--width") || cl.Has("--height");
+        var (width, height) = sized ? (cl.Width, cl.Height) : Game.Shell.GameSettings.Resolutions[settings.resolution];
+        var options = new WindowOptions
+        {
+            Width = width, Height = height,
+            Fullscreen = cl.Fullscreen || settings.fullScreen,
+            Msaa = !cl.Has("--no-msaa") && settings.msaa,
+        };
         int code = RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
         // the player's game went on without telemetry; the failure was logged when it happened
         telemetry?.Dispose();

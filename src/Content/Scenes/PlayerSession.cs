@@ -17,26 +17,26 @@ namespace Content.Scenes;
 public static class PlayerSession
 {
     /// <summary>Preference key of the chosen car's index in the car list.</summary>
-    public const string SelectedVehicleKey = "SelectedMovraVehicle";
+    public const string SelectedVehicleKey = StoredSelection.Key;
 
     /// <summary>The chosen car's name: the stored index into the car list, the first car when unset or out of range.</summary>
     public static string ChosenCar()
     {
         var names = CarLibrary.CarNames;
         if (names.Count == 0) return "";
-        int index = Prefs.GetInt(SelectedVehicleKey, 0);
-        if ((uint)index >= (uint)names.Count)
-        {
-            Log.Warning($"Stored car index {index} is outside the car list (0..{names.Count - 1}); using the first car.");
-            index = 0;
-        }
-        return names[index];
+        return names[StoredSelection.Read(names.Count)];
     }
 
     public static Movra_CarController? Add(Vector3 position, Quaternion rotation, string? carName = null)
     {
         CarLibrary.RegisterTemplates(Engine.Current);
-        PauseMenu.Create();
+        PauseMenu.Create(
+            new PauseMenu.Entry("Settings", () => SettingsScreen.Open()),
+            new PauseMenu.Entry("Car Selection", () => Platform.Core.Scenes.Load(CarSelectionScene.Name)));
+        var settings = GameSettings.Current;
+        settings.ApplyStored();
+        if (Movra_Settings.Instance is { } movraSettings)
+            TouchSettings.Restore(movraSettings, Engine.Current.GetSystem<Platform.Input.InputSystem>()?.Accelerometer.Exists == true);
         DeveloperOverlay.Create();
         Game.UI.HudBuilder.Create();
         Game.UI.Movra_Telemetry.Create();
@@ -52,6 +52,7 @@ public static class PlayerSession
             return null;
         }
         var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
+        if (car != null) InCarGauges.Add(car);
         var rig = PlayerRig.Build(car);
         rig.Camera.useTopCameraMode = true;
         return car;

@@ -8,20 +8,25 @@ using Platform.UI;
 namespace Game.Shell;
 
 /// <summary>
-/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, quit.
-/// Escape again, or Resume, continues at the time scale the game had before.
+/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, the
+/// entries the scene adds (car selection, settings...) and quit. Escape again, or Resume,
+/// continues at the time scale the game had before. The first entry takes keyboard and pad focus.
 /// </summary>
 public sealed class PauseMenu : Component
 {
     public KeyCode toggleKey = KeyCode.Escape;
 
     private SceneObject? _panel;
+    private Button? _first;
     private float _scaleBeforePause = 1f;
 
     public bool IsPaused { get; private set; }
 
     /// <summary>Builds the menu's canvas (hidden) and the component that drives it.</summary>
-    public static PauseMenu Create()
+    /// <summary>An entry of the menu: its label and what it does (the menu resumes first).</summary>
+    public readonly record struct Entry(string Label, Action Action);
+
+    public static PauseMenu Create(params Entry[] entries)
     {
         var canvas = UiBuilder.CreateCanvas("Pause Menu", new Vector2(1280, 720), 0.5f, sortingOrder: 100);
         var menu = canvas.SceneObject.AddComponent<PauseMenu>();
@@ -29,30 +34,40 @@ public sealed class PauseMenu : Component
         var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 300));
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 300 + 65 * entries.Length));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
 
-        AddButton(panel.Transform, "Resume", -105, menu.Resume);
+        menu._first = AddButton(panel.Transform, "Resume", -105, menu.Resume);
         AddButton(panel.Transform, "Restart", -170, menu.Restart);
-        AddButton(panel.Transform, "Quit", -235, menu.Quit);
+        float y = -235;
+        foreach (var entry in entries)
+        {
+            var action = entry.Action;
+            AddButton(panel.Transform, entry.Label, y, () => { menu.Resume(); action(); });
+            y -= 65;
+        }
+        AddButton(panel.Transform, "Quit", y, menu.Quit);
 
         menu._panel = shade.SceneObject;
         shade.SceneObject.SetActive(false);
         return menu;
     }
 
-    private static void AddButton(Transform parent, string label, float y, Action action)
+    private static Button AddButton(Transform parent, string label, float y, Action action)
     {
         var b = UiBuilder.CreateButton(parent, label, name: label);
         b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(220, 52));
         b.OnClick.AddListener(_ => action());
+        return b;
     }
 
     protected override void OnFrame()
     {
         if (Platform.Input.Input.GetKeyDown(toggleKey))
         {
+            var modal = FindObjectOfType<IModalScreen>();
+            if (modal is { IsOpen: true }) return;
             if (IsPaused) Resume();
             else Pause();
         }
@@ -65,6 +80,7 @@ public sealed class PauseMenu : Component
         _scaleBeforePause = Time.TimeScale > 0f ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
         if (_panel != null) _panel.SetActive(true);
+        if (_first != null) UiSystem.Find(SceneObject)?.SetSelected(_first);
         Log.Info("Game paused.");
     }
 

@@ -41,20 +41,25 @@ public static class HudBuilder
         hud.speedometer.needle = needle.SceneObject;
 
         hud.speedText = Label(dial.Transform, "0", 54, new Vector2(0, -8), new Vector2(180, 60), "Speed");
-        Label(dial.Transform, "km/h", 16, new Vector2(0, -48), new Vector2(120, 20), "Speed Unit").Color = theme.MutedText;
+        hud.speedUnitText = Label(dial.Transform, "km/h", 16, new Vector2(0, -48), new Vector2(120, 20), "Speed Unit");
+        hud.speedUnitText.Color = theme.MutedText;
         hud.RPMText = Label(dial.Transform, "0", 18, new Vector2(0, -74), new Vector2(120, 22), "RPM");
         hud.gearText = Label(dial.Transform, "N", 30, new Vector2(0, 48), new Vector2(60, 36), "Gear");
 
-        // icons: a column left of the dial
+        // icons: a column of chips left of the dial, each with a lamp that lights while its state is on
         string[] names = ["ESP", "ABS", "TCS", "Lights", "Left", "Right"];
         var icons = new Image[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            var icon = UiBuilder.CreateImage(dash.Transform, Movra_UIManager.IconOff, theme.PanelSprite, names[i]);
-            icon.PointerTarget = false;
-            icon.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-266, 24 + i * 36), new Vector2(62, 30));
-            Label(icon.Transform, names[i] == "Left" ? "<" : names[i] == "Right" ? ">" : names[i], 15, Vector2.Zero, new Vector2(60, 28), "Label");
-            icons[i] = icon;
+            var chip = UiBuilder.CreateImage(dash.Transform, Dim, theme.PanelSprite, names[i] + " Chip");
+            chip.PointerTarget = false;
+            chip.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-266, 24 + i * 36), new Vector2(74, 30));
+            var lamp = UiBuilder.CreateImage(chip.Transform, Movra_UIManager.IconOff, SpriteFactory.Circle(32), names[i]);
+            lamp.PointerTarget = false;
+            lamp.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(7, 0), new Vector2(12, 12));
+            var label = Label(chip.Transform, names[i] == "Left" ? "<" : names[i] == "Right" ? ">" : names[i], 14, new Vector2(8, 0), new Vector2(54, 28), "Label");
+            label.Alignment = TextAnchor.MiddleCenter;
+            icons[i] = lamp;
         }
         hud.ESP = icons[0];
         hud.ABS = icons[1];
@@ -66,7 +71,7 @@ public static class HudBuilder
         // NOS bottle: a bar that empties from the top
         var nosBack = UiBuilder.CreateImage(dash.Transform, Dim, name: "NOS Bottle");
         nosBack.PointerTarget = false;
-        nosBack.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-340, 24), new Vector2(18, 210));
+        nosBack.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-352, 24), new Vector2(18, 210));
         var nos = UiBuilder.CreateImage(nosBack.Transform, new Color(0.3f, 0.75f, 1f, 1f), name: "NOS");
         nos.PointerTarget = false;
         nos.Rect.Stretch(2, 2, 2, 2);
@@ -75,7 +80,7 @@ public static class HudBuilder
         nos.FillOrigin = FillOrigin.Bottom;
         nos.FillAmount = 0f;
         hud.NOS = nos;
-        Label(dash.Transform, "NOS", 14, Vector2.Zero, new Vector2(40, 18), "NOS Label", new Vector2(1, 0), new Vector2(-329, 238));
+        Label(dash.Transform, "NOS", 14, Vector2.Zero, new Vector2(40, 18), "NOS Label", new Vector2(1, 0), new Vector2(-341, 238));
 
         hud.recording = Marker(dash.Transform, "REC", new Color(0.85f, 0.1f, 0.1f, 0.9f), "Recording");
         hud.replaying = Marker(dash.Transform, "REPLAY", new Color(0.1f, 0.45f, 0.85f, 0.9f), "Replaying");

@@ -109,7 +109,7 @@ public class Movra_Telemetry : Component
         var telemetry = canvas.SceneObject.AddComponent<Movra_Telemetry>();
         var bg = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.6f), name: "Panel");
         bg.PointerTarget = false;
-        bg.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -170), new Vector2(860, 380));
+        bg.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -170), new Vector2(860, 272));
         telemetry.panel = bg.SceneObject;
 
         const int size = 14;

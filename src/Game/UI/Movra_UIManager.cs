@@ -27,6 +27,9 @@ public class Movra_UIManager : Component
     public Text? speedText, RPMText, gearText;
     public SceneObject? recording, replaying;
 
+    /// <summary>The unit label beside the speed (km/h or mph, from the settings).</summary>
+    public Text? speedUnitText;
+
     private readonly NumberTexts _numbers = new();
 
     protected override void OnCreate()
@@ -53,6 +56,10 @@ public class Movra_UIManager : Component
                 mobileControllers.SetActive(hasCar);
             if (dashboard != null && dashboard.ActiveSelf != hasCar) dashboard.SetActive(hasCar);
         }
+        var settings = Game.Shell.GameSettings.Current;
+        if (dashboard != null && !settings.hud && dashboard.ActiveSelf) dashboard.SetActive(false);
+        else if (dashboard != null && settings.hud && !dashboard.ActiveSelf && (car != null || manager == null || !manager.disableUIWhenNoPlayerVehicle))
+            dashboard.SetActive(true);
         if (car == null) return;
         Refresh(car);
     }
@@ -81,7 +88,9 @@ public class Movra_UIManager : Component
             var nos = car.OtherAddonsManager?.Nos;
             NOS.FillAmount = nos != null ? nos.amount : 0f;
         }
-        if (speedText != null) speedText.Value = _numbers.Format(car.speed);
+        var units = Game.Shell.GameSettings.Current;
+        if (speedText != null) speedText.Value = _numbers.Format(units.Speed(car.speed));
+        if (speedUnitText != null) speedUnitText.Value = units.SpeedUnit;
         if (RPMText != null) RPMText.Value = _numbers.Format(car.engineRPM);
         if (gearText != null) gearText.Value = _numbers.Gear(car.direction, car.currentGear, car.shiftingNow);
 

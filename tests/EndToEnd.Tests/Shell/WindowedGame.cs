@@ -30,7 +30,9 @@ internal sealed class WindowedGame : IDisposable
         Telemetry = Path.Combine(dir, "telemetry.jsonl");
         DataFolder = Path.Combine(dir, "data");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"), "--telemetry", Telemetry }.Concat(args)) psi.ArgumentList.Add(a);
+        // a player's run opens on the title screen; the drive tests start in the drive unless told otherwise
+        var scene = args.Contains("--scene") ? [] : new[] { "--scene", "Drive" };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"), "--telemetry", Telemetry }.Concat(scene).Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = X.Display;
         psi.Environment["MOVRA_DATA_DIR"] = DataFolder;
         _game = Process.Start(psi)!;

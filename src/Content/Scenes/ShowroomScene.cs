@@ -1,0 +1,62 @@
+using System.Numerics;
+using Game.Shell;
+using Platform.Core;
+using Platform.Maths;
+using Platform.Physics;
+using Platform.UI;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The customization showroom: the player's car starts down the hall and drives onto the stand
+/// through the entrance volume; the showroom then takes the car, shows it under its own camera with
+/// the customization menus, and "Drive out" hands it back. The entrance re-arms 30 m away.
+/// </summary>
+public static class ShowroomScene
+{
+    public const string Name = "Showroom";
+
+    public static void Build(Scene scene)
+    {
+        var stand = ShowroomStage.Build(scene, new Vector3(-4.6f, 1.5f, -5.8f));
+        var showroomCamera = scene.Find("Main Camera")!;
+        showroomCamera.Name = "Showroom Camera";
+        showroomCamera.Tag = "Untagged";
+        showroomCamera.SetActive(false);
+
+        var entrance = new SceneObject("Showroom Entrance");
+        entrance.Transform.Position = new Vector3(0f, 1f, -6f);
+        var volume = new SceneObject("Entrance Volume", entrance.Transform);
+        volume.Transform.LocalPosition = Vector3.Zero;
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(6f, 2f, 1.5f);
+        var trigger = entrance.AddComponent<Movra_CustomizationTrigger>();
+        trigger.trigger = volume;
+
+        var showroom = new SceneObject("Showroom").AddComponent<Movra_CustomizationDemo>();
+        showroom.showroomCamera = showroomCamera;
+        showroom.location = stand;
+        showroom.modificationCanvas = Menus(showroom);
+
+        // the car starts down the hall, facing the stand
+        PlayerSession.Add(new Vector3(0f, 0.6f, -24f), Quaternion.Identity);
+    }
+
+    // the customization menus' place: what the showroom offers in this build, and the way out
+    private static SceneObject Menus(Movra_CustomizationDemo showroom)
+    {
+        var canvas = MenuScreens.Canvas("Customization Canvas");
+        var panel = UiBuilder.CreatePanel(canvas.Transform, name: "Panel");
+        panel.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(380, 300));
+        MenuScreens.Title(panel.Transform, "Showroom", 32, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(340, 44));
+        var note = UiBuilder.CreateText(panel.Transform, "Paint, wheels and parts are not available in this build yet.", 20,
+            TextAnchor.MiddleCenter, UiTheme.Default.MutedText, "Note");
+        note.Wrap = true;
+        note.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(330, 90));
+        var done = MenuScreens.Button(panel.Transform, "Drive out", new Vector2(0.5f, 0f), new Vector2(0, 50), showroom.DisableCustomization, 240);
+        canvas.SceneObject.SetActive(false);
+        _ = done;
+        return canvas.SceneObject;
+    }
+}

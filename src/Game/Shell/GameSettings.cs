@@ -1,0 +1,127 @@
+using System.Globalization;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Storage;
+
+namespace Game.Shell;
+
+/// <summary>
+/// The player's settings, kept in the preference store beside the other stored values. A stored
+/// value outside its range falls back to its default with one log line; nothing stored is erased.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string Prefix = "Settings.";
+    public static readonly (int w, int h)[] Resolutions = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+    public static readonly string[] QualityNames = ["Low", "Medium", "High"];
+
+    public int quality = 2;
+    public int resolution;
+    public bool fullScreen;
+    public bool msaa = true;
+    public bool shadows = true;
+    public float drawDistance = 600f;
+    public float trafficDensity = 1f;
+    public float pedestrianDensity = 1f;
+    public float masterVolume = 1f;
+    public float engineVolume = 1f;
+    public float effectsVolume = 1f;
+    public bool hud = true;
+    public bool mph;
+
+    /// <summary>The current engine's settings, read from the store on first use.</summary>
+    public static GameSettings Current => Engine.Current.Owned.GetOrAdd(Load);
+
+    public static GameSettings Load() => Load(int.MaxValue, int.MaxValue);
+
+    /// <summary>Reads the stored settings; a resolution larger than the screen falls back like any other bad value.</summary>
+    public static GameSettings Load(int screenWidth, int screenHeight)
+    {
+        var s = new GameSettings();
+        s.quality = Int("Quality", s.quality, 0, QualityNames.Length - 1);
+        s.resolution = Int("Resolution", s.resolution, 0, Resolutions.Length - 1);
+        if (Resolutions[s.resolution].w > screenWidth || Resolutions[s.resolution].h > screenHeight)
+        {
+            Log.Warning($"Stored resolution {Resolutions[s.resolution].w}x{Resolutions[s.resolution].h} is larger than the screen; using {Resolutions[0].w}x{Resolutions[0].h}.");
+            s.resolution = 0;
+        }
+        s.fullScreen = Bool("FullScreen", s.fullScreen);
+        s.msaa = Bool("Msaa", s.msaa);
+        s.shadows = Bool("Shadows", s.shadows);
+        s.drawDistance = Float("DrawDistance", s.drawDistance, 100f, 2000f);
+        s.trafficDensity = Float("TrafficDensity", s.trafficDensity, 0f, 1f);
+        s.pedestrianDensity = Float("PedestrianDensity", s.pedestrianDensity, 0f, 1f);
+        s.masterVolume = Float("MasterVolume", s.masterVolume, 0f, 1f);
+        s.engineVolume = Float("EngineVolume", s.engineVolume, 0f, 1f);
+        s.effectsVolume = Float("EffectsVolume", s.effectsVolume, 0f, 1f);
+        s.hud = Bool("Hud", s.hud);
+        s.mph = Bool("Mph", s.mph);
+        return s;
+    }
+
+    public void Save()
+    {
+        Prefs.SetInt(Prefix + "Quality", quality);
+        Prefs.SetInt(Prefix + "Resolution", resolution);
+        Prefs.SetInt(Prefix + "FullScreen", fullScreen ? 1 : 0);
+        Prefs.SetInt(Prefix + "Msaa", msaa ? 1 : 0);
+        Prefs.SetInt(Prefix + "Shadows", shadows ? 1 : 0);
+        Prefs.SetFloat(Prefix + "DrawDistance", drawDistance);
+        Prefs.SetFloat(Prefix + "TrafficDensity", trafficDensity);
+        Prefs.SetFloat(Prefix + "PedestrianDensity", pedestrianDensity);
+        Prefs.SetFloat(Prefix + "MasterVolume", masterVolume);
+        Prefs.SetFloat(Prefix + "EngineVolume", engineVolume);
+        Prefs.SetFloat(Prefix + "EffectsVolume", effectsVolume);
+        Prefs.SetInt(Prefix + "Hud", hud ? 1 : 0);
+        Prefs.SetInt(Prefix + "Mph", mph ? 1 : 0);
+    }
+
+    /// <summary>A quality preset sets the single settings it covers.</summary>
+    public void ApplyPreset(int preset)
+    {
+        quality = Math.Clamp(preset, 0, QualityNames.Length - 1);
+        (shadows, msaa, drawDistance, trafficDensity, pedestrianDensity) = quality switch
+        {
+            0 => (false, false, 250f, 0.4f, 0.4f),
+            1 => (true, false, 450f, 0.7f, 0.7f),
+            _ => (true, true, 600f, 1f, 1f),
+        };
+    }
+
+    /// <summary>Applies what can change while the game runs: the master volume.</summary>
+    public void ApplyLive()
+    {
+        AudioListener.volume = masterVolume;
+    }
+
+    /// <summary>At a scene's start: applies the live settings the player has stored, leaving the engine's own values otherwise.</summary>
+    public void ApplyStored()
+    {
+        if (Prefs.HasKey(Prefix + "MasterVolume")) ApplyLive();
+    }
+
+    /// <summary>Speed in the chosen unit.</summary>
+    public float Speed(float kmh) => mph ? kmh * 0.621371f : kmh;
+
+    public string SpeedUnit => mph ? "mph" : "km/h";
+
+    private static int Int(string key, int fallback, int min, int max)
+    {
+        if (!Prefs.HasKey(Prefix + key)) return fallback;
+        int v = Prefs.GetInt(Prefix + key, fallback);
+        if (v >= min && v <= max) return v;
+        Log.Warning($"Stored setting {key} = {v.ToString(CultureInfo.InvariantCulture)} is outside {min}..{max}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    private static bool Bool(string key, bool fallback) => Int(key, fallback ? 1 : 0, 0, 1) == 1;
+
+    private static float Float(string key, float fallback, float min, float max)
+    {
+        if (!Prefs.HasKey(Prefix + key)) return fallback;
+        float v = Prefs.GetFloat(Prefix + key, fallback);
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        Log.Warning($"Stored setting {key} = {v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+}

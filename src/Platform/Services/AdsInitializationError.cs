@@ -1,0 +1,8 @@
+namespace Platform.Services;
+
+public enum AdsInitializationError
+{
+    Unknown,
+    InvalidArgument,
+    InternalError,
+}

@@ -1,0 +1,9 @@
+namespace Platform.Services;
+
+public enum AdsLoadError
+{
+    Unknown,
+    Initialization,
+    InvalidArgument,
+    NoFill,
+}

@@ -1,0 +1,10 @@
+namespace Platform.Services;
+
+public enum AdsShowError
+{
+    Unknown,
+    NotInitialized,
+    NotReady,
+    InvalidArgument,
+    AlreadyShowing,
+}
