@@ -201,11 +201,16 @@ public sealed class SettingsScreen : Component, IModalScreen
         _frame++;
         if (_capturing is null)
         {
-            if (Platform.Input.Input.GetKeyDown(KeyCode.Escape)) Close();
+            if (Platform.Input.Input.GetKeyDown(KeyCode.Escape) && !MenuEscape.Consumed)
+            {
+                MenuEscape.Consume();
+                Close();
+            }
             return;
         }
         if (Platform.Input.Input.GetKeyDown(KeyCode.Escape))
         {
+            MenuEscape.Consume();
             _capturing = null;
             SetMessage("");
             RefreshAll();

@@ -88,11 +88,12 @@ internal sealed class ScriptedDrive
     /// from the step the brakes first act, scaled to the asked speed (the pedal lands a frame after the
     /// request, a little above it).
     /// </summary>
-    public static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f, float physicsStep = 0.02f)
+    public static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f, float physicsStep = 0.02f,
+        params string[] extraSteps)
     {
         float brakeAt = -1f, actAt = -1f, actSpeed = 0f;
         Vector3 start = default;
-        var d = Run(Json(car, spawn, 45f, Step(0f, "\"throttle\": 1"), Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")), (drive, session) =>
+        var d = Run(Json(car, spawn, 45f, [Step(0f, "\"throttle\": 1"), .. extraSteps, Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")]), (drive, session) =>
         {
             var s = drive.Samples[^1];
             if (brakeAt < 0f) KeepStraight(drive, session);
