@@ -34,6 +34,7 @@ public static class CityDistrict
         Park(layout, root, palette, ground);
         Trees(layout, root, palette);
         ParkedCars(layout, root, palette);
+        CityUnderpass.Build(layout, root, ground.Concrete);
 
         var sunObj = new SceneObject("Sun", root.Transform);
         var sun = sunObj.AddComponent<Light>();
