@@ -14,8 +14,9 @@ namespace Benchmarks.Effects;
 /// <summary>
 /// One frame of one car drifting in circles at night with its lights, indicator and sounds on,
 /// sparks, ground particles, exhausts and skid marks running, against the same frame with those
-/// components switched off: the difference is the car's effects per frame. Goal: at most 20 µs per
-/// car per frame and no allocation once running.
+/// components switched off: the difference is the car's effects per frame on the game thread (the
+/// sources' snapshot included; mixing them is the audio thread's work, measured by the mixer
+/// benchmarks). Goal: at most 20 µs per car per frame and no allocation once running.
 /// </summary>
 [MemoryDiagnoser]
 public class CarEffectsBenchmark
@@ -30,7 +31,7 @@ public class CarEffectsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new PhysicsWorld(), new AudioSystem(new NullAudioOutput()));
+        _engine = new Engine(new PhysicsWorld(), new AudioSystem());
         _engine.MakeCurrent();
         ContentRegistry.RegisterScenes(_engine);
         _engine.LoadScene("TestTrackNight");

@@ -18,6 +18,10 @@ public sealed class TelemetryWriter : IDisposable
     private readonly Utf8JsonWriter _json;
     private readonly List<AudioSource> _sources = [];
     private bool _disposed;
+    private long _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>Lines reach the file at least this often, so a reader (or a crash) is never far behind.</summary>
+    private static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(0.5);
 
     public TelemetryWriter(Stream output, bool ownsStream = true, string name = "the telemetry stream")
     {
@@ -97,6 +101,11 @@ public sealed class TelemetryWriter : IDisposable
         {
             _out.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
             Lines++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastFlush) >= FlushInterval)
+            {
+                _out.Flush();
+                _lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {

@@ -71,6 +71,9 @@ public class Movra_Damage : Movra_Component
     /// <summary>Store the damage after each finished dent or repair, and read it back when the car starts.</summary>
     public bool autoSave;
 
+    // a car with a computer driver shares its model's save name with the player's car: it never stores or loads
+    private bool StoresDamage => autoSave && CarController is { } car && (car.OtherAddonsManager == null || car.OtherAddonsManager.AI == null);
+
     // per mesh: the vertices as shown, updated in place (no allocation while a dent or repair runs)
     private Vector3[][] _shown = [];
     private bool _captured;
@@ -87,7 +90,7 @@ public class Movra_Damage : Movra_Component
         if (string.IsNullOrEmpty(saveName)) saveName = car.SceneObject.Name;
         if (automaticInstallation) Install(car);
         Capture(car);
-        if (autoSave && Prefs.HasKey(saveName + Movra_DamageData.KeySuffix)) Load();
+        if (StoresDamage && Prefs.HasKey(saveName + Movra_DamageData.KeySuffix)) Load();
     }
 
     private void Install(Movra_CarController car)
@@ -197,7 +200,7 @@ public class Movra_Damage : Movra_Component
         deformingNow = true;
         deformed = false;
         contactPoint = point;
-        if (autoSave) _saveWhenSettled = true;
+        if (StoresDamage) _saveWhenSettled = true;
         Vector3 p = point.point;
         if (meshDeformation && meshFilters.Length > 0) DamageMesh(car, p, impulse);
         if (wheelDamage && car.AllWheelColliders.Length > 0) DamageWheels(car, p, impulse);
@@ -410,7 +413,7 @@ public class Movra_Damage : Movra_Component
         if (repaired)
         {
             repairNow = false;
-            if (autoSave) _saveWhenSettled = true;
+            if (StoresDamage) _saveWhenSettled = true;
         }
     }
 

@@ -113,6 +113,12 @@ public sealed class ParticleEmitter : Renderer
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
+        // idle: no particle alive and none to make (pooled sparks, emitters for other grounds)
+        if (_count == 0 && (!_playing || (EffectiveRate <= 0f && duration <= 0f)))
+        {
+            _emitDebt = 0f;
+            return;
+        }
         Vector3 g = new(0, -9.81f * gravityModifier * dt, 0);
         float damp = drag > 0 ? MathF.Max(0f, 1f - drag * dt) : 1f;
         for (int i = 0; i < _count;)

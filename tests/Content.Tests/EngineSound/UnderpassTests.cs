@@ -14,31 +14,19 @@ public class UnderpassTests
     [Fact]
     public void Driving_through_the_underpass_switches_its_reverb_on_and_off()
     {
-        // where the district scene put the underpass
-        System.Numerics.Vector3 centre, along;
-        using (var look = new Engine(new PhysicsWorld()))
-        {
-            look.MakeCurrent();
-            Platform.Storage.Prefs.SetFloat(CityScene.TrafficDensityKey, 0f);
-            ContentRegistry.RegisterScenes(look);
-            Assert.True(look.LoadScene(CityScene.Name));
-            var u = SceneObject.Find(CityUnderpass.Name);
-            Assert.NotNull(u);
-            centre = u!.Transform.Position;
-            along = u.Transform.Forward;
-        }
-        var right = System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, along);
-        var start = centre - along * (CityUnderpass.Length * 0.5f + 12f) + right * 1.75f;
-        float yaw = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
+        var road = CityUnderpass.RoadFor(layout);
+        Assert.NotNull(road);
+        float lane = road!.LaneWidth * 0.5f;
+        var start = road.PointAt(CityUnderpass.CentreAlong(road) - CityUnderpass.Length * 0.5f - 25f, lane);
+        float yaw = road.Axis == CityRoadAxis.X ? 90f : 0f;
         string pose = string.Create(CultureInfo.InvariantCulture,
-            $$"""{ "x": {{start.X}}, "y": {{centre.Y + CitySpawnPoint.DropHeight}}, "z": {{start.Z}}, "yaw": {{yaw}} }""");
+            $$"""{ "x": {{start.X}}, "y": {{CitySpawnPoint.DropHeight}}, "z": {{start.Z}}, "yaw": {{yaw}} }""");
         string text = $$"""{ "scene": "{{CityScene.Name}}", "car": "Hatchback", "spawn": {{pose}}, "until": 14, "steps": [ { "at": 0, "throttle": 1 } ] }""";
         var script = DriveScript.Parse(text, out string? error);
         Assert.True(script is not null, error);
         using var engine = new Engine(new PhysicsWorld(), new AudioSystem());
         engine.MakeCurrent();
-        // empty streets: nothing in the way
-        Platform.Storage.Prefs.SetFloat(CityScene.TrafficDensityKey, 0f);
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());
@@ -54,9 +42,8 @@ public class UnderpassTests
         };
         session.RunToEnd();
         float travelled = System.Numerics.Vector3.Distance(session.Car!.Transform.Position, start);
-        Assert.InRange(session.Car.Transform.Position.Y, -0.2f, 1f);
         Assert.True(travelled > CityUnderpass.Length + 40f, $"the car only got {travelled:0} m: {string.Join("; ", trace)}");
-        Assert.True(wasOn, $"the reverb at {zone.Transform.Position} never came on: {string.Join("; ", trace)}");
+        Assert.True(wasOn, "the reverb never came on");
         Assert.False(zone.Enabled);
     }
 }

@@ -11,10 +11,11 @@ public class VehicleCommandTests
     {
         var oldOut = Console.Out;
         var oldErr = Console.Error;
+        // other tests log to the console while this one runs: the capture must take writes from any thread
         var o = new StringWriter();
         var e = new StringWriter();
-        Console.SetOut(o);
-        Console.SetError(e);
+        Console.SetOut(TextWriter.Synchronized(o));
+        Console.SetError(TextWriter.Synchronized(e));
         try
         {
             bool handled = VehicleCommands.TryRun(args, out int code);
