@@ -40,7 +40,7 @@ public static class VehicleCommands
             foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
             return true;
         }
-        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Headless, cl.Screenshot, cl.Value("--record-audio"));
+        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Headless, cl.Screenshot, cl.Value("--record-audio"), cl);
         return true;
     }
 
@@ -61,7 +61,7 @@ public static class VehicleCommands
         return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
-    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot, string? recordAudio)
+    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot, string? recordAudio, CommandLine cl)
     {
         string shown = Echo.Short(path);
         if (telemetryPath is not null && SameFile(path, telemetryPath))
@@ -99,7 +99,9 @@ public static class VehicleCommands
             else
             {
                 // the window runs in real time until the script's end asks the engine to quit
-                int code = RaylibHost.Run(engine, new WindowOptions { Title = "Movra City - " + script.Car }, null, screenshot);
+                // --frames ends a windowed drive early (a screenshot of a paused menu never reaches the script's end)
+                var options = new WindowOptions { Title = "Movra City - " + script.Car, Width = cl.Width, Height = cl.Height, Msaa = !cl.Has("--no-msaa") };
+                int code = RaylibHost.Run(engine, options, cl.Frames, screenshot);
                 if (code != 0) return code;
             }
         }

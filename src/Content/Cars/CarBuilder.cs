@@ -82,6 +82,7 @@ public static class CarBuilder
         Part<Movra_Input>(root, "Input");
         AddCameraMounts(root, def);
         CarEffects.Add(root, def, root.Transform.Find("Body")!.SceneObject.GetComponent<Platform.Rendering.MeshRenderer>()!.sharedMaterial!);
+        CarCustomization.Add(root, def);
         _ = car;
         return root;
     }

@@ -50,9 +50,21 @@ public sealed class DriveScript
         ["Indicator"] = ArgumentKind.Integer,
         ["Deflate"] = ArgumentKind.Integer,
         ["Inflate"] = ArgumentKind.Integer,
+        ["Paint"] = ArgumentKind.Text,
+        ["Wheel"] = ArgumentKind.Integer,
+        ["Spoiler"] = ArgumentKind.Integer,
+        ["Siren"] = ArgumentKind.Integer,
+        ["Decal"] = ArgumentKind.Text,
+        ["Neon"] = ArgumentKind.Integer,
+        ["Upgrade"] = ArgumentKind.Text,
+        ["Suspension"] = ArgumentKind.Text,
+        ["SaveLoadout"] = ArgumentKind.None,
+        ["DeleteLoadout"] = ArgumentKind.None,
+        ["Customize"] = ArgumentKind.Integer,
     };
 
-    public enum ArgumentKind { None, Integer, Bool }
+    /// <summary>Text: any argument, checked by the operation when it runs.</summary>
+    public enum ArgumentKind { None, Integer, Bool, Text }
 
     public string Scene = "";
     public string Car = "";
@@ -194,7 +206,9 @@ public sealed class DriveScript
         string? arg = colon < 0 ? null : call[(colon + 1)..];
         if (!Calls.TryGetValue(name, out var kind))
         {
-            error = $"{at}.call '{Echo.Short(call)}' is not a known operation (known: {string.Join(", ", Calls.Keys)})";
+            // the list helps with a typo; a long text is no typo
+            string known = name.Length <= 64 ? $" (known: {string.Join(", ", Calls.Keys)})" : "";
+            error = $"{at}.call '{Echo.Short(call)}' is not a known operation{known}";
             return false;
         }
         switch (kind)
@@ -204,6 +218,9 @@ public sealed class DriveScript
                 return false;
             case ArgumentKind.Integer when !int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out _):
                 error = $"{at}.call '{Echo.Short(call)}': {name} needs a whole number, as in {name}:2";
+                return false;
+            case ArgumentKind.Text when string.IsNullOrEmpty(arg):
+                error = $"{at}.call '{Echo.Short(call)}': {name} needs an argument, as in {name}:...";
                 return false;
             case ArgumentKind.Bool when arg is not ("true" or "false" or "on" or "off"):
                 error = $"{at}.call '{Echo.Short(call)}': {name} needs true or false, as in {name}:false";

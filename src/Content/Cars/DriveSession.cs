@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Customization;
 using Game.Scene;
 using Game.Vehicle;
 using Platform.Assets;
@@ -146,7 +147,29 @@ public sealed class DriveSession : EngineSystem
             case "Indicator": Indicator(car, number); break;
             case "Deflate": Wheel(car, number)?.Deflate(); break;
             case "Inflate": Wheel(car, number)?.Inflate(); break;
+            case "Customize": Customize(number); break;
+            default:
+                if (Movra_CustomizationCommands.Names.ContainsKey(name)) Movra_CustomizationCommands.Run(car.Customizer, name, arg);
+                break;
         }
+    }
+
+    // opens the customization screen from the pause menu at panel n (-1 closes it and resumes)
+    private static void Customize(int panel)
+    {
+        var menu = Platform.Core.Scene.DefaultTarget.FindObjectOfType<Game.Shell.PauseMenu>();
+        if (menu == null)
+        {
+            Log.Warning("Drive script: there is no pause menu to customize from.");
+            return;
+        }
+        if (panel < 0)
+        {
+            menu.Resume();
+            return;
+        }
+        menu.Customize();
+        menu.Customizer?.OpenPanel(panel);
     }
 
     // -1 left, 1 right, 2 hazards, 0 off

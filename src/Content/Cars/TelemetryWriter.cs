@@ -94,6 +94,7 @@ public sealed class TelemetryWriter : IDisposable
         j.WriteBoolean("TCSEngaged", stability != null && stability.TCSEngaged);
         j.WriteBoolean("ESPEngaged", stability != null && stability.ESPEngaged);
         Effects(j, car);
+        CustomizationTelemetry.Write(j, car, Lines == 0);
         j.WriteEndObject();
         j.Flush();
         _buffer.WriteByte((byte)'\n');

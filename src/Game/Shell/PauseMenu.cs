@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.UI.Customization;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
@@ -8,8 +9,8 @@ using Platform.UI;
 namespace Game.Shell;
 
 /// <summary>
-/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, restart, the
-/// entries the scene adds (car selection, settings...) and quit. Escape again, or Resume,
+/// Escape pauses the simulation (time scale 0) and shows a small menu: resume, customize, restart,
+/// the entries the scene adds (car selection, settings...) and quit. Escape again, or Resume,
 /// continues at the time scale the game had before. The first entry takes keyboard and pad focus.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -19,8 +20,12 @@ public sealed class PauseMenu : Component
     private SceneObject? _panel;
     private Button? _first;
     private float _scaleBeforePause = 1f;
+    private Movra_UI_Customizer? _customizer;
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>The customization screen once opened.</summary>
+    public Movra_UI_Customizer? Customizer => _customizer;
 
     /// <summary>Builds the menu's canvas (hidden) and the component that drives it.</summary>
     /// <summary>An entry of the menu: its label and what it does (the menu resumes first).</summary>
@@ -34,13 +39,14 @@ public sealed class PauseMenu : Component
         var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 300 + 65 * entries.Length));
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 365 + 65 * entries.Length));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
 
         menu._first = AddButton(panel.Transform, "Resume", -105, menu.Resume);
-        AddButton(panel.Transform, "Restart", -170, menu.Restart);
-        float y = -235;
+        AddButton(panel.Transform, "Customize", -170, menu.Customize);
+        AddButton(panel.Transform, "Restart", -235, menu.Restart);
+        float y = -300;
         foreach (var entry in entries)
         {
             var action = entry.Action;
@@ -66,6 +72,12 @@ public sealed class PauseMenu : Component
     {
         if (Platform.Input.Input.GetKeyDown(toggleKey))
         {
+            // Escape in the customization screen goes back to this menu
+            if (_customizer != null && _customizer.IsOpen)
+            {
+                _customizer.Close();
+                return;
+            }
             var modal = FindObjectOfType<IModalScreen>();
             if (modal is { IsOpen: true } || MenuEscape.Consumed) return;
             MenuEscape.Consume();
@@ -88,10 +100,24 @@ public sealed class PauseMenu : Component
     public void Resume()
     {
         if (!IsPaused) return;
+        if (_customizer != null && _customizer.IsOpen) _customizer.Close();
         IsPaused = false;
         Time.TimeScale = _scaleBeforePause;
         if (_panel != null) _panel.SetActive(false);
         Log.Info("Game resumed.");
+    }
+
+    /// <summary>Opens the customization screen over the paused game (made on first use, when the car exists).</summary>
+    public void Customize()
+    {
+        Pause();
+        if (_customizer == null || _customizer.IsDestroyed)
+        {
+            _customizer = Movra_UI_Customizer.Create();
+            _customizer.Closed = () => { if (IsPaused && _panel != null) _panel.SetActive(true); };
+        }
+        if (_panel != null) _panel.SetActive(false);
+        _customizer.Open();
     }
 
     public void Restart()

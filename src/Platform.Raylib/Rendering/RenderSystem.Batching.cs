@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using PMesh = Platform.Rendering.Mesh;
 
@@ -79,7 +80,11 @@ public sealed unsafe partial class RenderSystem
             prog.Set(prog.NormalMatrix, nm);
         }
         if (withLights) UploadLights(prog);
+        // a mirrored copy (negative scale) turns its faces inside out: draw it from both sides
+        bool mirrored = !worldSpace && it.World.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu.Mesh, prog.Material, it.World);
+        if (mirrored) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
     }
 }

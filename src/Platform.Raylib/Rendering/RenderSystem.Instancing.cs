@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Rendering;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Platform.Raylib.Rendering;
@@ -22,15 +23,19 @@ public sealed unsafe partial class RenderSystem
         int n = run.Length;
         if (_instanceScratch.Length < n) _instanceScratch = new Matrix4x4[Math.Max(n, _instanceScratch.Length * 2)];
         var area = first.Bounds;
+        bool mirrored = false;
         for (int k = 0; k < n; k++)
         {
             _instanceScratch[k] = run[k].World;
+            mirrored |= run[k].World.GetDeterminant() < 0f;
             area.Encapsulate(run[k].Bounds);
         }
         var prog = Program(KindInstanced, area, withLights);
         ApplyMaterial(prog, first.Material);
         if (withLights) UploadLights(prog);
+        if (mirrored) Rlgl.DisableBackfaceCulling();
         RL.DrawMeshInstanced(gpu.Mesh, prog.Material, _instanceScratch, n);
+        if (mirrored) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
         Stats.InstancedDraws++;
         Stats.Instances += n;

@@ -97,6 +97,22 @@ public abstract class Renderer : Component
     /// <summary>Material slot i as it stands (no copy is made); null outside the slots.</summary>
     public Material? MaterialAt(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
 
+    /// <summary>This renderer's own copy of slot i (made on first access; the shared material stays as it is); null outside the slots.</summary>
+    public Material? OwnMaterialAt(int i)
+    {
+        if ((uint)i >= (uint)_materials.Length) return null;
+        MakeCopy(i);
+        return _materials[i];
+    }
+
+    /// <summary>Sets a colour by property name on this renderer's own copy of slot i; false outside the slots.</summary>
+    public bool SetOwnColor(int i, string property, Color value)
+    {
+        if (OwnMaterialAt(i) is not { } own) return false;
+        own.SetColor(property, value);
+        return true;
+    }
+
     private void MakeCopy(int i)
     {
         if (_copiesOwner != InstanceId)

@@ -7,7 +7,8 @@ namespace EndToEnd.Tests.Effects;
 /// <summary>A damaged car is stored, the game process ends, and a new process brings the same damage back.</summary>
 public class DamageRestartTests
 {
-    private static (int code, string output) Game(string dataDir, params string[] args)
+    /// <summary>Runs the game to its end on a data folder of its own.</summary>
+    internal static (int code, string output) Game(string dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"));

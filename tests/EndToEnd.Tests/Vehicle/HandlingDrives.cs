@@ -11,9 +11,9 @@ internal static class HandlingDrives
     public const float G = 9.81f;
 
     /// <summary>Seconds from a standing start at full throttle to 100 km/h.</summary>
-    public static float ZeroTo100(string car, float physicsStep = 0.02f)
+    public static float ZeroTo100(string car, float physicsStep = 0.02f, params string[] extraSteps)
     {
-        var d = Run(Json(car, "start", 30f, Step(0f, "\"throttle\": 0"), Step(1f, "\"throttle\": 1")), KeepStraight, physicsStep, physicsStep);
+        var d = Run(Json(car, "start", 30f, [Step(0f, "\"throttle\": 0"), .. extraSteps, Step(1f, "\"throttle\": 1")]), KeepStraight, physicsStep, physicsStep);
         var hit = d.Samples.FirstOrDefault(s => s.Speed >= 100f);
         if (hit.Time <= 0f) throw new InvalidOperationException($"{car} never reached 100 km/h (max {d.Samples.Max(s => s.Speed):0.0})");
         return hit.Time - 1f;
@@ -27,10 +27,10 @@ internal static class HandlingDrives
     /// The largest lateral acceleration (in g, mean over one second) the car holds on a fixed-steer
     /// circle while its speed creeps up, with ESP and traction control off.
     /// </summary>
-    public static float Skidpad(string car)
+    public static float Skidpad(string car, params string[] extraSteps)
     {
         const float rampFrom = 8f, rampTo = 58f;
-        var d = Run(Json(car, "start", rampTo, Step(0f, "\"throttle\": 0.4, \"call\": \"ESP:false\""), Step(0.1f, "\"call\": \"TCS:false\""), Step(4f, "\"steer\": 0.35")), (drive, _) =>
+        var d = Run(Json(car, "start", rampTo, [Step(0f, "\"throttle\": 0.4, \"call\": \"ESP:false\""), Step(0.1f, "\"call\": \"TCS:false\""), .. extraSteps, Step(4f, "\"steer\": 0.35")]), (drive, _) =>
         {
             var s = drive.Samples[^1];
             if (s.Time < rampFrom) return;

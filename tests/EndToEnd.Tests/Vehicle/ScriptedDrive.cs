@@ -84,11 +84,12 @@ internal sealed class ScriptedDrive
     }
 
     /// <summary>Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop.</summary>
-    public static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f, float physicsStep = 0.02f)
+    public static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f, float physicsStep = 0.02f,
+        params string[] extraSteps)
     {
         float brakeAt = -1f;
         Vector3 start = default;
-        var d = Run(Json(car, spawn, 45f, Step(0f, "\"throttle\": 1"), Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")), (drive, session) =>
+        var d = Run(Json(car, spawn, 45f, [Step(0f, "\"throttle\": 1"), .. extraSteps, Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")]), (drive, session) =>
         {
             var s = drive.Samples[^1];
             if (brakeAt < 0f) KeepStraight(drive, session);

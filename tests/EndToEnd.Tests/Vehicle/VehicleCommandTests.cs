@@ -12,15 +12,21 @@ public class VehicleCommandTests
         var oldOut = Console.Out;
         var oldErr = Console.Error;
         // other tests log to the console while this one runs: the capture must take writes from any thread
-        var o = new StringWriter();
-        var e = new StringWriter();
-        Console.SetOut(TextWriter.Synchronized(o));
-        Console.SetError(TextWriter.Synchronized(e));
+        var outText = new StringWriter();
+        var errText = new StringWriter();
+        var o = TextWriter.Synchronized(outText);
+        var e = TextWriter.Synchronized(errText);
+        Console.SetOut(o);
+        Console.SetError(e);
         try
         {
             bool handled = VehicleCommands.TryRun(args, out int code);
             Assert.True(handled);
-            return (code, o.ToString(), e.ToString());
+            // the synchronised writer locks on itself, so reading under that lock cannot race a write
+            string output, error;
+            lock (o) output = outText.ToString();
+            lock (e) error = errText.ToString();
+            return (code, output, error);
         }
         finally
         {
