@@ -50,10 +50,8 @@ public static class ShowroomScene
         var panel = UiBuilder.CreatePanel(canvas.Transform, name: "Panel");
         panel.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(380, 300));
         MenuScreens.Title(panel.Transform, "Showroom", 32, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(340, 44));
-        var note = UiBuilder.CreateText(panel.Transform, "Paint, wheels and parts are not available in this build yet.", 20,
-            TextAnchor.MiddleCenter, UiTheme.Default.MutedText, "Note");
-        note.Wrap = true;
-        note.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(330, 90));
+        var menus = Game.UI.Customization.Movra_UI_Customizer.Create();
+        MenuScreens.Button(panel.Transform, "Customize", new Vector2(0.5f, 0.5f), new Vector2(0, 10), menus.Open, 240);
         var done = MenuScreens.Button(panel.Transform, "Drive out", new Vector2(0.5f, 0f), new Vector2(0, 50), showroom.DisableCustomization, 240);
         canvas.SceneObject.SetActive(false);
         _ = done;

@@ -8,20 +8,22 @@ namespace EndToEnd.Tests.Shell;
 /// The game as a player meets it: the title screen, the car selection, the drive, the settings
 /// screen from the pause menu, and a restart that brings the chosen car and keys back.
 /// </summary>
+[Collection(WindowGames.Name)]
 public class GameFlowWindowTests
 {
     private static void Key(WindowedGame game, string key)
     {
-        game.X.Press("keydown", "keyup", key);
-        Thread.Sleep(400);
+        // held long enough for a slow frame to see it, then time for the screen to act
+        game.X.Press("keydown", "keyup", key, 350);
+        Thread.Sleep(800);
     }
 
     private static void Click(WindowedGame game, string window, int x, int y)
     {
         game.X.Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
         Thread.Sleep(200);
-        game.X.Press("mousedown", "mouseup", "1");
-        Thread.Sleep(600);
+        game.X.Press("mousedown", "mouseup", "1", 300);
+        Thread.Sleep(1000);
     }
 
     private static int StoredSelection(string dataFolder)

@@ -7,6 +7,7 @@ namespace EndToEnd.Tests.Shell;
 /// by real key events: throttle moves the car, steering turns it, the camera key cycles the views,
 /// Escape pauses the simulation. The car's state is read from the telemetry file.
 /// </summary>
+[Collection(WindowGames.Name)]
 public class PlayerDriveWindowTests
 {
     [Input.XvfbFact(Capture = true)]
