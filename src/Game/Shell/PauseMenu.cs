@@ -28,10 +28,10 @@ public sealed class PauseMenu : Component
     /// <summary>The customization screen once opened.</summary>
     public Movra_UI_Customizer? Customizer => _customizer;
 
-    /// <summary>Builds the menu's canvas (hidden) and the component that drives it.</summary>
     /// <summary>An entry of the menu: its label and what it does (the menu resumes first).</summary>
     public readonly record struct Entry(string Label, Action Action);
 
+    /// <summary>Builds the menu's canvas (hidden) and the component that drives it.</summary>
     public static PauseMenu Create(params Entry[] entries)
     {
         var canvas = UiBuilder.CreateCanvas("Pause Menu", new Vector2(1280, 720), 0.5f, sortingOrder: 100);

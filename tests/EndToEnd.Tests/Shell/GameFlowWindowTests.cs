@@ -59,7 +59,8 @@ public class GameFlowWindowTests
             Assert.True(WindowedGame.Distance(start, driven) > 5, $"W moved the chosen car only {WindowedGame.Distance(start, driven):F2} m");
 
             Key(game, "Escape");                 // pause
-            Click(game, window, 640, 380);       // Settings
+            for (int i = 0; i < 4; i++) Key(game, "Down"); // from Resume past Customize, Restart, Replays
+            Key(game, "Return");                 // Settings
             Click(game, window, 800, 148);       // the throttle's W
             Key(game, "g");
             Key(game, "Escape");                 // back to the drive
