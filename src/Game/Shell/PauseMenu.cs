@@ -39,7 +39,8 @@ public sealed class PauseMenu : Component
         var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 365 + 65 * entries.Length));
+        // added entries grow the panel downward: the fixed buttons keep their places
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32.5f * entries.Length), new Vector2(320, 365 + 65 * entries.Length));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
 
