@@ -32,6 +32,8 @@ public sealed class CommandLine
         new("--frame-stats", null, "print the median frame cost by phase at the end"),
         new("--telemetry", "FILE", "one JSON line per physics step of the player's car"),
         new("--input-script", "FILE", "drive a car from a JSON timeline (with --telemetry, --headless)"),
+        new("--save-replay", "FILE", "with --input-script: save the scripted drive as a replay file"),
+        new("--replay", "FILE", "play a replay file back (in a window or --headless; with --telemetry)"),
         new("--race-stats", "FILE", "race scenes: one JSON line per finished lap and one per car at the end"),
         new("--record-audio", "FILE", "write the mix heard at the listener to a WAV file (the whole run, headless too)"),
         new("--city-stats", "FILE", "city scenes: one JSON line per simulated second of the traffic"),
@@ -111,6 +113,10 @@ public sealed class CommandLine
         if (Value("--view") is { } view &&
             (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0 || v >= StreetScene.ViewCount))
         { error = $"--view needs 0 to {StreetScene.ViewCount - 1}"; return false; }
+        if (Has("--save-replay") && !Has("--input-script"))
+        { error = "--save-replay needs --input-script"; return false; }
+        if (Has("--replay") && Has("--input-script"))
+        { error = "--replay and --input-script cannot be given together"; return false; }
         return true;
     }
 

@@ -35,6 +35,7 @@ public static class Program
             return 0;
         }
         if (VehicleCommands.TryRun(cl, out int vehicleExit)) return vehicleExit;
+        if (ReplayCommand.TryRun(cl, out int replayExit)) return replayExit;
 
         // the scene list from a bare engine: no devices, nothing logged
         using (var catalogue = new Engine())

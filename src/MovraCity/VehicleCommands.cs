@@ -40,7 +40,7 @@ public static class VehicleCommands
             foreach (var name in CarLibrary.CarNames) Console.WriteLine(name);
             return true;
         }
-        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Headless, cl.Screenshot, cl.Value("--record-audio"), cl);
+        exitCode = RunScript(script!, cl.Value("--telemetry"), cl.Value("--save-replay"), cl.Headless, cl.Screenshot, cl.Value("--record-audio"), cl);
         return true;
     }
 
@@ -48,6 +48,31 @@ public static class VehicleCommands
     {
         Console.Error.WriteLine("error: " + message);
         return Program.BadInputExitCode;
+    }
+
+    /// <summary>--save-replay FILE: the scripted car records from its first step to its last into the file.</summary>
+    private static bool StartReplay(DriveSession session, string path)
+    {
+        var recorder = session.Car?.OtherAddonsManager?.Recorder;
+        if (recorder == null)
+        {
+            Fail("the scripted car has no recorder");
+            return false;
+        }
+        recorder.saveFile = path;
+        recorder.Record();
+        if (recorder.RecordingFile is null)
+        {
+            Fail($"cannot write replay file '{Echo.Short(path)}'");
+            return false;
+        }
+        return true;
+    }
+
+    private static void StopReplay(DriveSession session)
+    {
+        var recorder = session.Car?.OtherAddonsManager?.Recorder;
+        if (recorder != null && recorder.mode == Game.Replay.RecorderMode.Record) recorder.Record();
     }
 
     private static bool SameFile(string a, string b)
@@ -61,11 +86,13 @@ public static class VehicleCommands
         return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
-    private static int RunScript(string path, string? telemetryPath, bool headless, string? screenshot, string? recordAudio, CommandLine cl)
+    private static int RunScript(string path, string? telemetryPath, string? replayPath, bool headless, string? screenshot, string? recordAudio, CommandLine cl)
     {
         string shown = Echo.Short(path);
         if (telemetryPath is not null && SameFile(path, telemetryPath))
             return Fail($"the telemetry file would overwrite the input script '{shown}'; give it another name");
+        if (replayPath is not null && (SameFile(path, replayPath) || (telemetryPath is not null && SameFile(telemetryPath, replayPath))))
+            return Fail($"the replay file '{Echo.Short(replayPath)}' would overwrite another file of this run; give it another name");
         var script = DriveScript.Load(path, out string? error);
         if (script is null) return Fail($"{shown}: {error}");
 
@@ -95,6 +122,7 @@ public static class VehicleCommands
                 }
                 session.AttachTelemetry(telemetry);
             }
+            if (replayPath is not null && !StartReplay(session, replayPath)) return Program.BadInputExitCode;
             if (headless) session.RunToEnd();
             else
             {
@@ -108,6 +136,7 @@ public static class VehicleCommands
         finally
         {
             session.CloseTelemetry();
+            StopReplay(session);
         }
         // the writer logged its one line when it stopped
         if (telemetry?.Failure is not null) return HeadlessHost.FailedExitCode;

@@ -20,9 +20,6 @@ public class ComputerDriversBenchmark
     private NavigationSystem _navigation = null!;
     private readonly List<Movra_AI> _drivers = [];
 
-    [Params(true, false)]
-    public bool Rays;
-
     [GlobalSetup]
     public void Setup()
     {
@@ -34,17 +31,20 @@ public class ComputerDriversBenchmark
             var layout = RaceScenes.District();
             Content.City.CityDistrict.Build(layout, night: false);
             var race = DistrictRace.Add(layout, laps: 3);
-            var (pole, forward) = DistrictRace.Grid(layout);
+            // twenty cars six metres apart up the west leg of the route
+            var pole = new System.Numerics.Vector3(layout.ColumnX[DistrictRace.WestColumn], 0f, layout.RowZ[DistrictRace.NorthRow] - 20f);
+            var forward = System.Numerics.Vector3.UnitZ;
             string[] cars = ["Hatchback", "TurboCoupe", "MuscleCar", "Pickup", "PoliceSaloon"];
             var names = Enumerable.Range(0, 20).Select(i => cars[i % cars.Length]).ToArray();
-            RaceGrid.BuildComputerGrid(race, pole, forward, names);
+            RaceGrid.BuildComputerGrid(race, pole, forward, names, rowGap: 12f);
         });
         _drivers.AddRange(_engine.ActiveScene.FindObjectsOfType<Movra_AI>());
-        foreach (var d in _drivers) d.useRaycasts = Rays;
         // under way, spread along the route
-        for (int i = 0; i < 1500; i++) _engine.RunFrame(0.02f);
+        for (int i = 0; i < 500; i++) _engine.RunFrame(0.02f);
         _navigation = _engine.GetSystem<NavigationSystem>()!;
         if (_drivers.Count != 20) throw new InvalidOperationException($"{_drivers.Count} drivers");
+        int off = _drivers.Count(d => d.Navigator is not { isOnNavMesh: true });
+        if (off > 0) Console.WriteLine($"// {off} of the drivers are off the mesh after the warm-up");
     }
 
     [GlobalCleanup]

@@ -14,12 +14,15 @@ namespace Benchmarks.Vehicle;
 /// <summary>
 /// One physics step (one 20 ms frame) of 1, 10 and 50 complete cars circling on the test track:
 /// every car component, the wheels and the physics world. Goal: at most 40 µs per car, no allocation.
+/// Each driver holds its car near 30 km/h, so every car circles within its grip whatever its power
+/// and gearing (a car that slides lays skid marks, another workload).
 /// </summary>
 [MemoryDiagnoser]
 public class CarStepBenchmark
 {
     private Engine _engine = null!;
-    private readonly List<(Movra_Input input, Movra_Inputs record)> _drivers = [];
+    private const float CircleKmh = 30f;
+    private readonly List<(Movra_CarController car, Movra_Input input, Movra_Inputs record)> _drivers = [];
 
     [Params(1, 10, 50)]
     public int Cars;
@@ -40,7 +43,7 @@ public class CarStepBenchmark
             var position = new Vector3(-300f + (i % 10) * 65f, 0.7f, 200f + (i / 10) * 65f);
             var car = Movra.SpawnMovra(template, position, Euler.ToQuaternion(0f, 0f, 0f), false, true, true)!;
             var inputs = new Movra_Inputs { throttleInput = 0.35f, steerInput = 0.35f };
-            _drivers.Add((car.Inputs!, inputs));
+            _drivers.Add((car, car.Inputs!, inputs));
         }
         for (int i = 0; i < 500; i++) Frame();
     }
@@ -48,7 +51,11 @@ public class CarStepBenchmark
     private void Frame()
     {
         // keep handing each car its record, as an outside driver does
-        foreach (var (input, record) in _drivers) input.OverrideInputs(record);
+        foreach (var (car, input, record) in _drivers)
+        {
+            record.throttleInput = Mathx.Clamp(0.35f + 0.05f * (CircleKmh - MathF.Abs(car.speed)), 0f, 0.6f);
+            input.OverrideInputs(record);
+        }
         _engine.RunFrame(0.02f);
     }
 

@@ -36,6 +36,8 @@ public static class CarBuilder
 
         var clutch = Part<Movra_Clutch>(root, "Clutch");
         clutch.engageRPM = def.engine.minRPM * 1.1f;
+        clutch.launchRPM = def.engine.launchRPM;
+        clutch.clutchInertia = def.gearbox.clutchInertia;
 
         var gearbox = Part<Movra_Gearbox>(root, "Gearbox");
         gearbox.gearRatios = (float[])def.gearbox.ratios.Clone();
@@ -78,6 +80,8 @@ public static class CarBuilder
         aero.COM = com.Transform;
 
         Part<Movra_OtherAddons>(root, "OtherAddons");
+        Part<Game.Replay.Movra_Recorder>(root, "Recorder");
+        Trailers.TrailerBuilder.AddHitch(root, def);
         if (def.nos) Part<Movra_Nos>(root, "Nos");
         Part<Movra_Input>(root, "Input");
         AddCameraMounts(root, def);
@@ -140,7 +144,7 @@ public static class CarBuilder
         // Spring rates follow each axle's share of the weight, so the body sits level at rest.
         float share = AxleShare(def, local.Z);
         physical.suspensionSpring = new JointSpring { spring = w.spring * 2f * share, damper = w.damper * 2f * share, targetPosition = w.targetPosition };
-        physical.forceAppPointDistance = 0.15f;
+        physical.forceAppPointDistance = w.forceAppPointDistance;
         physical.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1f };
         physical.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.35f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1f };
         var wheel = o.AddComponent<Movra_WheelCollider>();

@@ -50,6 +50,8 @@ public sealed class CarDefinition
         public float turboCoefficient = 1.5f;
         public float friction = 0.2f;
         public float inertia = 0.15f;
+        /// <summary>RPM a standing start holds while the clutch slips.</summary>
+        public float launchRPM = 3000f;
     }
 
     public sealed class GearboxDef
@@ -58,6 +60,8 @@ public sealed class CarDefinition
         public float shiftUpRPM = 5500f;
         public float shiftDownRPM = 2750f;
         public float shiftingTime = 0.2f;
+        /// <summary>Smoothing time of the clutch, seconds: how quickly it takes up after a shift or at a launch.</summary>
+        public float clutchInertia = 0.15f;
     }
 
     public sealed class WheelDef
@@ -74,6 +78,11 @@ public sealed class CarDefinition
         public float spring = 40000f;
         public float damper = 3500f;
         public float targetPosition = 0.5f;
+        /// <summary>
+        /// Height above the contact where the tyre forces act: lower lets more weight move onto the
+        /// driven rear wheels under power (and the body roll more in a turn).
+        /// </summary>
+        public float forceAppPointDistance = 0.15f;
         public float antirollFront = 5000f;
         public float antirollRear = 3500f;
     }
@@ -128,6 +137,8 @@ public sealed class CarDefinition
         foreach (var r in gearbox.ratios)
             if (!(r > 0f)) return "gearbox.ratios must all be positive";
         if (!(finalDrive > 0f)) return "finalDrive must be positive";
+        if (!(gearbox.clutchInertia > 0f) || !float.IsFinite(gearbox.clutchInertia)) return "gearbox.clutchInertia must be positive";
+        if (!(engine.launchRPM >= 0f) || !float.IsFinite(engine.launchRPM)) return "engine.launchRPM must be 0 or more";
         if (drive is not ("FWD" or "RWD" or "AWD")) return "drive must be FWD, RWD or AWD";
         if (!(wheels.radius > 0.1f) || !(wheels.suspensionDistance > 0f)) return "wheels.radius and wheels.suspensionDistance must be positive";
         if (!(wheels.frontZ > wheels.rearZ)) return "wheels.frontZ must lie ahead of wheels.rearZ";

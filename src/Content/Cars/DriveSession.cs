@@ -147,6 +147,10 @@ public sealed class DriveSession : EngineSystem
             case "Indicator": Indicator(car, number); break;
             case "Deflate": Wheel(car, number)?.Deflate(); break;
             case "Inflate": Wheel(car, number)?.Inflate(); break;
+            case "Record": Movra.StartStopRecord(car); break;
+            case "Replay": Movra.StartStopReplay(car); break;
+            case "DetachTrailer": car.OtherAddonsManager?.TrailAttacher?.attachedTrailer?.DetachTrailer(); break;
+            case "SetCamera": Movra_SceneManager.Existing?.activePlayerCamera?.ChangeCamera((Game.Camera.CameraMode)number); break;
             case "Customize": Customize(number); break;
             default:
                 if (Movra_CustomizationCommands.Names.ContainsKey(name)) Movra_CustomizationCommands.Run(car.Customizer, name, arg);

@@ -94,6 +94,7 @@ public static class TrafficCarBuilder
         root.AddComponent<EasySuspension>();
         var move = root.AddComponent<CarMove>();
         move.carWheels = wheels;
+        Content.Sounds.EngineSoundTemplates.AddTraffic(root, def.name);
         root.SetLayerRecursively(PopulationTags.CarLayer);
         return root;
     }

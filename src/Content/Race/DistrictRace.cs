@@ -31,6 +31,14 @@ public static class DistrictRace
         };
     }
 
+    /// <summary>
+    /// The grid: one file on the road's centre line, rows 32 m apart. The cars reach the first
+    /// corner strung out rather than nose to tail, and a car straight behind another meets it with
+    /// its middle ray, which does not steer; set off to one side, a follower's side rays would push
+    /// it onto the kerb.
+    /// </summary>
+    public const float GridRowGap = 32f, GridAcross = 0f;
+
     /// <summary>Where the grid's pole sits (on the west leg, heading north) and the way it faces.</summary>
     public static (Vector3 Pole, Vector3 Forward) Grid(CityLayout layout) =>
         (new Vector3(layout.ColumnX[WestColumn], 0f, layout.RowZ[SouthRow] + 50f), Vector3.UnitZ);

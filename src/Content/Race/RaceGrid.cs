@@ -12,8 +12,12 @@ namespace Content.Race;
 /// <summary>Puts cars on a staggered starting grid, one a row, and hands them to the race.</summary>
 public static class RaceGrid
 {
-    /// <summary>The computer drivers' cars, in grid order behind the player.</summary>
-    public static readonly string[] Rivals = ["TurboCoupe", "MuscleCar", "PoliceSaloon"];
+    /// <summary>
+    /// The computer drivers' cars in grid order, quickest first, with the player behind them: a
+    /// quicker car starting behind a slower one overtakes it on the opening straight and runs onto
+    /// the kerb or into it at the first corner.
+    /// </summary>
+    public static readonly string[] Rivals = ["MuscleCar", "TurboCoupe", "PoliceSaloon"];
 
     /// <summary>
     /// The grid slot of a car: pairs of slots a row apart, the first at the pole; odd slots stand half
@@ -29,17 +33,18 @@ public static class RaceGrid
     }
 
     /// <summary>
-    /// The player (first slot; computer-driven when <paramref name="playerDriven"/> is false) and
-    /// the rivals behind, each starting toward the first waypoint ahead of it.
+    /// The rivals and the player in the last slot (computer-driven when <paramref name="playerDriven"/>
+    /// is false), each starting toward the first waypoint ahead of it.
     /// </summary>
-    public static List<Movra_CarController> Build(RaceDirector race, Vector3 pole, Vector3 forward, bool playerDriven, float height = 0.7f)
+    public static List<Movra_CarController> Build(RaceDirector race, Vector3 pole, Vector3 forward, bool playerDriven, float height = 0.7f,
+        float rowGap = 20f, float across = 1.2f)
     {
         AICars.RegisterTemplates(Engine.Current);
         var cars = new List<Movra_CarController>();
         var rotation = VectorMath.LookRotation(forward);
         var up = new Vector3(0f, height, 0f);
         string chosen = PlayerSession.ChosenCar();
-        var player = PlayerSession.Add(Slot(pole, forward, 0) + up, rotation, playerDriven ? chosen : AICars.Prefix + chosen);
+        var player = PlayerSession.Add(Slot(pole, forward, Rivals.Length, across, rowGap) + up, rotation, playerDriven ? chosen : AICars.Prefix + chosen);
         if (player != null)
         {
             player.SceneObject.Tag = "Player";
@@ -51,7 +56,7 @@ public static class RaceGrid
         {
             var template = Templates.Get(AICars.Prefix + Rivals[i])?.GetComponent<Movra_CarController>();
             if (template == null) continue;
-            var car = Movra.SpawnMovra(template, Slot(pole, forward, i + 1) + up, rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
+            var car = Movra.SpawnMovra(template, Slot(pole, forward, i, across, rowGap) + up, rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
             if (car == null) continue;
             car.SceneObject.Name = $"{Rivals[i]}_{i + 1}";
             Prepare(race, car, isPlayer: false);
@@ -61,7 +66,8 @@ public static class RaceGrid
     }
 
     /// <summary>Computer-driven cars only, one per car name, in grid order (none of them the player's).</summary>
-    public static List<Movra_CarController> BuildComputerGrid(RaceDirector race, Vector3 pole, Vector3 forward, IReadOnlyList<string> carNames, float height = 0.7f)
+    public static List<Movra_CarController> BuildComputerGrid(RaceDirector race, Vector3 pole, Vector3 forward, IReadOnlyList<string> carNames,
+        float height = 0.7f, float rowGap = 20f)
     {
         AICars.RegisterTemplates(Engine.Current);
         var cars = new List<Movra_CarController>();
@@ -70,7 +76,7 @@ public static class RaceGrid
         {
             var template = Templates.Get(AICars.Prefix + carNames[i])?.GetComponent<Movra_CarController>();
             if (template == null) continue;
-            var car = Movra.SpawnMovra(template, Slot(pole, forward, i) + new Vector3(0f, height, 0f), rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
+            var car = Movra.SpawnMovra(template, Slot(pole, forward, i, rowGap: rowGap) + new Vector3(0f, height, 0f), rotation, registerAsPlayerVehicle: false, isControllable: true, isEngineRunning: true);
             if (car == null) continue;
             car.SceneObject.Name = $"{carNames[i]}_{i}";
             Prepare(race, car, isPlayer: false);

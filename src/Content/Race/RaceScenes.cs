@@ -48,7 +48,7 @@ public static class RaceScenes
         CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
         var race = DistrictRace.Add(layout, Laps);
         var (pole, forward) = DistrictRace.Grid(layout);
-        RaceGrid.Build(race, pole, forward, playerDriven);
+        RaceGrid.Build(race, pole, forward, playerDriven, rowGap: DistrictRace.GridRowGap, across: DistrictRace.GridAcross);
     }
 
     public static void BuildTestTrack(Scene scene, bool playerDriven)

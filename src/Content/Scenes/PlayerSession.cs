@@ -55,6 +55,7 @@ public static class PlayerSession
         if (car != null) InCarGauges.Add(car);
         var rig = PlayerRig.Build(car);
         rig.Camera.useTopCameraMode = true;
+        AuxiliaryCameras.Add();
         return car;
     }
 }

@@ -108,6 +108,9 @@ public static class TestTrackScene
         var onSlope = along * 60f + up * SpawnHeight + new Vector3(-505f, 0f, 0f);
         SpawnPoints.Add("slope", onSlope, tilt);
 
+        Props.StuntSection.Build(new Vector3(-150f, 0f, 0f));
+        Trailers.TrailerYard.Park(Trailers.TrailerBuilder.BoxTrailer, "trailer", new Vector3(120f, SpawnHeight, -100f), 0f);
+
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Euler.ToQuaternion(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();

@@ -167,4 +167,19 @@ public static class EngineSoundTemplates
         bridge.opponentAudioMixer = Engine.Current.Owned.GetOrAdd(() => new TrafficEngineMixer()).Group;
         return bridge;
     }
+
+    /// <summary>
+    /// Gives a traffic car its cheaper engine voice, driven from its road speed and pedal; it plays into the
+    /// engine's shared traffic group. Null for a model without an engine-sound set.
+    /// </summary>
+    public static TrafficEngineSound? AddTraffic(SceneObject root, string car)
+    {
+        if (EngineSoundSet.Find(car) is not { } voice) return null;
+        var o = new SceneObject(BridgeName, root.Transform);
+        var driver = o.AddComponent<TrafficEngineSound>();
+        driver.idleRPM = voice.IdleRpm;
+        driver.aurex = Build(o.Transform, car, Kind.Traffic, null, Engine.Current.Owned.GetOrAdd(() => new TrafficEngineMixer()).Group);
+        driver.aurex?.SceneObject.SetActive(false);
+        return driver;
+    }
 }

@@ -60,7 +60,7 @@ public class Movra_AI : Movra_Component
     private SphereCollider? _detector;
     private readonly Movra_Inputs _inputs = new();
     private readonly int[] _angles = new int[5];
-    private string? _reported;
+    private Trouble _reported;
     private float _steer;
     private bool _warnedNoFrontWheel;
 
@@ -274,13 +274,13 @@ public class Movra_AI : Movra_Component
             case NavigationMode.FollowWaypoints:
             {
                 SetDetectorRadius(0f);
-                if (waypointsContainer == null) { Report("Waypoints Container Couldn't Found!", error: true); Stop(); return; }
+                if (waypointsContainer == null) { Report(Trouble.NoRoute); Stop(); return; }
                 var list = waypointsContainer.waypoints;
-                if (list.Count == 0) { Report("Waypoints Container Doesn't Have Any Waypoints!", error: true); Stop(); return; }
+                if (list.Count == 0) { Report(Trouble.EmptyRoute); Stop(); return; }
                 if (stopAfterLap && lap >= stopLap) { Stop(); return; }
                 if ((uint)currentWaypointIndex >= (uint)list.Count)
                 {
-                    Report($"{Who}: waypoint index {currentWaypointIndex} is outside the route's {list.Count} waypoints; starting from the first.");
+                    if (Report(Trouble.BadIndex)) Log.Warning($"{Who}: waypoint index {currentWaypointIndex} is outside the route's {list.Count} waypoints; starting from the first.");
                     currentWaypointIndex = 0;
                 }
                 var w = list[currentWaypointIndex];
@@ -332,7 +332,7 @@ public class Movra_AI : Movra_Component
         float? zone = brakeZone != null && brakeZone.IsActiveAndEnabled ? brakeZone.targetSpeed : null;
         (throttleInput, brakeInput, steerInput, handbrakeInput) =
             AIDrivingLaws.Shape(throttle, brake, steer, handbrake, car.direction, reversingNow, speed, zone);
-        _reported = null;
+        _reported = Trouble.None;
     }
 
     private void Advance(int count)
@@ -360,7 +360,7 @@ public class Movra_AI : Movra_Component
         {
             if (!nav.SetDestination(destination) && navigationMode == NavigationMode.FollowWaypoints)
             {
-                Report($"{Who} cannot reach its waypoint: it lies off the navigation mesh; holding the car.");
+                if (Report(Trouble.WaypointOffMesh)) Log.Warning($"{Who} cannot reach its waypoint: it lies off the navigation mesh; holding the car.");
                 return false;
             }
             desired = nav.desiredVelocity;
@@ -370,7 +370,7 @@ public class Movra_AI : Movra_Component
             var mesh = SceneObject.Scene.Engine?.GetSystem<NavigationSystem>()?.Mesh;
             if (mesh is null || !mesh.SamplePosition(nav.Transform.Position, out var hit, recoverDistance))
             {
-                Report($"{Who} is off the navigation mesh; holding the car.");
+                if (Report(Trouble.OffMesh)) Log.Warning($"{Who} is off the navigation mesh; holding the car.");
                 return false;
             }
             desired = hit.position - nav.Transform.Position;
@@ -394,13 +394,16 @@ public class Movra_AI : Movra_Component
 
     private string Who => $"Computer driver of '{(CarController != null ? CarController.Name : Name)}'";
 
-    // one line per kind of trouble until the driver drives normally again
-    private void Report(string line, bool error = false)
+    private enum Trouble { None, NoRoute, EmptyRoute, BadIndex, WaypointOffMesh, OffMesh }
+
+    // one line per kind of trouble until the driver drives normally again; true when it is new
+    private bool Report(Trouble trouble)
     {
-        if (_reported == line) return;
-        _reported = line;
-        if (error) Log.Error(line);
-        else Log.Warning(line);
+        if (_reported == trouble) return false;
+        _reported = trouble;
+        if (trouble == Trouble.NoRoute) Log.Error("Waypoints Container Couldn't Found!");
+        else if (trouble == Trouble.EmptyRoute) Log.Error("Waypoints Container Doesn't Have Any Waypoints!");
+        return true;
     }
 
     private void Raycasts(Movra_CarController car)

@@ -12,7 +12,7 @@ public sealed partial class Aurex
     /// <summary>Longest pause between two valve shots (the shot period grows without bound as the RPM falls to 0).</summary>
     public const float MaxValveWait = 0.25f;
 
-    private bool _warnedNoLimiterClip, _warnedNoValveListener, _warnedNoListenerAtStart;
+    private bool _warnedNoLimiterClip, _warnedNoValveListener, _warnedNoListenerAtStart, _warnedNoOptimiserListener;
 
     protected override void OnStart()
     {
@@ -201,8 +201,16 @@ public sealed partial class Aurex
         if (optimiseAudioSources != OptimiseAudioSources.Off && audioSources is not null)
         {
             if (audioListener is not null && !audioListener.IsDestroyed)
+            {
                 isAudible = C.AudioDistanceOptimiser(isAudible, audioListener, audioSources, maxDistance);
-            else Log.Warning(NoListenerForOptimiser);
+                _warnedNoOptimiserListener = false;
+            }
+            else
+            {
+                // once per loss of the listener, not every frame
+                if (!_warnedNoOptimiserListener) Log.Warning(NoListenerForOptimiser);
+                _warnedNoOptimiserListener = true;
+            }
         }
 
         if (windNoiseEnabled == WindNoiseEnum.On && windClipID != _windClipID)

@@ -10,8 +10,8 @@ namespace Game.Shell;
 
 /// <summary>
 /// Escape pauses the simulation (time scale 0) and shows a small menu: resume, customize, restart,
-/// the entries the scene adds (car selection, settings...) and quit. Escape again, or Resume,
-/// continues at the time scale the game had before. The first entry takes keyboard and pad focus.
+/// replays, the entries the scene adds (car selection, settings...) and quit. Escape again, or
+/// Resume, continues at the time scale the game had before. The first entry takes keyboard and pad focus.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -19,6 +19,7 @@ public sealed class PauseMenu : Component
 
     private SceneObject? _panel;
     private Button? _first;
+    private Game.Replay.ReplayListPanel? _replays;
     private float _scaleBeforePause = 1f;
     private Movra_UI_Customizer? _customizer;
 
@@ -39,15 +40,17 @@ public sealed class PauseMenu : Component
         var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
-        // added entries grow the panel downward: the fixed buttons keep their places
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32.5f * entries.Length), new Vector2(320, 365 + 65 * entries.Length));
+        // grown downwards for each entry: the top edge, and so the fixed buttons, stay where they are
+        float height = 430 + 65 * entries.Length;
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -(height - 365) * 0.5f), new Vector2(320, height));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
 
         menu._first = AddButton(panel.Transform, "Resume", -105, menu.Resume);
         AddButton(panel.Transform, "Customize", -170, menu.Customize);
         AddButton(panel.Transform, "Restart", -235, menu.Restart);
-        float y = -300;
+        AddButton(panel.Transform, "Replays", -300, menu.ShowReplays);
+        float y = -365;
         foreach (var entry in entries)
         {
             var action = entry.Action;
@@ -57,6 +60,7 @@ public sealed class PauseMenu : Component
         AddButton(panel.Transform, "Quit", y, menu.Quit);
 
         menu._panel = shade.SceneObject;
+        menu._replays = Game.Replay.ReplayListPanel.Create(canvas.Transform, menu.Resume, menu.HideReplays);
         shade.SceneObject.SetActive(false);
         return menu;
     }
@@ -105,7 +109,22 @@ public sealed class PauseMenu : Component
         IsPaused = false;
         Time.TimeScale = _scaleBeforePause;
         if (_panel != null) _panel.SetActive(false);
+        if (_replays != null) _replays.SceneObject.SetActive(false);
         Log.Info("Game resumed.");
+    }
+
+    /// <summary>Shows the list of replays on disk in place of the menu.</summary>
+    public void ShowReplays()
+    {
+        if (_replays == null) return;
+        if (_panel != null) _panel.SetActive(false);
+        _replays.Open();
+    }
+
+    private void HideReplays()
+    {
+        if (_replays != null) _replays.SceneObject.SetActive(false);
+        if (_panel != null && IsPaused) _panel.SetActive(true);
     }
 
     /// <summary>Opens the customization screen over the paused game (made on first use, when the car exists).</summary>

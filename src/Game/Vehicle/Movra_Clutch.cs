@@ -13,6 +13,13 @@ public sealed class Movra_Clutch : Movra_Component
     public float clutchInertia = 0.15f;
     public bool automaticClutch = true;
     public float engageRPM = 800f;
+    /// <summary>
+    /// Engine RPM a standing start under throttle is held at while the automatic clutch slips (near the
+    /// torque peak); 0 leaves the engine coupled to the wheels from the start.
+    /// </summary>
+    public float launchRPM;
+    /// <summary>Engine RPM the slipping clutch holds this frame during a launch, 0 when none.</summary>
+    public float launchHoldRPM;
     public float receivedTorqueAsNM;
     public float producedTorqueAsNM;
     public Movra_Event_Output outputEvent = new();
@@ -27,6 +34,7 @@ public sealed class Movra_Clutch : Movra_Component
     {
         clutchInput = 1f;
         clutchInputRaw = 1f;
+        launchHoldRPM = 0f;
         producedTorqueAsNM = 0f;
         velocity = 0f;
     }
@@ -34,6 +42,7 @@ public sealed class Movra_Clutch : Movra_Component
     protected override void OnFrame()
     {
         var car = CarController;
+        launchHoldRPM = 0f;
         if (car == null || overrideClutch) return;
         if (automaticClutch)
         {
@@ -43,7 +52,17 @@ public sealed class Movra_Clutch : Movra_Component
             {
                 float s = MathF.Abs(car.speed) / 20f;
                 float a = MathF.Min(MathF.Abs(car.throttleInput_V * car.gearInput_V), 1f);
-                float target = 1f - (0.5f + 0.5f * s) * a;
+                float share = 0.5f + 0.5f * s;
+                if (launchRPM > engageRPM && a > 0f)
+                {
+                    // A launch: the clutch takes up as the engine reaches its launch RPM, and while it
+                    // slips it holds the engine there (fading out by 20 km/h) rather than dragging it
+                    // down to the wheels' speed near idle.
+                    share = Mathx.Lerp(share, 1f, Mathx.Clamp01((car.engineRPM - engageRPM) / (launchRPM - engageRPM)));
+                    if (!car.shiftingNow && car.handbrakeInput_V < 0.75f && car.Engine is { engineRunning: true })
+                        launchHoldRPM = launchRPM * a * Mathx.Clamp01((20f - MathF.Abs(car.speed)) / 5f);
+                }
+                float target = 1f - share * a;
                 clutchInputRaw += Mathx.Clamp01(20f * Time.FixedDeltaTime) * (target - clutchInputRaw);
             }
         }

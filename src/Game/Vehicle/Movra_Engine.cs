@@ -115,7 +115,9 @@ public sealed class Movra_Engine : Movra_Component
         {
             float free = Mathx.Clamp01(car.clutchInput_V + (1f - car.gearInput_V));
             wantedEngineRPMRaw += fuelInput * maxEngineRPM * free * dt;
-            wantedEngineRPMRaw += dt * 5f * (1f - car.clutchInput_V) * car.gearInput_V * (car.tractionWheelRPM2EngineRPM - wantedEngineRPMRaw);
+            // a slipping launch clutch holds the engine at its launch RPM instead of the wheels' speed
+            float coupled = MathF.Max(car.tractionWheelRPM2EngineRPM, car.Clutch != null ? car.Clutch.launchHoldRPM : 0f);
+            wantedEngineRPMRaw += dt * 5f * (1f - car.clutchInput_V) * car.gearInput_V * (coupled - wantedEngineRPMRaw);
             wantedEngineRPMRaw = Mathx.Clamp(wantedEngineRPMRaw - engineFriction * maxEngineRPM * dt, 0f, maxEngineRPM);
             engineRPM = Mathx.SmoothDamp(engineRPM, wantedEngineRPMRaw, ref engineVelocity, engineInertia, dt);
             if (engineRevLimiter) cutFuel = engineRPM >= 0.975f * maxEngineRPM;

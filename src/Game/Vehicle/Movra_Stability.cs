@@ -32,6 +32,18 @@ public sealed class Movra_Stability : Movra_Component
     public float tractionHelperStrength = 0.1f;
     public float angularDragHelperStrength = 0.1f;
     public float turnHelperStrength = 0.1f;
+    /// <summary>Time (s) in which the fast aids bring a wheel's slip back to their target.</summary>
+    public const float SlipHoldTime = 0.03f;
+
+    /// <summary>
+    /// ABS holds the slip a little under its threshold: the curve is flat near its peak, and a wheel
+    /// pushed past the peak locks within a step.
+    /// </summary>
+    public const float AbsTargetShare = 0.9f;
+
+    /// <summary>Ground speed (m/s) under which ABS leaves the brakes alone, as real systems do: a stopping or held car keeps its full brake.</summary>
+    public const float AbsMinimumSpeed = 1.5f;
+
     private Transform? velocityDirection;
     private Transform? steeringDirection;
     private float velocityAngle;
@@ -104,28 +116,48 @@ public sealed class Movra_Stability : Movra_Component
     }
 
     // A real wheel spins up or locks within a few steps, faster than the smoothed slip follows: the two
-    // fast aids act on this step's contact slip and size their cut to the torque the tyre can carry,
-    // less the further the slip has run past the threshold, so the wheel is held near its grip peak.
-    private static float Release(float requested, float grip, float slip, float threshold)
+    // fast aids act on this step's contact slip. Up to the target slip each allows what the tyre passes
+    // there (the tyre is stiff: the wheel settles at that slip within the step). Past it, what the tyre
+    // passes at the present slip (less, beyond the peak) less the torque that turns the wheel back to the
+    // target within SlipHoldTime: a locking or spinning wheel is released until it rolls again, in a time
+    // in seconds, not steps.
+    private static float HoldTorque(Movra_CarController car, Movra_WheelCollider wheel, float slip, float target)
     {
-        if (requested <= 0f) return 0f;
-        float over = MathF.Abs(slip) > threshold ? threshold / MathF.Abs(slip) : 1f;
-        float allowed = MathF.Min(grip, requested) * over;
-        return Mathx.Clamp01(1f - allowed / requested);
+        var physical = wheel.WheelCollider;
+        if (physical == null || !wheel.isGrounded) return 0f;
+        var curve = wheel.ForwardCurve;
+        float r = physical.radius;
+        // the load of the coming step, carried on from the last change (the body pitches under braking)
+        float load = MathF.Max(wheel.wheelHit.force + MathF.Min(wheel.bumpForce, 0f), 0f);
+        float over = MathF.Abs(slip) - target;
+        float passed = r * load * curve.stiffness * MathF.Abs(curve.Evaluate(target + MathF.Max(over, 0f)));
+        if (over <= 0f) return passed;
+        float d = MathF.Max(GroundSpeed(car, wheel), Platform.Physics.WheelCollider.SlipSpeedFloor);
+        float hold = MathF.Max(SlipHoldTime, 2f * Time.FixedDeltaTime);
+        // spin change that moves the slip back by the overshoot, over the hold time
+        float turn = physical.spinInertia * over * d / (Platform.Physics.WheelCollider.ForwardSlipScale * r * hold);
+        return MathF.Max(passed - turn, 0f);
     }
+
+    // speed of the ground under the wheel along its rolling direction, m/s
+    private static float GroundSpeed(Movra_CarController car, Movra_WheelCollider wheel) =>
+        car.Rigid is { } body ? MathF.Abs(Vector3.Dot(body.GetPointVelocity(wheel.wheelHit.point), wheel.wheelHit.forwardDir)) : 0f;
+
+    private static float Cut(float requested, float allowed) => requested > 0f ? Mathx.Clamp01(1f - allowed / requested) : 0f;
 
     private void TcsWheel(Movra_CarController car, Movra_WheelCollider wheel)
     {
         float slip = wheel.ContactSlipForward;
         float torque = MathF.Abs(wheel.motorTorque);
+        if (!wheel.isGrounded || torque <= 0f) return;
         bool spinning = (car.direction == 1 && slip >= engageTCSThreshold) || (car.direction == -1 && slip <= -engageTCSThreshold);
-        // more drive than the tyre can take would spin it up within the step
-        bool wouldSpin = wheel.isGrounded && slip * car.direction > 0f && torque > wheel.GripTorque;
-        if (!spinning && !wouldSpin) return;
-        float cut = TCSIntensity * Release(torque, wheel.GripTorque, spinning ? slip : 0f, engageTCSThreshold);
-        if (cut <= 0f) return;
-        wheel.CutTractionTCS(cut);
-        TCSEngaged = true;
+        // slipping against the travel (a wheel braked by the engine) is not traction control's business
+        if (!spinning && slip * car.direction < 0f) return;
+        float target = MathF.Min(engageTCSThreshold, wheel.ForwardCurve.extremumSlip);
+        float cut = TCSIntensity * Cut(torque, HoldTorque(car, wheel, slip, target));
+        if (cut > 0f) wheel.CutTractionTCS(cut);
+        // a wheel spinning past the threshold engages the aid even when its torque needs no cut
+        if (cut > 0f || spinning) TCSEngaged = true;
     }
 
     private void RunABS(Movra_CarController car)
@@ -137,20 +169,22 @@ public sealed class Movra_Stability : Movra_Component
         {
             var axle = axles[i];
             if (!Whole(axle)) continue;
-            AbsWheel(axle, axle.leftWheelCollider!);
-            AbsWheel(axle, axle.rightWheelCollider!);
+            AbsWheel(car, axle, axle.leftWheelCollider!);
+            AbsWheel(car, axle, axle.rightWheelCollider!);
         }
     }
 
-    private void AbsWheel(Movra_Axle axle, Movra_WheelCollider wheel)
+    private void AbsWheel(Movra_CarController car, Movra_Axle axle, Movra_WheelCollider wheel)
     {
+        if (!wheel.isGrounded || axle.brakeInput <= 0f || wheel.brakeTorque <= 0f) return;
+        if (GroundSpeed(car, wheel) < AbsMinimumSpeed) return;
         float slip = wheel.ContactSlipForward;
-        bool slipping = MathF.Abs(slip) * axle.brakeInput >= engageABSThreshold;
-        // more brake than the tyre can take would lock it within the step
-        bool wouldLock = wheel.isGrounded && axle.brakeInput > 0f && wheel.brakeTorque > wheel.GripTorque;
-        if (!slipping && !wouldLock) return;
-        float threshold = engageABSThreshold / MathF.Max(axle.brakeInput, 1e-3f);
-        float cut = ABSIntensity * Release(wheel.brakeTorque, wheel.GripTorque, slipping ? slip : 0f, threshold);
+        // the threshold scales with the pedal (slip × brake input): a light pedal lets the slip run further
+        float target = AbsTargetShare * MathF.Min(engageABSThreshold / axle.brakeInput, wheel.ForwardCurve.extremumSlip);
+        // the engine's drag on a driven wheel (torque against its turning) brakes it too: the brake gets what is left
+        var physical = wheel.WheelCollider;
+        float drag = physical != null && wheel.motorTorque * physical.rpm < 0f ? MathF.Abs(wheel.motorTorque) : 0f;
+        float cut = ABSIntensity * Cut(wheel.brakeTorque, MathF.Max(HoldTorque(car, wheel, slip, target) - drag, 0f));
         if (cut <= 0f) return;
         wheel.CutBrakeABS(cut);
         ABSEngaged = true;

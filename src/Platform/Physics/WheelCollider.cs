@@ -14,7 +14,8 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class WheelCollider : Collider
 {
-    private const float SlipSpeedFloor = 0.5f;   // m/s under which slip is measured against this floor
+    /// <summary>Ground speed (m/s) under which slip is measured against this floor.</summary>
+    public const float SlipSpeedFloor = 0.5f;
     private const float HoldSpeed = 0.15f;       // m/s of the contact patch under which the tyre sticks
     private const float HoldCorrection = 0.2f;   // share of the drift from the sticking point corrected per step
     private const float HoldRange = 0.05f;       // m the patch may drift before the sticking point moves
@@ -319,7 +320,9 @@ public sealed class WheelCollider : Collider
             normal = n,
             forwardDir = fwdG,
             sidewaysDir = sideG,
-            forwardSlip = ForwardSlipScale * (_omega * _radius - vLong) / D,
+            // the forward slip the force was solved for: spin and ground speed both at the end of the step
+            // (the new spin against the old ground speed reads a·dt as slip, more the longer the step)
+            forwardSlip = ForwardSlipScale * (_omega * _radius - vl) / D,
             sidewaysSlip = SidewaysSlipScale * MathF.Atan2(vLat, D),
             force = load,
             collider = ray.collider,

@@ -47,15 +47,19 @@ public class DistrictRaceTests
         Assert.True(worstOverCap <= 2f, $"{worstOverCap:F1} km/h over a zone's cap");
     }
 
-    [Fact]
-    public void TheRaceGridOfThreeComputerCarsAndThePlayersCarFinishesCleanly()
+    /// <summary>Frames a second: the physics step's own rate, and slower and faster displays.</summary>
+    public static TheoryData<int> FrameRates() => new(50, 20, 30, 60);
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void TheRaceGridOfThreeComputerCarsAndThePlayersCarFinishesCleanly(int framesPerSecond)
     {
         using var engine = new Engine(new PhysicsWorld());
         engine.MakeCurrent();
         ContentRegistry.RegisterScenes(engine);
         Assert.True(engine.LoadScene(RaceScenes.DriveRaceAuto));
         var race = engine.ActiveScene.FindObjectOfType<RaceDirector>()!;
-        for (int i = 0; i < 260 * 50 && !race.Finished; i++) engine.RunFrame(0.02f);
+        for (int i = 0; i < 260 * framesPerSecond && !race.Finished; i++) engine.RunFrame(1f / framesPerSecond);
         Assert.Equal(4, race.Trackers.Count);
         Assert.Single(race.Trackers, t => t.isPlayer);
         // four cars abreast off the line jostle: a wheel may touch a kerb for a moment there

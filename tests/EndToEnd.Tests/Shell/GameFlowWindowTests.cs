@@ -59,7 +59,7 @@ public class GameFlowWindowTests
             Assert.True(WindowedGame.Distance(start, driven) > 5, $"W moved the chosen car only {WindowedGame.Distance(start, driven):F2} m");
 
             Key(game, "Escape");                 // pause
-            Click(game, window, 640, 478);       // Settings
+            Click(game, window, 640, 543);       // Settings
             Click(game, window, 800, 148);       // the throttle's W
             Key(game, "g");
             Key(game, "Escape");                 // back to the drive

@@ -147,7 +147,8 @@ public class CarDriveTests
     [MemberData(nameof(Cars))]
     public void Ten_minutes_of_random_driving_produce_no_NaN(string car)
     {
-        var rng = new Random(car.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
+        // a seed fixed per car, so every process drives the same ten minutes
+        var rng = new Random(Array.IndexOf(CarLibrary.DefinitionNames, "Car_" + car) + 1);
         var steps = new List<string>();
         string F(double v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < 300; i++)

@@ -11,16 +11,27 @@ public class HandlingTests
 {
     public static TheoryData<string> Cars() => CarDriveTests.Cars();
 
-    private const string Bogs = "launch still traction- and clutch-limited: about 7 s";
-
     [Theory]
     [InlineData("Hatchback", 9.5f, 11.5f)]
-    [InlineData("TurboCoupe", 4.5f, 5.8f, Skip = Bogs)]
-    [InlineData("MuscleCar", 4.8f, 6.0f, Skip = Bogs)]
-    [InlineData("Pickup", 6.0f, 7.5f, Skip = Bogs)]
-    [InlineData("PoliceSaloon", 5.5f, 7.0f, Skip = Bogs)]
+    [InlineData("TurboCoupe", 4.5f, 5.8f)]
+    [InlineData("MuscleCar", 4.8f, 6.0f)]
+    [InlineData("Pickup", 6.0f, 7.5f)]
+    [InlineData("PoliceSaloon", 5.5f, 7.0f)]
     public void Zero_to_100_lies_in_the_band_of_real_cars_of_its_power(string car, float low, float high) =>
         Assert.InRange(ZeroTo100(car), low, high);
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_standing_start_holds_the_engine_near_its_launch_RPM_instead_of_bogging_at_idle(string car)
+    {
+        var d = Run(Json(car, "start", 3f, Step(0f, "\"throttle\": 0"), Step(1f, "\"throttle\": 1")), KeepStraight);
+        float launch = d.Definition.engine.launchRPM;
+        Assert.True(launch > 2f * d.Definition.engine.minRPM, $"{car} has no launch RPM");
+        // from 0.8 s after the throttle opens (the engine revs up) until the clutch has taken up, below 15 km/h
+        var slipping = d.Samples.Where(s => s.Time >= 1.8f && s.Speed < 15f).ToList();
+        Assert.NotEmpty(slipping);
+        Assert.All(slipping, s => Assert.True(s.Rpm > 0.7f * launch, $"{car} at {s.Rpm:0} RPM and {s.Speed:0.0} km/h"));
+    }
 
     [Theory]
     [MemberData(nameof(Cars))]
@@ -52,11 +63,7 @@ public class HandlingTests
     public void Lifting_off_at_100_in_gear_slows_it_by_06_to_12_m_s2(string car) => Assert.InRange(LiftOff(car), 0.6f, 1.2f);
 
     [Theory]
-    [InlineData("Hatchback")]
-    [InlineData("TurboCoupe", Skip = "10 ms steps still 5-8 % quicker")]
-    [InlineData("MuscleCar", Skip = "10 ms steps still 5-6 % quicker")]
-    [InlineData("Pickup", Skip = "10 ms steps still stop about 10 % shorter")]
-    [InlineData("PoliceSaloon", Skip = "10 ms steps still 5-6 % quicker")]
+    [MemberData(nameof(Cars))]
     public void Acceleration_and_braking_agree_between_10_and_20_ms_steps(string car)
     {
         static void Close(float a, float b, string what) => Assert.True(MathF.Abs(a - b) <= 0.05f * b, $"{what}: {a:0.00} at 10 ms, {b:0.00} at 20 ms");

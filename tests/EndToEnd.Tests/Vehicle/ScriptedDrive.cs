@@ -83,20 +83,30 @@ internal sealed class ScriptedDrive
         drive.Car.Inputs!.inputs.steerInput = Math.Clamp(-0.08f * heading - 0.02f * offLine, -0.3f, 0.3f);
     }
 
-    /// <summary>Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop.</summary>
+    /// <summary>
+    /// Accelerates to 100 km/h, then brakes fully (steering as given) and records the stop: the distance
+    /// from the step the brakes first act, scaled to the asked speed (the pedal lands a frame after the
+    /// request, a little above it).
+    /// </summary>
     public static (ScriptedDrive drive, float distance, float startTime) BrakeFrom100(string car, string spawn, bool abs, float steer, float kmh = 100f, float physicsStep = 0.02f,
         params string[] extraSteps)
     {
-        float brakeAt = -1f;
+        float brakeAt = -1f, actAt = -1f, actSpeed = 0f;
         Vector3 start = default;
         var d = Run(Json(car, spawn, 45f, [Step(0f, "\"throttle\": 1"), .. extraSteps, Step(0.5f, $"\"call\": \"ABS:{(abs ? "true" : "false")}\"")]), (drive, session) =>
         {
             var s = drive.Samples[^1];
             if (brakeAt < 0f) KeepStraight(drive, session);
+            if (brakeAt >= 0f && actAt < 0f && drive.Car.brakeInput_P > 0f)
+            {
+                var before = drive.Samples[^2];
+                actAt = before.Time;
+                actSpeed = before.Speed;
+                start = before.Position;
+            }
             if (brakeAt < 0f && s.Speed >= kmh)
             {
                 brakeAt = s.Time;
-                start = s.Position;
                 var input = drive.Car.Inputs!.inputs;
                 input.throttleInput = 0f;
                 input.brakeInput = 1f;
@@ -104,8 +114,10 @@ internal sealed class ScriptedDrive
             }
         }, physicsStep, physicsStep);
         if (brakeAt <= 0f) throw new InvalidOperationException($"{car} never reached {kmh} km/h");
-        var stop = d.Samples.First(s => s.Time > brakeAt + 0.1f && s.Speed < 0.5f);
-        return (d, Vector3.Distance(start, stop.Position), brakeAt);
+        if (actAt < 0f) throw new InvalidOperationException($"{car} never braked");
+        var stop = d.Samples.First(s => s.Time > actAt + 0.1f && s.Speed < 0.5f);
+        float scale = kmh / actSpeed;
+        return (d, Vector3.Distance(start, stop.Position) * scale * scale, actAt);
     }
 
     public static string Step(float at, string fields) =>

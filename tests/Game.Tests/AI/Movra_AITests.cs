@@ -209,6 +209,26 @@ public class Movra_AITests
         Assert.True(rig.AI.steerInput > 0.5f, $"steer {rig.AI.steerInput}");
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(60)]
+    public void SmoothedSteeringMovesThreePerSecondOfGameTimeAtAnyFrameRate(int framesPerSecond)
+    {
+        using var rig = Build([new Vector3(40, 0.3f, 40)]);
+        var clock = rig.Engine.Clock;
+        void Run(float seconds) { for (int i = 0; i < (int)MathF.Round(seconds * framesPerSecond); i++) rig.Engine.RunFrame(1f / framesPerSecond); }
+        Run(0.1f);
+        float steer0 = rig.AI.steerInput;
+        double time0 = clock.FixedTime;
+        Run(0.1f);
+        float rate = (float)((rig.AI.steerInput - steer0) / (clock.FixedTime - time0));
+        // still short of the waypoint's steering, so the rate is the easing's own
+        Assert.True(rig.AI.steerInput < 0.8f, $"steer {rig.AI.steerInput}");
+        Assert.InRange(rate, 2.95f, 3.05f);
+    }
+
     [Fact]
     public void SteeringInReverseGearIsMirroredSteadilyNotFlippedEveryStep()
     {

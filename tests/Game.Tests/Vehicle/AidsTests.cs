@@ -25,12 +25,13 @@ public class AidsTests
     }
 
     [Theory]
-    // contact slip, brake input, brake torque as a share of what the tyre carries, engaged, applied share of the grip (range)
-    [InlineData(-0.1f, 1f, 0.8f, false, 0.8f, 0.8f)]   // rolling, under the grip: untouched
-    [InlineData(-0.1f, 1f, 2f, true, 1f, 1f)]          // would lock within the step: held at the grip
-    [InlineData(-0.5f, 0.8f, 2f, true, 0.8f, 0.95f)]   // just past the threshold (0.4 at 0.8 brake): a little under the grip
-    [InlineData(-2f, 1f, 2f, true, 0.1f, 0.25f)]       // locking: released well below the grip so the wheel spins up
-    public void ABS_releases_a_braked_wheel_to_what_its_tyre_carries(float slip, float brake, float share, bool engaged, float low, float high)
+    // contact slip, brake input, brake torque as a share of what the tyre carries, engaged, applied share of the grip (range), km/h
+    [InlineData(-0.1f, 1f, 0.8f, false, 0.8f, 0.8f, 100f)]   // rolling, under the grip: untouched
+    [InlineData(-0.1f, 1f, 2f, true, 0.93f, 0.97f, 100f)]    // would lock within the step: held at the tyre's force a little under its peak
+    [InlineData(-0.5f, 0.8f, 2f, true, 0.8f, 0.9f, 100f)]    // just past the target (0.36 at 0.8 brake): a little under what the tyre passes there
+    [InlineData(-2f, 1f, 2f, true, 0f, 0.1f, 100f)]          // locking: released so the wheel spins up within a few hundredths of a second
+    [InlineData(-0.1f, 1f, 2f, false, 2f, 2f, 3f)]           // all but stopped: the full brake holds the car
+    public void ABS_releases_a_braked_wheel_to_what_its_tyre_carries(float slip, float brake, float share, bool engaged, float low, float high, float kmh)
     {
         using var engine = new Engine();
         engine.MakeCurrent();
@@ -40,6 +41,8 @@ public class AidsTests
         t.Stability.ESP = t.Stability.TCS = false;
         t.Stability.steeringHelper = t.Stability.tractionHelper = false;
         Contact(w, slip, 4000f);
+        w.wheelHit.forwardDir = t.Car.Transform.Forward;
+        t.Car.Rigid!.velocity = t.Car.Transform.Forward * (kmh / 3.6f);
         float grip = w.GripTorque;
         // 0.33 m under 4000 N with a peak of at least 1: over 1300 N·m
         Assert.True(grip > 1300f, $"grip {grip}");
@@ -71,6 +74,28 @@ public class AidsTests
         t.Stability.ESP = t.Stability.ABS = false;
         Calls.Step(t.Stability);
         Assert.Equal(cut, t.Stability.TCSEngaged);
+    }
+
+    [Theory]
+    // contact slip, applied drive as a share of what the tyre carries (range), at 60 km/h with far more drive requested
+    [InlineData(0.2f, 0.95f, 1f)]    // gripping: held at what the tyre passes at the threshold, not cut deeper
+    [InlineData(1.5f, 0f, 0.45f)]    // spun far past the peak: released below what the tyre passes there, so it grips again
+    public void TCS_holds_a_driven_wheel_near_its_grip_peak(float slip, float low, float high)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        var t = Car(engine);
+        var w = t.Rear.leftWheelCollider!;
+        Contact(w, slip, 4000f);
+        w.wheelHit.forwardDir = t.Car.Transform.Forward;
+        t.Car.Rigid!.velocity = t.Car.Transform.Forward * (60f / 3.6f);
+        float grip = w.GripTorque;
+        w.AddMotorTorque(3f * grip);
+        t.Stability.ESP = t.Stability.ABS = false;
+        Calls.Step(t.Stability);
+        Assert.True(t.Stability.TCSEngaged);
+        Calls.Step(w);
+        Assert.InRange(w.WheelCollider!.motorTorque, low * grip, high * grip);
     }
 
     [Fact]

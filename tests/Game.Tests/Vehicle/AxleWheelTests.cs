@@ -1,5 +1,7 @@
+using System.Numerics;
 using Game.Vehicle;
 using Platform.Core;
+using Platform.Physics;
 using Xunit;
 
 namespace Game.Tests.Vehicle;
@@ -175,5 +177,43 @@ public class AxleWheelTests
         Assert.True(rear.ForwardCurve.extremumValue >= 0.75f);
         Assert.True(front.ForwardCurve.extremumValue >= 0.375f);
         Assert.True(rear.SidewaysCurve.extremumValue >= 0.45f);
+    }
+
+    [Theory]
+    // travel of the left and right wheel (null: in the air), upward force at the left and right wheel
+    [InlineData(null, 0f, 0f, 1f)]
+    [InlineData(null, 0.25f, 0f, 0.75f)]
+    [InlineData(0.6f, null, 0.4f, 0f)]
+    [InlineData(0.5f, 0.5f, 0f, 0f)]
+    public void The_anti_roll_bar_pushes_only_at_the_grounded_wheel_when_the_other_is_in_the_air(float? left, float? right, float upLeft, float upRight)
+    {
+        // no ground and no gravity: the bar is the only force on the body for one step
+        using var engine = new Engine(new PhysicsWorld { Gravity = Vector3.Zero });
+        engine.MakeCurrent();
+        var t = Car(engine);
+        var body = t.Car.Rigid!;
+        var axle = t.Rear;
+        axle.antirollForce = 4000f;
+        var ground = new SceneObject("Ground").AddComponent<BoxCollider>();
+        void Place(Movra_WheelCollider w, float? travel)
+        {
+            var physical = w.WheelCollider!;
+            // the last contact stays where the wheel stood; a wheel in the air reports travel 1
+            w.isGrounded = travel.HasValue;
+            w.wheelHit.collider = ground;
+            w.wheelHit.point = w.Transform.TransformPoint(new Vector3(0f, -physical.radius - (travel ?? 0.3f) * physical.suspensionDistance, 0f));
+        }
+        Place(axle.leftWheelCollider!, left);
+        Place(axle.rightWheelCollider!, right);
+        t.Front.antirollForce = 0f;
+        var v0 = body.velocity;
+        var w0 = body.angularVelocity;
+        // one physics step: the axle reads the contacts above before the wheels look again
+        engine.RunFrame(Time.FixedDeltaTime);
+        float up = (body.velocity.Y - v0.Y) * body.mass / Time.FixedDeltaTime;
+        Assert.Equal((upLeft + upRight) * axle.antirollForce, up, 0.02f * axle.antirollForce);
+        // pushed up at the right wheel (+x) the body rolls toward +z, at the left toward -z
+        float roll = body.angularVelocity.Z - w0.Z;
+        Assert.Equal(MathF.Sign(upRight - upLeft), MathF.Abs(roll) < 1e-4f ? 0f : MathF.Sign(roll));
     }
 }

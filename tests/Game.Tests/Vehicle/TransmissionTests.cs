@@ -33,6 +33,34 @@ public class TransmissionTests
         Assert.Equal(expected, t.Clutch.clutchInputRaw, 3);
     }
 
+    [Theory]
+    // with a launch RPM of 4000 (idle take-up at 800): engine RPM, speed, throttle, clutch target, RPM held
+    [InlineData(1500f, 0f, 1f, 0.391f, 4000f)]   // still rising: the clutch takes up part way
+    [InlineData(4000f, 0f, 1f, 0f, 4000f)]       // at the launch RPM it takes up fully and slips
+    [InlineData(4000f, 0f, 0.5f, 0.5f, 2000f)]   // half throttle: half the hold
+    [InlineData(3000f, 18f, 1f, 0.016f, 1600f)]  // the hold fades out toward 20 km/h
+    [InlineData(3000f, 25f, 1f, 0f, 0f)]
+    public void A_launch_takes_the_clutch_up_at_the_launch_RPM_and_holds_the_engine_there(float rpm, float speed, float throttle, float expected, float hold)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        var t = TestCar.Build(engine, c => c.Clutch.launchRPM = 4000f);
+        engine.RunFrame(0.02f);
+        var c = t.Car;
+        for (int i = 0; i < 60; i++)
+        {
+            c.engineRPM = rpm;
+            c.speed = speed;
+            c.throttleInput_V = throttle;
+            c.gearInput_V = 1f;
+            c.shiftingNow = false;
+            c.handbrakeInput_V = 0f;
+            Calls.Frame(t.Clutch);
+        }
+        Assert.Equal(expected, t.Clutch.clutchInputRaw, 3);
+        Assert.Equal(hold, t.Clutch.launchHoldRPM, 1);
+    }
+
     [Fact]
     public void Handbrake_opens_the_clutch_even_at_speed()
     {
