@@ -1,13 +1,9 @@
-using System.Numerics;
-using Platform.Core;
-
 namespace Game.Population;
 
 /// <summary>A path of pedestrian lanes on a pavement, over zebra crossings.</summary>
-public sealed class PeopleWalkPath : WalkPath
+public sealed class PeopleWalkPath : OffsetWalkPath
 {
     public AnimationState animationState = AnimationState.walk;
-    public float randXPos = 0.1f, randZPos = 0.1f;
     public bool _ignorePeople;
     public bool _overrideDefaultAnimationMultiplier = true;
     public float _customWalkAnimationMultiplier = 1.1f;
@@ -27,14 +23,4 @@ public sealed class PeopleWalkPath : WalkPath
     protected override bool IgnorePeople => _ignorePeople;
     protected override int UserLayer => PopulationTags.PeopleLayer;
     protected override float NextPointThreshold => nextPointThreshold;
-
-    protected override int CountFor(float length) => (int)MathF.Floor(length * Density / _minimalObjectLength);
-
-    protected override Vector3 SideOffset(SceneRandom rng) => new(rng.Range(-randXPos, randXPos), 0f, rng.Range(-randZPos, randZPos));
-
-    public override void CreateSpawnPoints() => CreateSpawnPointsWith(1f);
-
-    public override void SpawnPeople() => PopulateOffsetUsers();
-
-    public override SceneObject? SpawnOnePeople(int w, bool forward) => SpawnOffsetUser(w, forward, randXPos, randZPos);
 }
