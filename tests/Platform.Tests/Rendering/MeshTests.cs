@@ -231,15 +231,14 @@ public class MeshTests
         q.RecalculateTangents();
         foreach (var t in q.tangents) Assert.True(VectorMath.Equal(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z)), $"tangent {t}");
         var v = q.vertices;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        int step = 0;
+        Assert.Equal(0, SteadyAllocations.Measure(() =>
         {
-            v[0].Y = i * 0.01f;
+            v[0].Y = (step++ % 10) * 0.01f;
             q.SetVertices(v);
             q.RecalculateNormals();
             q.RecalculateTangents();
             q.RecalculateBounds();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, framesPerWindow: 10));
     }
 }
