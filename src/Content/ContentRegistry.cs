@@ -32,5 +32,6 @@ public static class ContentRegistry
         scenes.Register(PlayableCityScene.NightName, PlayableCityScene.Build, SceneVariants.NightOnly, playable: true);
         scenes.Register("CityBlocksMovable", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.StaticBuildings, false));
         scenes.Register("CityBlocksLowPoly", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.LowPoly, true));
+        Race.RaceScenes.Register(engine);
     }
 }

@@ -32,6 +32,7 @@ public sealed class CommandLine
         new("--frame-stats", null, "print the median frame cost by phase at the end"),
         new("--telemetry", "FILE", "one JSON line per physics step of the player's car"),
         new("--input-script", "FILE", "drive a car from a JSON timeline (with --telemetry, --headless)"),
+        new("--race-stats", "FILE", "race scenes: one JSON line per finished lap and one per car at the end"),
         new("--list-cars", null, "print the car names and exit"),
         new("-h", null, "print this help and exit"),
         new("--help", null, "print this help and exit"),

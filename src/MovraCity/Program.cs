@@ -80,7 +80,7 @@ public static class Program
         if (cl.Has("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Has("--no-culling")) render.FrustumCulling = false;
         // the telemetry file is opened (and emptied) only once the run is sure to happen
-        if (!AddTelemetry(engine, cl, out var telemetry)) return BadInputExitCode;
+        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
         engine.LoadScene(sceneName, variant);
         var options = new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen, Msaa = !cl.Has("--no-msaa") };
         int code = RaylibHost.Run(engine, options, cl.Frames, cl.Screenshot);
@@ -107,13 +107,29 @@ public static class Program
         }
     }
 
+    /// <summary>--race-stats FILE: one line per finished lap, one per car when the run ends (written as the engine closes).</summary>
+    private static bool AddRaceStats(Engine engine, CommandLine cl)
+    {
+        if (cl.Value("--race-stats") is not { } path) return true;
+        try
+        {
+            engine.AddSystem(Content.Race.RaceStatsWriter.Create(path));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write race stats file '{Platform.Storage.Echo.Short(path)}': {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>
     /// Runs the scene without a window: exit 0 with one summary line, or 1 with the reason when the
     /// scene fails to build, a playable scene has no car for the player, or the telemetry cannot be written.
     /// </summary>
     public static int RunHeadless(Engine engine, CommandLine cl, string sceneName)
     {
-        if (!AddTelemetry(engine, cl, out var telemetry)) return BadInputExitCode;
+        if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl)) return BadInputExitCode;
         using (telemetry)
         {
             if (!engine.LoadScene(sceneName))

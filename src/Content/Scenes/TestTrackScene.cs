@@ -36,6 +36,14 @@ public static class TestTrackScene
 
     public static void Build(Scene scene)
     {
+        BuildTrack(scene);
+        var start = SpawnPoints.Find("start")!;
+        PlayerSession.Add(start.Position, start.Rotation);
+    }
+
+    /// <summary>The track alone: surfaces, wall, terrain patch, spawn points and the sun, without a car.</summary>
+    public static void BuildTrack(Scene scene)
+    {
         var asphalt = AssetLibrary.Load<PhysicsMaterial>("Ground_Asphalt");
         var concrete = AssetLibrary.Load<PhysicsMaterial>("Ground_Concrete");
         var grass = AssetLibrary.Load<PhysicsMaterial>("Ground_Grass");
@@ -83,8 +91,6 @@ public static class TestTrackScene
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         _ = Movra_SceneManager.Instance;
-        var start = SpawnPoints.Find("start")!;
-        PlayerSession.Add(start.Position, start.Rotation);
         _ = scene;
     }
 

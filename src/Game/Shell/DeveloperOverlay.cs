@@ -5,6 +5,7 @@ using Game.Scene;
 using Platform.Core;
 using Platform.Input;
 using Platform.Maths;
+using Platform.Navigation;
 using Platform.UI;
 
 namespace Game.Shell;
@@ -59,6 +60,18 @@ public sealed class DeveloperOverlay : Component
         Engine.Current.Owned.Get<Shown>().Value = _panel.ActiveSelf;
         // shown again: fresh figures now rather than at the next refresh
         _untilRefresh = 0f;
+        ShowNavigation(Visible);
+    }
+
+    // the navigation mesh and the agents' paths show with the readout
+    private static void ShowNavigation(bool visible)
+    {
+        foreach (var draw in FindObjectsOfType<NavMeshDebugDraw>()) draw.visible = visible;
+    }
+
+    protected override void OnStart()
+    {
+        if (Visible) ShowNavigation(true);
     }
 
     protected override void OnFrame()

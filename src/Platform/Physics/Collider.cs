@@ -55,6 +55,29 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Whether a trigger reports static geometry too. A sphere trigger with this off sees only the
+    /// colliders of bodies, which keeps even a very large one cheap.
+    /// </summary>
+    public bool triggerDetectsStatic
+    {
+        get => _triggerDetectsStatic;
+        set
+        {
+            if (_triggerDetectsStatic == value) return;
+            _triggerDetectsStatic = value;
+            ShapeChanged();
+        }
+    }
+
+    private bool _triggerDetectsStatic = true;
+
+    /// <summary>
+    /// A trigger that looks for bodies only stays out of the broad phase (whose cost grows with the
+    /// level the trigger spans); the world tests it against the bodies directly.
+    /// </summary>
+    internal bool BodyOnlyTrigger => _isTrigger && !_triggerDetectsStatic && this is SphereCollider;
+
     /// <summary>Surface identity and friction; null means the world's default.</summary>
     public PhysicsMaterial? material
     {

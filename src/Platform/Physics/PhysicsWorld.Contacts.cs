@@ -196,9 +196,47 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    // triggers kept out of the broad phase: they look for bodies only and are tested against each
+    private readonly List<Collider> _bodyOnlyTriggers = [];
+
+    private void TrackBodyOnlyTrigger(Collider c)
+    {
+        if (!_bodyOnlyTriggers.Contains(c)) _bodyOnlyTriggers.Add(c);
+    }
+
+    /// <summary>Overlaps of the body-only triggers with the colliders of every other body.</summary>
+    private void DetectBodyOnlyTriggers()
+    {
+        for (int t = 0; t < _bodyOnlyTriggers.Count; t++)
+        {
+            var trigger = _bodyOnlyTriggers[t];
+            if (!trigger._registered || !trigger.IsActiveAndEnabled) continue;
+            if (trigger is not SphereCollider sphere) continue;
+            var tr = trigger.Transform;
+            var scale = Vector3.Abs(tr.LossyScale);
+            var centre = tr.TransformPoint(sphere.center);
+            float radius = sphere.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (ReferenceEquals(rb, trigger._body)) continue;
+                var cols = rb._colliders;
+                for (int k = 0; k < cols.Count; k++)
+                {
+                    var c = cols[k];
+                    if (c.isTrigger || c._shapes.Count == 0 || !CanCollide(trigger, c)) continue;
+                    var box = c.bounds;
+                    if (Vector3.DistanceSquared(Vector3.Clamp(centre, box.Min, box.Max), centre) > radius * radius) continue;
+                    if (Vector3.DistanceSquared(c.ClosestPoint(centre), centre) <= radius * radius) RecordTrigger(trigger, c);
+                }
+            }
+        }
+    }
+
     private void CollectTriggers()
     {
         DetectKinematicTriggers();
+        DetectBodyOnlyTriggers();
         int step = _stepIndex;
         foreach (var (key, pair) in _triggerPairs)
         {

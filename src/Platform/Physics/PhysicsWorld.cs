@@ -92,6 +92,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _staticColliders.Count;
+
+    /// <summary>Colliders without a body (static geometry), for tools that read the level's shape.</summary>
+    internal IReadOnlyList<Collider> StaticColliders => _staticColliders;
     public int StepIndex => _stepIndex;
 
     /// <summary>Length of the last fixed step (the default step before the first).</summary>
@@ -280,6 +283,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             w._body = null;
         }
         else Detach(c);
+        _bodyOnlyTriggers.Remove(c);
         EndPairsOf(c);
         c._registered = false;
         c._world = null;
@@ -465,6 +469,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
     private bool BuildConvex(Collider c, in Matrix4x4 relative, bool dynamic)
     {
+        if (c.BodyOnlyTrigger) { TrackBodyOnlyTrigger(c); return false; }
+        _bodyOnlyTriggers.Remove(c);
         Decompose(relative, out var scale, out var rot, out var trans);
         RigidBodyShape? inner;
         Vector3 offset;
