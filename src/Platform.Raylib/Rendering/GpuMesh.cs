@@ -18,11 +18,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private bool _uploaded;
     private bool _indexed;
     private int _vv = -1, _nv = -1, _cv = -1, _uvv = -1, _tv = -1;
-    private static int _nextId;
 
-    public GpuMesh() => Id = ++_nextId;
-
-    public int Id { get; }
     public long LastUsedFrame;
     public RMesh Mesh => _mesh;
     public bool Ready => _uploaded && _mesh.VertexCount > 0;
