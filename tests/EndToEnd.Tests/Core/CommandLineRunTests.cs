@@ -113,4 +113,17 @@ public class CommandLineRunTests
         Assert.NotEqual(0, r.ExitCode);
         Assert.Contains("display", r.Stderr, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Input.XvfbFact]
+    public void AWindowedStartPrintsNoRawSoundLibraryLines()
+    {
+        using var x = VirtualDisplay.Start("640x480x24");
+        var r = GameProcess.Run(["--scene", "TestTrack", "--frames", "10", "--no-msaa", "--no-shadows"],
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["MOVRA_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "movra-quiet-" + Guid.NewGuid().ToString("N")) });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+        Assert.DoesNotContain("AUDIO:", r.Stderr);
+        // with a sound device the game plays; without one it says so once
+        Assert.True(r.Stderr.Split('\n').Count(l => l.Contains("runs silent", StringComparison.Ordinal)) <= 1, r.Stderr);
+    }
 }
