@@ -83,6 +83,11 @@ public class AnimatorBenchmark
         _engine.RunFrame(1f / 60f);
     }
 
+    internal void AdvanceOnly(bool writePose)
+    {
+        foreach (var a in _animators) a.Advance(1f / 60f, writePose);
+    }
+
     [Benchmark]
     public void OneFrameOfAllFigures()
     {

@@ -22,8 +22,22 @@ public sealed class AnimationClip : Motion
         Loop = loop;
     }
 
+    private float _length;
+
     /// <summary>Seconds from the first to the last frame.</summary>
-    public float Length { get; set; }
+    public float Length
+    {
+        get => _length;
+        set
+        {
+            if (value == _length) return;
+            _length = value;
+            _baked = false;
+            foreach (var c in _curves) c.Bake(null);
+        }
+    }
+
+    private bool _baked;
 
     /// <summary>Plays round and round; otherwise holds its last frame.</summary>
     public bool Loop { get; set; }
@@ -80,8 +94,17 @@ public sealed class AnimationClip : Motion
         return false;
     }
 
+    /// <summary>Bakes the Euler rotations for playing (once, until the clip changes).</summary>
+    internal void Prepare()
+    {
+        if (_baked) return;
+        foreach (var c in _curves) c.Bake(_length);
+        _baked = true;
+    }
+
     private AnimationClip Put(ClipCurve curve)
     {
+        _baked = false;
         for (int i = 0; i < _curves.Count; i++)
             if (_curves[i].SameChannel(curve)) { _curves[i] = curve; return this; }
         _curves.Add(curve);

@@ -14,6 +14,10 @@ internal sealed class ClipCurve
     private readonly float[]? _times;
     private readonly Quaternion[]? _rotations;
     private readonly bool _pitchOnly;
+    private Vector4[]? _baked;
+
+    /// <summary>Samples per second of a baked Euler rotation.</summary>
+    public const float BakeRate = 60f;
 
     public ClipCurve(string path, ChannelKind kind, KeyedCurve? x, KeyedCurve? y, KeyedCurve? z)
     {
@@ -57,6 +61,8 @@ internal sealed class ClipCurve
                 return new Vector4(_x!.Evaluate(t), 0f, 0f, 0f);
             case ChannelKind.Rotation when _rotations is not null:
                 return SampleKeys(t);
+            case ChannelKind.Rotation when _baked is not null:
+                return SampleBaked(t);
             case ChannelKind.Rotation:
             {
                 Quaternion q;
@@ -74,6 +80,38 @@ internal sealed class ClipCurve
                     _z?.Evaluate(t) ?? rest.Z,
                     0f);
         }
+    }
+
+    /// <summary>
+    /// Turns Euler curves into quaternions sampled over the clip's length, so that playing costs a lookup
+    /// and a normalised lerp between neighbours instead of three sines per axis. Null length unbakes.
+    /// </summary>
+    public void Bake(float? length)
+    {
+        _baked = null;
+        if (length is not { } len || Kind != ChannelKind.Rotation || _rotations is not null || !(len > 0f) || len > 600f) return;
+        int n = (int)MathF.Ceiling(len * BakeRate) + 1;
+        var samples = new Vector4[n];
+        var zero = Vector4.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var q = Sample(MathF.Min(len, i / BakeRate), zero);
+            // neighbours on one hemisphere, so the lerp between them takes the short way
+            if (i > 0 && Vector4.Dot(q, samples[i - 1]) < 0f) q = -q;
+            samples[i] = q;
+        }
+        _baked = samples;
+    }
+
+    private Vector4 SampleBaked(float t)
+    {
+        var samples = _baked!;
+        float x = MathF.Max(0f, t * BakeRate);
+        int i = (int)x;
+        if (i >= samples.Length - 1) return samples[^1];
+        float f = x - i;
+        var v = Vector4.Lerp(samples[i], samples[i + 1], f);
+        return v / v.Length();
     }
 
     private Vector4 SampleKeys(float t)

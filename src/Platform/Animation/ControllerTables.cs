@@ -94,6 +94,7 @@ internal sealed class ControllerTables
     private int[] MapOf(AnimationClip clip, Dictionary<AnimationClip, int[]> cache)
     {
         if (cache.TryGetValue(clip, out var known)) return known;
+        clip.Prepare();
         var map = new int[clip.Curves.Count];
         for (int i = 0; i < map.Length; i++)
         {
