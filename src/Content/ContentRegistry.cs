@@ -22,6 +22,7 @@ public static class ContentRegistry
     public static void RegisterScenes(Engine engine)
     {
         RegisterAssets(engine);
+        Figures.Figures.RegisterTemplates(engine);
         var scenes = engine.Scenes;
         scenes.Register("Sandbox", SandboxScene.Build);
         scenes.Register("Street", StreetScene.Build);

@@ -36,11 +36,7 @@ public static class Figures
         var root = parent is null ? new SceneObject("Pedestrian_" + look.Name) : new SceneObject("Pedestrian_" + look.Name, parent);
         root.Tag = PopulationTags.People;
         var p = FigureBody.Build(root, look, kit);
-        var body = root.AddComponent<Rigidbody>();
-        body.mass = 70f * look.Build;
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
+        Body(root, 70f * look.Build, kinematic: true);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = p.Width(0.14f);
         capsule.height = p.Height;
@@ -50,15 +46,116 @@ public static class Figures
         return root;
     }
 
+    public static int StandingVariants => FigureLooks.Standing.Count;
+
+    public static string StandingTemplate(int variant) => "Standing_" + FigureLooks.Standing[Wrap(variant, StandingVariants, "standing")].Name;
+
+    public static IReadOnlyList<string> StandingTemplates => [.. Enumerable.Range(0, StandingVariants).Select(StandingTemplate)];
+
+    public const string CyclistTemplate = "Cyclist";
+    public const string ScooterRiderTemplate = "ScooterRider";
+
+    /// <summary>
+    /// A figure of the standing crowds: tagged "People" on the people layer, a kinematic body with a
+    /// capsule, and an animator with "idle1", "idle2", "cheer", "claphands", "talk1", "talk2" and "listen".
+    /// </summary>
+    public static SceneObject CreateStanding(int variant, Transform? parent = null)
+    {
+        var look = FigureLooks.Standing[Wrap(variant, StandingVariants, "standing")];
+        var kit = FigureKit.Current;
+        var root = parent is null ? new SceneObject("Standing_" + look.Name) : new SceneObject("Standing_" + look.Name, parent);
+        root.Tag = PopulationTags.People;
+        var p = FigureBody.Build(root, look, kit);
+        Body(root, 70f * look.Build, kinematic: true);
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = p.Width(0.14f);
+        capsule.height = p.Height;
+        capsule.center = new Vector3(0f, p.Height / 2f, 0f);
+        AddAnimator(root, FigureControllers.Standing(kit, look));
+        root.SetLayerRecursively(PopulationTags.PeopleLayer);
+        return root;
+    }
+
+    /// <summary>
+    /// A cyclist on a town bicycle: tagged "Bcycle" on the cyclists' layer, a rigid body kept upright
+    /// and a box collider on a child ("Collider") round bicycle and rider; the animator's "pedal" turns
+    /// the cranks and wheels.
+    /// </summary>
+    public static SceneObject CreateCyclist(Transform? parent = null)
+    {
+        var look = FigureLooks.Cyclist;
+        var kit = FigureKit.Current;
+        var root = parent is null ? new SceneObject(CyclistTemplate) : new SceneObject(CyclistTemplate, parent);
+        root.Tag = PopulationTags.Bcycle;
+        BicycleModel.Build(root.Transform, kit);
+        var rider = new SceneObject("Rider", root.Transform);
+        FigureBody.Build(rider, look, kit);
+        Body(root, 95f, kinematic: false);
+        RideCollider(root, new Vector3(0.62f, 1.75f, 1.8f), new Vector3(0f, 0.875f, 0f));
+        AddAnimator(root, FigureControllers.Cyclist(kit, look));
+        root.SetLayerRecursively(PopulationTags.BcycleLayer);
+        return root;
+    }
+
+    /// <summary>A rider standing on a self-balancing scooter, built like the cyclist; its animator rides ("ride").</summary>
+    public static SceneObject CreateScooterRider(Transform? parent = null)
+    {
+        var look = FigureLooks.ScooterRider;
+        var kit = FigureKit.Current;
+        var root = parent is null ? new SceneObject(ScooterRiderTemplate) : new SceneObject(ScooterRiderTemplate, parent);
+        root.Tag = PopulationTags.Bcycle;
+        ScooterModel.Build(root.Transform, kit);
+        var rider = new SceneObject("Rider", root.Transform);
+        FigureBody.Build(rider, look, kit);
+        Body(root, 85f, kinematic: false);
+        RideCollider(root, new Vector3(0.7f, 1.95f, 0.7f), new Vector3(0f, 0.975f, 0f));
+        AddAnimator(root, FigureControllers.ScooterRider(kit, look));
+        root.SetLayerRecursively(PopulationTags.BcycleLayer);
+        return root;
+    }
+
     /// <summary>Registers the figure templates with the engine (once each).</summary>
     public static void RegisterTemplates(Engine engine)
     {
         for (int i = 0; i < PedestrianVariants; i++)
         {
             int v = i;
-            string name = PedestrianTemplate(v);
-            if (!engine.Templates.Exists(name)) engine.Templates.Register(name, () => CreatePedestrian(v));
+            Register(engine, PedestrianTemplate(v), () => CreatePedestrian(v));
         }
+        for (int i = 0; i < StandingVariants; i++)
+        {
+            int v = i;
+            Register(engine, StandingTemplate(v), () => CreateStanding(v));
+        }
+        Register(engine, CyclistTemplate, () => CreateCyclist());
+        Register(engine, ScooterRiderTemplate, () => CreateScooterRider());
+    }
+
+    private static void Register(Engine engine, string name, Func<SceneObject> build)
+    {
+        if (!engine.Templates.Exists(name)) engine.Templates.Register(name, build);
+    }
+
+    private static Rigidbody Body(SceneObject root, float mass, bool kinematic)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = mass;
+        body.isKinematic = kinematic;
+        body.useGravity = !kinematic;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        body.constraints = kinematic ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        body.angularDrag = 2f;
+        return body;
+    }
+
+    // the riders slide on the box the controller pushes, so it has no grip of its own
+    private static void RideCollider(SceneObject root, Vector3 size, Vector3 center)
+    {
+        var o = new SceneObject("Collider", root.Transform);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = center;
+        box.material = new PhysicsMaterial("Rider") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicsMaterialCombine.Minimum };
     }
 
     private static Animator AddAnimator(SceneObject root, AnimatorController controller)

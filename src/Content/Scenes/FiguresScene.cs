@@ -12,13 +12,13 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The figures on show: every pedestrian walking and running at the speeds their gaits are made for,
-/// and the same figures standing. Views: 0 the rows from the front, 1 the walkers from the side, 2 close
-/// to the walkers' feet.
+/// and the same figures standing. Views: 0 the rows from the front, 1 the walkers from the side, 2 the
+/// standing figures up close, 3 the riders.
 /// </summary>
 public static class FiguresScene
 {
     public const string Name = "Figures";
-    public const int ViewCount = 3;
+    public const int ViewCount = 4;
 
     public static void Build(Scene scene)
     {
@@ -62,9 +62,22 @@ public static class FiguresScene
             run.length = 20f;
 
             var idle = FigureFactory.CreatePedestrian(i);
-            idle.Transform.Position = new Vector3(x, 0f, 12f);
+            idle.Transform.Position = new Vector3(x, 0f, 15f);
             idle.GetComponent<Animator>()!.Play("idle1", 0, i * 0.21f);
         }
+
+        // the crowds' states in a row, each figure in one
+        string[] states = ["idle1", "idle2", "cheer", "claphands", "talk1", "talk2", "listen"];
+        for (int i = 0; i < states.Length; i++)
+        {
+            var standing = FigureFactory.CreateStanding(i);
+            standing.Transform.Position = new Vector3(-7.5f + i * 2.5f, 0f, 7f);
+            standing.GetComponent<Animator>()!.Play(states[i], 0, i * 0.1f);
+        }
+
+        // the riders go by on a lane of their own
+        Ride(FigureFactory.CreateCyclist(), new Vector3(-11f, 0f, -14f), 5f);
+        Ride(FigureFactory.CreateScooterRider(), new Vector3(-13f, 0f, -14f), 3f);
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
@@ -73,11 +86,22 @@ public static class FiguresScene
         (Vector3 at, Vector3 look) = view switch
         {
             1 => (new Vector3(14f, 2.2f, 0f), new Vector3(0f, 1f, 0f)),
-            2 => (new Vector3(12f, 1.1f, -2f), new Vector3(0f, 0.8f, -2f)),
+            2 => (new Vector3(0f, 1.6f, 12f), new Vector3(0f, 1.1f, 7f)),
+            3 => (new Vector3(-5f, 1.5f, -9f), new Vector3(-12f, 0.8f, -6f)),
             _ => (new Vector3(0f, 4.5f, 22f), new Vector3(0f, 0.8f, 0f)),
         };
         camObj.Transform.Position = at;
         camObj.Transform.LookAt(look);
+    }
+
+    private static void Ride(SceneObject rider, Vector3 at, float speed)
+    {
+        rider.Transform.Position = at;
+        rider.GetComponent<Platform.Physics.Rigidbody>()!.isKinematic = true;
+        var ride = rider.AddComponent<FigureStroller>();
+        ride.metresPerSecond = speed;
+        ride.animationRatePerSpeed = RideClips.RatePerSpeed;
+        ride.length = 28f;
     }
 
     // a light floor with a metre grid, so strides and sliding feet show
