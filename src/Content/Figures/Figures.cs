@@ -3,6 +3,11 @@ using Game.Population;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Physics;
+using Platform.Rendering;
+using Content.Cars;
+using Content.Meshes;
+using Game.Effects;
+using Color = Platform.Maths.Color;
 
 namespace Content.Figures;
 
@@ -112,6 +117,59 @@ public static class Figures
         AddAnimator(root, FigureControllers.ScooterRider(kit, look));
         root.SetLayerRecursively(PopulationTags.BcycleLayer);
         return root;
+    }
+
+    /// <summary>
+    /// Seats a driver in a car built from the definition: the figure and a steering wheel under "Driver",
+    /// placed from the car's body so the eyes sit at the hood view, casting no shadows and without colliders;
+    /// and on the car root a <see cref="Movra_CharacterController"/> feeding his animator.
+    /// </summary>
+    public static Movra_CharacterController AddDriver(SceneObject car, CarDefinition def)
+    {
+        var look = FigureLooks.Driver;
+        var kit = FigureKit.Current;
+        var seat = DriverSeat.Of(def);
+        var driver = new SceneObject("Driver", car.Transform);
+        FigureBody.Build(driver, look, kit, castShadows: false);
+        var column = new SceneObject("SteeringColumn", driver.Transform);
+        column.Transform.LocalPosition = seat.Wheel;
+        column.Transform.LocalRotation = DriverClips.ColumnTilt(seat);
+        var wheel = new SceneObject("SteeringWheel", column.Transform);
+        wheel.AddComponent<MeshFilter>().sharedMesh = kit.Mesh("Driver_SteeringWheel", () => SteeringWheelMesh(seat.WheelRadius));
+        var wr = wheel.AddComponent<MeshRenderer>();
+        wr.sharedMaterial = kit.Surface;
+        wr.castShadows = false;
+        var animator = AddAnimator(driver, FigureControllers.Driver(kit, look, def.name, seat));
+        animator.cullDistance = CullDistance;
+        var character = car.AddComponent<Movra_CharacterController>();
+        character.animator = animator;
+        character.driverSteeringParameter = FigureControllers.SteerParameter;
+        character.driverShiftingGearParameter = FigureControllers.ShiftingParameter;
+        character.driverDangerParameter = FigureControllers.DangerParameter;
+        character.driverReversingParameter = FigureControllers.ReversingParameter;
+        driver.SetLayerRecursively(car.Layer);
+        return character;
+    }
+
+    private static Mesh SteeringWheelMesh(float radius)
+    {
+        var b = new MeshBuilder();
+        var rim = new Color(0.1f, 0.1f, 0.11f);
+        const int segments = 16;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            BicycleModel.Tube(b, new Vector3(radius * MathF.Sin(a0), radius * MathF.Cos(a0), 0f),
+                new Vector3(radius * MathF.Sin(a1), radius * MathF.Cos(a1), 0f), 0.03f, rim);
+        }
+        // three spokes and the hub, so a turn of the wheel shows
+        foreach (float deg in new[] { 90f, 180f, 270f })
+        {
+            float a = deg * MathF.PI / 180f;
+            BicycleModel.Tube(b, Vector3.Zero, new Vector3(radius * MathF.Sin(a), radius * MathF.Cos(a), 0f), 0.025f, rim);
+        }
+        b.AddBevelledBox(new Vector3(0f, 0f, 0.01f), new Vector3(0.09f, 0.09f, 0.05f), 0.01f, new Color(0.2f, 0.2f, 0.22f));
+        return b.ToMesh();
     }
 
     /// <summary>Registers the figure templates with the engine (once each).</summary>
