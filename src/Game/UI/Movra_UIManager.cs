@@ -30,8 +30,6 @@ public class Movra_UIManager : Component
     /// <summary>The unit label beside the speed (km/h or mph, from the settings).</summary>
     public Text? speedUnitText;
 
-    private readonly NumberTexts _numbers = new();
-
     protected override void OnCreate()
     {
         if (oldEventReceiver == null || newEventReceiver == null) return;
@@ -89,10 +87,10 @@ public class Movra_UIManager : Component
             NOS.FillAmount = nos != null ? nos.amount : 0f;
         }
         var units = Game.Shell.GameSettings.Current;
-        if (speedText != null) speedText.Value = _numbers.Format(units.Speed(car.speed));
+        Readout.Show(speedText, default, units.Speed(car.speed), 0);
         if (speedUnitText != null) speedUnitText.Value = units.SpeedUnit;
-        if (RPMText != null) RPMText.Value = _numbers.Format(car.engineRPM);
-        if (gearText != null) gearText.Value = _numbers.Gear(car.direction, car.currentGear, car.shiftingNow);
+        Readout.Show(RPMText, default, car.engineRPM, 0);
+        Readout.ShowGear(gearText, default, car.direction, car.currentGear, car.shiftingNow);
 
         var recorder = car.OtherAddonsManager?.Recorder;
         if (recorder != null) ShowRecorderMode(RecorderModeOf(recorder));
@@ -117,8 +115,8 @@ public class Movra_UIManager : Component
         }
     }
 
-    // the recorder on this build neither records nor plays: its mode is always neutral
-    private static int RecorderModeOf(Game.Replay.Movra_Recorder recorder) => recorder != null ? 0 : 0;
+    /// <summary>The recorder's mode as the markers take it: 2 record, 1 play, 0 neutral.</summary>
+    public static int RecorderModeOf(Game.Replay.Movra_Recorder recorder) => (int)recorder.mode;
 
     private static void SetActive(SceneObject? obj, bool on)
     {

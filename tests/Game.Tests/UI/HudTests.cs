@@ -1,3 +1,4 @@
+using Game.Replay;
 using Game.Scene;
 using Game.Tests.Vehicle;
 using Game.UI;
@@ -13,15 +14,27 @@ namespace Game.Tests.UI;
 public sealed class HudTests
 {
     [Theory]
-    [InlineData(0f, "0")]
-    [InlineData(-0.3f, "0")]
-    [InlineData(87.5f, "88")]
-    [InlineData(-12.6f, "-13")]
-    [InlineData(7999.4f, "7999")]
-    [InlineData(float.NaN, "0")]
-    [InlineData(123456f, "123456")]
-    public void Numbers_read_as_whole_numbers(float value, string shown) =>
-        Assert.Equal(shown, new NumberTexts().Format(value));
+    [InlineData(0f, 0, "0")]
+    [InlineData(-0.3f, 0, "0")]
+    [InlineData(87.5f, 0, "88")]
+    [InlineData(-12.6f, 0, "-13")]
+    [InlineData(7999.4f, 0, "7999")]
+    [InlineData(float.NaN, 0, "0")]
+    [InlineData(float.PositiveInfinity, 0, "0")]
+    [InlineData(123456f, 0, "123456")]
+    [InlineData(0.5f, 2, "0.50")]
+    [InlineData(-0.004f, 2, "0.00")]
+    [InlineData(-0.996f, 2, "-1.00")]
+    public void Numbers_read_in_fixed_point_never_as_minus_zero(float value, int decimals, string shown) =>
+        Assert.Equal(shown, Readout.Format(value, decimals));
+
+    [Fact]
+    public void A_read_out_longer_than_its_buffer_is_cut_not_thrown()
+    {
+        var text = new SceneObject("t").AddComponent<Text>();
+        Readout.Show(text, new string('x', Readout.Capacity + 20), 42f, 0);
+        Assert.Equal(new string('x', Readout.Capacity), text.Value);
+    }
 
     [Theory]
     [InlineData(1, 0, false, "1", "Gear: 1")]
@@ -32,8 +45,8 @@ public sealed class HudTests
     [InlineData(0, 5, false, "R", "Gear: R")]
     public void Gear_reads_one_above_the_index_N_while_shifting_R_backwards(int direction, int gear, bool shifting, string hud, string telemetry)
     {
-        Assert.Equal(hud, new NumberTexts().Gear(direction, gear, shifting));
-        Assert.Equal(telemetry, Movra_Telemetry.GearText(direction, gear, shifting));
+        Assert.Equal(hud, Readout.Gear("", direction, gear, shifting));
+        Assert.Equal(telemetry, Readout.Gear("Gear: ", direction, gear, shifting));
     }
 
     [Theory]
@@ -143,6 +156,22 @@ public sealed class HudTests
         Assert.Equal(recording, hud.recording!.ActiveSelf);
         // recording leaves the replay marker as it was
         Assert.Equal(mode == 2 || replaying, hud.replaying!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(RecorderMode.Record, true, false)]
+    [InlineData(RecorderMode.Play, false, true)]
+    [InlineData(RecorderMode.Neutral, false, false)]
+    public void Recorder_markers_read_the_cars_recorder(RecorderMode mode, bool recording, bool replaying)
+    {
+        Movra_Recorder recorder = null!;
+        var (engine, t, hud) = Drive(c => recorder = TestCar.Part<Movra_Recorder>(c.Car.SceneObject, "Recorder"));
+        using var _ = engine;
+        recorder.mode = mode;
+        hud.Refresh(t.Car);
+        Assert.Equal((int)mode, Movra_UIManager.RecorderModeOf(recorder));
+        Assert.Equal(recording, hud.recording!.ActiveSelf);
+        Assert.Equal(replaying, hud.replaying!.ActiveSelf);
     }
 
     [Fact]
