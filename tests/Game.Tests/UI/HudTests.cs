@@ -74,6 +74,85 @@ public sealed class HudTests
         Assert.Equal(Mathx.DeltaAngle(0f, angle), z, 1);
     }
 
+    [Theory]
+    [InlineData(0f, 135f)]
+    [InlineData(4000f, 0f)]
+    [InlineData(8000f, -135f)]
+    public void Dash_needle_turns_from_its_captured_angle_and_its_camera_stays_level(float rpm, float angle)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        Movra_UI_Dash dash = null!;
+        engine.LoadScene("dash", _ =>
+        {
+            var root = new SceneObject("Dash");
+            var needle = new SceneObject("Needle", root.Transform);
+            needle.Transform.LocalEulerAngles = new System.Numerics.Vector3(10f, 0, 135f);
+            var eye = new SceneObject("Camera", root.Transform);
+            eye.Transform.EulerAngles = new System.Numerics.Vector3(12f, 30f, 25f);
+            eye.AddComponent<Platform.Rendering.Camera>();
+            // the needle is set before creation: the resting angle is read from it then
+            root.SetActive(false);
+            dash = root.AddComponent<Movra_UI_Dash>();
+            dash.needle = needle;
+            dash.needleRotationMultiplier = 270f / 8000f;
+            root.SetActive(true);
+        });
+        Assert.NotNull(dash.dashCamera);
+        Assert.Equal(135f, dash.startingAngle, 2);
+        dash.Refresh(rpm);
+        var e = dash.needle!.Transform.LocalEulerAngles;
+        Assert.Equal(Mathx.DeltaAngle(0f, angle), Mathx.DeltaAngle(0f, e.Z), 1);
+        Assert.Equal(10f, e.X, 1);
+        var view = dash.dashCamera!.Transform.EulerAngles;
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, view.Z), 2);
+        Assert.Equal(12f, view.X, 1);
+        Assert.Equal(30f, view.Y, 1);
+    }
+
+    [Fact]
+    public void Hud_hides_while_any_reason_holds_and_with_the_setting()
+    {
+        var (engine, _, hud) = Drive();
+        using var e = engine;
+        var model = new SceneObject("Dash Model");
+        hud.dashModel = model;
+        hud.SetHudVisible(false, "Customization");
+        hud.SetHudVisible(false, "Cut");
+        Assert.False(hud.HudShown);
+        Assert.False(model.ActiveSelf);
+        hud.SetHudVisible(true, "Customization");
+        engine.RunFrame(0.02f);
+        Assert.False(hud.HudShown);
+        hud.SetHudVisible(true, "Cut");
+        Assert.True(hud.HudShown);
+        Assert.True(model.ActiveSelf);
+        Assert.Same(hud, Movra_UIManager.Active);
+        // the player's setting, changed while the drive runs, hides it from the next frame on
+        Game.Shell.GameSettings.Current.hud = false;
+        engine.RunFrame(0.02f);
+        Assert.False(hud.HudShown);
+        Game.Shell.GameSettings.Current.hud = true;
+        engine.RunFrame(0.02f);
+        Assert.True(hud.HudShown);
+    }
+
+    [Fact]
+    public void Speed_reads_in_the_chosen_unit()
+    {
+        var (engine, t, hud) = Drive();
+        using var e = engine;
+        t.Car.speed = 100f;
+        Game.Shell.GameSettings.Current.mph = true;
+        hud.Refresh(t.Car);
+        Assert.Equal("62", hud.speedText!.Value);
+        Assert.Equal("mph", hud.speedUnitText!.Value);
+        Game.Shell.GameSettings.Current.mph = false;
+        hud.Refresh(t.Car);
+        Assert.Equal("100", hud.speedText.Value);
+        Assert.Equal("km/h", hud.speedUnitText.Value);
+    }
+
     private static (Engine engine, TestCar car, Movra_UIManager hud) Drive(Action<TestCar>? configure = null)
     {
         var engine = new Engine(new InputSystem(new HeadlessInputDevices()), new UiSystem());
