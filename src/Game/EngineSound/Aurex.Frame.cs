@@ -13,6 +13,7 @@ public sealed partial class Aurex
     public const float MaxValveWait = 0.25f;
 
     private bool _warnedNoLimiterClip, _warnedNoValveListener, _warnedNoListenerAtStart, _warnedNoOptimiserListener;
+    private bool _warnedNoEqualiserMixer, _warnedNoEqualiserListener;
 
     protected override void OnStart()
     {
@@ -231,11 +232,25 @@ public sealed partial class Aurex
 
         if (dynamicAudioMixer == DynamicAudioMixer.On && prefabType == PrefabType.Player)
         {
-            if (audioMixer is null) Log.Warning(NoMixerForEqualiser);
+            // each missing piece is said once, not every frame, until it turns up again
+            if (audioMixer is null)
+            {
+                if (!_warnedNoEqualiserMixer) Log.Warning(NoMixerForEqualiser);
+                _warnedNoEqualiserMixer = true;
+            }
             else if (!isInterior)
             {
-                if (audioListener is null || audioListener.IsDestroyed) Log.Warning(NoListenerForEqualiser);
-                else C.DynamicSoundMixing(soundState, engineCurrentRPM, true, eqMedBoost, highFreqMin, audioListener, audioMixer, SceneObject);
+                _warnedNoEqualiserMixer = false;
+                if (audioListener is null || audioListener.IsDestroyed)
+                {
+                    if (!_warnedNoEqualiserListener) Log.Warning(NoListenerForEqualiser);
+                    _warnedNoEqualiserListener = true;
+                }
+                else
+                {
+                    _warnedNoEqualiserListener = false;
+                    C.DynamicSoundMixing(soundState, engineCurrentRPM, true, eqMedBoost, highFreqMin, audioListener, audioMixer, SceneObject);
+                }
             }
         }
         else if (audioMixer is not null) C.ResetDynamicSoundMixing(audioMixer);

@@ -159,6 +159,51 @@ public sealed class EngineSoundDriveTests(EngineSoundDriveFixture drives, ITestO
         Assert.Equal(3, heard);
     }
 
+    private static double Peak(ReadOnlySpan<float> x)
+    {
+        double p = 0;
+        foreach (var v in x) p = Math.Max(p, Math.Abs(v));
+        return p;
+    }
+
+    /// <summary>
+    /// The shift thumps and lift-off crackles alone (the drive with them less the drive without) against the
+    /// engine layers under them: each stands out, none is louder than the engine it sits on.
+    /// </summary>
+    [Theory, MemberData(nameof(Cars))]
+    public void Shift_and_crackle_bursts_stand_out_without_dominating_the_engine(string car)
+    {
+        var full = drives.Full[car];
+        var a = Mix(full);
+        var b = Mix(drives.LayersOnly[car]);
+        var bursts = new List<(string what, int start, int length)>();
+        for (int i = 1; i < full.Frames.Count; i++)
+            if (full.Frames[i].Shifting && !full.Frames[i - 1].Shifting) bursts.Add(("shift", i * 800, At(0.3f)));
+        foreach (var part in new[] { "limiter", "liftoff" })
+        {
+            var (s0, s1) = full.Span(part);
+            bursts.Add((part, s0, s1 - s0));
+        }
+        foreach (var (what, start, length) in bursts)
+        {
+            var d = new float[length];
+            int loudest = 0;
+            for (int k = 0; k < length; k++)
+            {
+                d[k] = a[start + k] - b[start + k];
+                if (Math.Abs(d[k]) > Math.Abs(d[loudest])) loudest = k;
+            }
+            // the engine where the burst is loudest: the 50 ms around its peak
+            int from = Math.Clamp(loudest - At(0.025f), 0, length - At(0.05f));
+            var engine = b.AsSpan(start + from, At(0.05f));
+            var burst = d.AsSpan(from, At(0.05f));
+            double peak = Peak(burst), enginePeak = Peak(engine), rms = Spectrum.Rms(burst), engineRms = Spectrum.Rms(engine);
+            output.WriteLine($"{car} {what} at {(start + loudest) / 48000.0:0.00} s: burst peak {peak:0.000} vs the engine's {enginePeak:0.000} ({20 * Math.Log10(peak / enginePeak):0.0} dB), rms {rms:0.0000} vs {engineRms:0.0000} ({20 * Math.Log10(rms / engineRms):0.0} dB)");
+            Assert.InRange(20 * Math.Log10(peak / enginePeak), -15, -3);
+            Assert.True(Peak(a.AsSpan(start, length)) < 0.9, $"{car} {what}: the mix clips");
+        }
+    }
+
     [Theory, MemberData(nameof(Cars))]
     public void The_interior_is_darker_than_the_exterior(string car)
     {
