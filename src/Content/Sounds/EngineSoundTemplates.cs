@@ -8,7 +8,7 @@ namespace Content.Sounds;
 /// <summary>
 /// Builds a car's engine-sound objects: the exterior voice (seven bands, equaliser by listener direction),
 /// the interior voice heard from the seat (the same loops through the muffled interior group) and the
-/// cheaper traffic voice (three bands, destroyed when far or quiet). Each carries its shift and crackle
+/// cheaper traffic voice (three bands, let go when far or quiet and reused). Each carries its shift and crackle
 /// companions on child objects.
 /// </summary>
 public static class EngineSoundTemplates
@@ -71,6 +71,7 @@ public static class EngineSoundTemplates
                 a.prefabType = Aurex.PrefabType.Opponent;
                 a.opponentAudioMixer = trafficGroup;
                 a.optimiseAudioSources = OptimiseAudioSources.Destroy;
+                a.poolAudioSources = true;
                 a.enableReverseGear = false;
                 a.masterVolume = 0.7f;
                 a.minDistance = 3f;
