@@ -14,6 +14,7 @@ public sealed partial class Aurex
 
     private bool _warnedNoLimiterClip, _warnedNoValveListener, _warnedNoListenerAtStart, _warnedNoOptimiserListener;
     private bool _warnedNoEqualiserMixer, _warnedNoEqualiserListener;
+    private WaitForSeconds?[]? _valveWaits;
 
     protected override void OnStart()
     {
@@ -293,6 +294,14 @@ public sealed partial class Aurex
         source.Play();
     }
 
+    /// <summary>The wait of one valve pass, to the millisecond; made once per length (a pass can come every frame at high RPM).</summary>
+    private WaitForSeconds ValveWait(float seconds)
+    {
+        _valveWaits ??= new WaitForSeconds?[(int)(MaxValveWait * 1000f) + 1];
+        int ms = Math.Clamp((int)MathF.Round(seconds * 1000f), 1, _valveWaits.Length - 1);
+        return _valveWaits[ms] ??= Wait.Seconds(ms / 1000f);
+    }
+
     /// <summary>The valve routine: one shot per pass, at a period that shortens with the RPM. One runs at a time.</summary>
     public IEnumerator ValvesWait()
     {
@@ -300,7 +309,7 @@ public sealed partial class Aurex
         {
             float rpm = Math.Max(0f, engineCurrentRPM);
             float wait = rpm * valveSpeed > 0f ? 0.1f / (rpm * valveSpeed) + 0.001f : MaxValveWait;
-            yield return Wait.Seconds(Math.Min(wait, MaxValveWait));
+            yield return ValveWait(Math.Min(wait, MaxValveWait));
             if (audioListener is null || audioListener.IsDestroyed)
             {
                 if (!_warnedNoValveListener) Log.Warning(NoListenerForValves);

@@ -7,8 +7,11 @@ using Tarvel;
 
 namespace Content.Tests.EngineSound;
 
-/// <summary>Traffic voices driving past the listener, in and out of earshot, while their engines rev through the bands.</summary>
-public class TrafficVoiceTests
+/// <summary>
+/// What engine voices allocate once warm: traffic voices driving past the listener, in and out of earshot while
+/// their engines rev through the bands, and the player's voice with every effect on.
+/// </summary>
+public class EngineVoiceAllocationTests
 {
     private const int Voices = 20, Cycle = 300;
 
@@ -90,5 +93,37 @@ public class TrafficVoiceTests
         using var street = new Street(pool: false);
         for (int f = 0; f < 3 * Cycle; f++) street.Frame();
         Assert.True(SteadyAllocations.Measure(street.Frame, framesPerWindow: Cycle / 2) > 0);
+    }
+
+    [Fact]
+    public void The_player_voice_with_valves_and_wind_allocates_nothing_at_high_rpm()
+    {
+        var audio = new AudioSystem();
+        using var engine = new Engine(audio);
+        engine.MakeCurrent();
+        Aurex player = null!;
+        engine.LoadScene("player-voice", _ =>
+        {
+            var listener = new SceneObject("Listener").AddComponent<AudioListener>();
+            listener.Transform.Position = new Vector3(4f, 1.2f, 1f);
+            player = EngineSoundTemplates.Build(new SceneObject("Car").Transform, "TurboCoupe", EngineSoundTemplates.Kind.Exterior, EngineSoundMixer.Create())!;
+            player.audioListener = listener;
+        });
+        Assert.Equal(EngineValve.On, player.enableValves);
+        var chunk = new float[AudioSystem.SampleRate / 60 * 2];
+        int frame = 0;
+        void Frame()
+        {
+            // pulling hard between 70 and 95 % of the limit: a valve shot about every frame
+            float u = (frame++ % 240) / 240f;
+            player.engineCurrentRPM = player.maxRPMLimit * (0.7f + 0.25f * u);
+            player.gasPedalPressing = true;
+            player.carCurrentSpeed = 100f + 60f * u;
+            engine.RunFrame(1f / 60f);
+            audio.Render(chunk);
+        }
+        for (int i = 0; i < 600; i++) Frame();
+        Assert.True(player.ValveSource is not null);
+        Assert.Equal(0, SteadyAllocations.Measure(Frame, framesPerWindow: 120));
     }
 }
