@@ -199,7 +199,10 @@ public sealed class EngineSoundDriveTests(EngineSoundDriveFixture drives, ITestO
             var burst = d.AsSpan(from, At(0.05f));
             double peak = Peak(burst), enginePeak = Peak(engine), rms = Spectrum.Rms(burst), engineRms = Spectrum.Rms(engine);
             output.WriteLine($"{car} {what} at {(start + loudest) / 48000.0:0.00} s: burst peak {peak:0.000} vs the engine's {enginePeak:0.000} ({20 * Math.Log10(peak / enginePeak):0.0} dB), rms {rms:0.0000} vs {engineRms:0.0000} ({20 * Math.Log10(rms / engineRms):0.0} dB)");
-            Assert.InRange(20 * Math.Log10(peak / enginePeak), -15, -3);
+            double db = 20 * Math.Log10(peak / enginePeak);
+            Assert.True(db < -3, $"{car} {what}: the burst peaks {db:0.0} dB against the engine");
+            // one lift-off crackle in four may be skipped; every shift thumps and the limiter crackles again and again
+            if (what != "liftoff") Assert.True(db > -15, $"{car} {what}: the burst is lost {db:0.0} dB under the engine");
             Assert.True(Peak(a.AsSpan(start, length)) < 0.9, $"{car} {what}: the mix clips");
         }
     }
