@@ -21,21 +21,10 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
 
     private static double Db(double ratio) => 20 * Math.Log10(Math.Max(ratio, 1e-12));
 
-    private static double Peak(ReadOnlySpan<float> x)
-    {
-        double p = 0;
-        foreach (var v in x) p = Math.Max(p, Math.Abs(v));
-        return p;
-    }
+    private static double Peak(ReadOnlySpan<float> x) => Spectrum.MaxAbs(x);
 
     /// <summary>Share of the power above 1.5 kHz.</summary>
-    private static double HighShare(ReadOnlySpan<float> x)
-    {
-        var m = SpectrumOf(x, out int n);
-        double bin = Spectrum.Rate / n, hi = 0, all = 0;
-        for (int k = 1; k < m.Length; k++) { double p = m[k] * m[k]; all += p; if (k * bin > 1500) hi += p; }
-        return hi / all;
-    }
+    private static double HighShare(ReadOnlySpan<float> x) => Spectrum.ShareAbove(SpectrumOf(x, out int n), n, 1500);
 
     /// <summary>Upshifts while driving forward: the step the gear goes up.</summary>
     private static List<float> Upshifts(R.Recording r)
@@ -149,7 +138,7 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
     }
 
     [Theory, MemberData(nameof(Cars))]
-    public void Every_upshift_is_heard_and_its_thump_stays_below_the_engine(string car)
+    public void Full_throttle_climbs_three_gears_and_no_shift_towers_over_the_engine(string car)
     {
         var r = drives.Track[car];
         var ups = Upshifts(r);
@@ -167,7 +156,7 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
     }
 
     [Theory, MemberData(nameof(Cars))]
-    public void Lift_off_crackle_stands_out_without_dominating(string car)
+    public void Lift_off_pops_never_tower_over_the_engine(string car)
     {
         var r = drives.Track[car];
         foreach (var (part, t) in new[] { ("limiter", R.LimiterTo), ("hood", R.HoodSweepTo), ("pull", R.PullTo) })
