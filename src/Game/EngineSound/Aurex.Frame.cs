@@ -121,7 +121,8 @@ public sealed partial class Aurex
     {
         if (audioSources is null || audioSources.IsDestroyed) return;
         var holder = audioSources;
-        if (poolAudioSources && (_pool is null || _pool.IsDestroyed)) _pool = holder.GetComponent<AudioSourcePool>() ?? holder.AddComponent<AudioSourcePool>();
+        if (poolAudioSources && (_pool is null || _pool.IsDestroyed || !ReferenceEquals(_pool.SceneObject, holder)))
+            _pool = holder.GetComponent<AudioSourcePool>() ?? holder.AddComponent<AudioSourcePool>();
         var mixer = _choosedAudioMixer;
         C.AudioValueControll(audioFloats, minDistance, maxDistance, dopplerLevel, spatialBlend);
         C.DynamicSoundValues(dynamicFloats, clipsValue, masterVolume * _masterVolume, engineLoad, pitchMultiplier, optimisationLevel,

@@ -204,6 +204,23 @@ public class DynamicSoundControllerTests
             rig.AudioFloats, null, true, true));
     }
 
+    [Fact]
+    public void A_copied_holder_keeps_its_own_sources_in_its_own_pool()
+    {
+        using var rig = new SoundRig();
+        rig.Holder.AddComponent<AudioSourcePool>();
+        var s = C.CreateAudioSource(rig.Holder, null, rig.Clip, AudioRolloffMode.Logarithmic, AudioVelocityUpdateMode.Auto, rig.AudioFloats,
+            rig.Group, true, true)!;
+        C.DestroySource(s);
+        var copy = Platform.Core.SceneObject.Instantiate(rig.Holder);
+        var pool = copy.GetComponent<AudioSourcePool>()!;
+        Assert.Equal(1, pool.Count);
+        var taken = pool.Take()!;
+        Assert.Same(copy, taken.SceneObject);
+        Assert.Equal(1, rig.Holder.GetComponent<AudioSourcePool>()!.Count);
+        Assert.Same(s, rig.Holder.GetComponent<AudioSourcePool>()!.Take());
+    }
+
     // c, g, expected "OffLoadSimulation"
     [Theory]
     [InlineData(0.3f, 0f, 0.7f)]

@@ -11,7 +11,8 @@ namespace Tarvel;
 /// </summary>
 public sealed class AudioSourcePool : Component
 {
-    private readonly Stack<AudioSource> _free = new();
+    // a list, not a stack: a copied object gets its own list of its own copies
+    private readonly List<AudioSource> _free = [];
 
     /// <summary>Sources waiting to be used again.</summary>
     public int Count => _free.Count;
@@ -22,7 +23,7 @@ public sealed class AudioSourcePool : Component
         source.volume = 0f;
         source.Stop();
         source.Enabled = false;
-        _free.Push(source);
+        _free.Add(source);
     }
 
     /// <summary>A kept source of this holder, switched on again (stopped, silent); null when none is left.</summary>
@@ -30,7 +31,8 @@ public sealed class AudioSourcePool : Component
     {
         while (_free.Count > 0)
         {
-            var s = _free.Pop();
+            var s = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
             if (s.IsDestroyed || !ReferenceEquals(s.SceneObject, SceneObject)) continue;
             s.Enabled = true;
             return s;
