@@ -119,6 +119,31 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
     }
 
     [Theory, MemberData(nameof(Cars))]
+    public void The_engine_never_drops_out_at_a_view_switch(string car)
+    {
+        var r = drives.Track[car];
+        // 50 ms levels every 10 ms: at least one firing period even at idle
+        List<double> Levels(float from, float seconds)
+        {
+            var x = r.Window(from, seconds);
+            var levels = new List<double>();
+            for (int i = 0; i + 2400 <= x.Length; i += 480) levels.Add(Spectrum.Rms(x.Slice(i, 2400)));
+            return levels;
+        }
+        foreach (float t in new[] { R.HoodFrom, R.HoodTo })
+        {
+            // the two voices may differ in level: the lower of the two is the mark
+            double Median(List<double> l) { l.Sort(); return l[l.Count / 2]; }
+            double usual = Math.Min(Median(Levels(t - 0.5f, 0.45f)), Median(Levels(t + 0.4f, 0.45f)));
+            double least = Levels(t - 0.05f, 0.35f).Min();
+            output.WriteLine($"{car} view switch at {t:0.0} s: quietest 50 ms {Db(least / usual):0.0} dB against the quieter voice");
+            // leaving the hood view the interior voice is heard from the chase camera while the exterior one
+            // fades in over four frames: a short dip of a few decibels, never a gap
+            Assert.True(least > 0.35 * usual, $"{car}: the engine drops {Db(least / usual):0.0} dB at the view switch at {t:0.0} s");
+        }
+    }
+
+    [Theory, MemberData(nameof(Cars))]
     public void The_engine_voice_never_clicks(string car)
     {
         var r = drives.Track[car];
