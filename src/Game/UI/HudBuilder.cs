@@ -14,7 +14,7 @@ public static class HudBuilder
 {
     public static readonly Vector2 Reference = new(1280, 720);
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Builds the canvas with every widget set and returns its manager.</summary>
     public static Movra_UIManager Create()
