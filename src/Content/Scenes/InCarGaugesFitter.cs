@@ -20,6 +20,16 @@ public class InCarGaugesFitter : Component
         if (car == null || ReferenceEquals(car, _fitted)) return;
         _fitted = car;
         if (car.SceneObject.GetComponentInChildren<Movra_Visual_Dashboard>(true) == null)
-            InCarGauges.Add(car, CarLibrary.Definition(car.SceneObject.Name));
+            InCarGauges.Add(car, DefinitionOf(car.SceneObject.Name));
+    }
+
+    // a car is named after its template: the car's own name, or "AI_" and that name for a computer-driven one
+    private static CarDefinition? DefinitionOf(string name)
+    {
+        if (name.StartsWith("AI_", StringComparison.Ordinal)) name = name[3..];
+        var names = CarLibrary.CarNames;
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == name) return CarLibrary.Definition(name);
+        return null;
     }
 }
