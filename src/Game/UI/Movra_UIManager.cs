@@ -81,6 +81,8 @@ public class Movra_UIManager : Component
     protected override void OnAfterFrame()
     {
         var manager = Movra_SceneManager.Existing;
+        // a canvas enabled before the scene manager came up announces itself late
+        if (manager != null && manager.activePlayerCanvas == null) manager.activePlayerCanvas = this;
         carController = manager != null ? manager.activePlayerVehicle : null;
         var car = carController;
         ApplyVisibility(manager, car);
