@@ -342,6 +342,27 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void Hud_and_telemetry_refresh_allocate_nothing_once_shown()
+    {
+        var (engine, t, hud) = Drive();
+        using var e = engine;
+        var telemetry = Movra_Telemetry.Create(visible: true);
+        void Frame(int i)
+        {
+            t.Car.speed = i * 0.37f;
+            t.Car.engineRPM = 800f + i * 13.1f;
+            t.Car.throttleInput_P = (i % 100) / 100f;
+            hud.Refresh(t.Car);
+            telemetry.Refresh(t.Car);
+        }
+        for (int i = 0; i < 50; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 50; i < 550; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Engine RPM: 7992", telemetry.engineRPM!.Value);
+    }
+
+    [Fact]
     public void Telemetry_key_shows_and_hides_the_panel()
     {
         var devices = new HeadlessInputDevices();
