@@ -7,8 +7,9 @@ namespace Game.UI;
 
 /// <summary>
 /// Lays out the drive's heads-up display: the tachometer with its needle and read-outs at the
-/// bottom right, the aid and light icons and the NOS bottle beside it, the recorder markers and
-/// the message line at the top, and a row of dashboard buttons at the top right.
+/// bottom right, the aid and light icons and the NOS bottle beside it, the recorder markers in the
+/// bottom left (over the three-dimensional dash), the message line at the top, and a row of
+/// dashboard buttons at the top right.
 /// </summary>
 public static class HudBuilder
 {
@@ -45,7 +46,7 @@ public static class HudBuilder
         hud.speedUnitText = Label(dial.Transform, "km/h", 16, new Vector2(0, -48), new Vector2(120, 20), "Speed Unit");
         hud.speedUnitText.Color = theme.MutedText;
         hud.RPMText = Label(dial.Transform, "0", 18, new Vector2(0, -74), new Vector2(120, 22), "RPM");
-        hud.gearText = Label(dial.Transform, "N", 30, new Vector2(0, 48), new Vector2(60, 36), "Gear");
+        hud.gearText = Label(dial.Transform, "N", 30, new Vector2(0, 44), new Vector2(60, 36), "Gear");
 
         // icons: a column of chips left of the dial, each with a lamp that lights while its state is on
         string[] names = ["ESP", "ABS", "TCS", "Lights", "Left", "Right"];
@@ -123,7 +124,8 @@ public static class HudBuilder
     {
         var back = UiBuilder.CreateImage(parent, color, UiTheme.Default.PanelSprite, name);
         back.PointerTarget = false;
-        back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(120, 32));
+        // above the three-dimensional dash in the bottom left corner, clear of the buttons, the message line and the telemetry panel
+        back.Rect.Place(new Vector2(0, 0), new Vector2(64, 240), new Vector2(120, 32));
         Label(back.Transform, label, 18, Vector2.Zero, new Vector2(118, 30), "Label");
         back.SceneObject.SetActive(false);
         return back.SceneObject;
