@@ -24,6 +24,11 @@ public static class HudBuilder
         var canvas = UiBuilder.CreateCanvas("Player Canvas", Reference, 0.5f, sortingOrder: 10);
         var hud = canvas.SceneObject.AddComponent<Movra_UIManager>();
 
+        // behind everything: a finger dragged over the open view orbits the camera (touch controls only)
+        var dragArea = UiBuilder.CreateImage(canvas.Transform, Color.Clear, name: "Camera Drag Area");
+        dragArea.Rect.Stretch(0, 0, 0, 0);
+        dragArea.SceneObject.AddComponent<Movra_UI_Drag>();
+
         var dash = UiBuilder.CreateRect("Dashboard", canvas.Transform);
         dash.Stretch(0, 0, 0, 0);
         hud.dashboard = dash.SceneObject;
@@ -83,6 +88,22 @@ public static class HudBuilder
         nos.FillAmount = 0f;
         hud.NOS = nos;
         Label(dash.Transform, "NOS", 14, Vector2.Zero, new Vector2(40, 18), "NOS Label", new Vector2(1, 0), new Vector2(-341, 238));
+
+        // turbo boost: a bar that only shows, over the tachometer, with its read-out
+        var boost = UiBuilder.CreateSlider(dash.Transform, 0f, 12f, 0f, name: "Boost");
+        boost.Interactable = false;
+        boost.Navigation = NavigationMode.None;
+        boost.Rect.Place(new Vector2(1, 0), new Vector2(-24, 262), new Vector2(230, 28));
+        foreach (var g in boost.SceneObject.GetComponentsInChildren<Graphic>(true)) g.PointerTarget = false;
+        // a gauge, not a control: no handle to grab
+        boost.HandleRect?.SceneObject.SetActive(false);
+        var boostText = Label(boost.Transform, "", 14, new Vector2(0, 20), new Vector2(230, 18), "Boost Read-out");
+        var reader = boost.SceneObject.AddComponent<Movra_UISliderTextReader>();
+        reader.slider = boost;
+        reader.text = boostText;
+        reader.prefix = "Boost ";
+        reader.suffix = " psi";
+        hud.boost = boost;
 
         hud.recording = Marker(dash.Transform, "REC", new Color(0.85f, 0.1f, 0.1f, 0.9f), "Recording");
         hud.replaying = Marker(dash.Transform, "REPLAY", new Color(0.1f, 0.45f, 0.85f, 0.9f), "Replaying");

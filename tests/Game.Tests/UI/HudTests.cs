@@ -137,6 +137,25 @@ public sealed class HudTests
         Assert.True(hud.HudShown);
     }
 
+    [Theory]
+    [InlineData(true, 6.5f)]
+    [InlineData(false, 0f)]
+    public void Boost_gauge_shows_for_a_turbocharged_car(bool turbo, float psi)
+    {
+        var (engine, t, hud) = Drive();
+        using var e = engine;
+        t.Engine.turboCharged = turbo;
+        t.Engine.maxTurboChargePsi = 14f;
+        t.Engine.turboChargePsi = psi;
+        hud.Refresh(t.Car);
+        Assert.Equal(turbo, hud.boost!.SceneObject.ActiveSelf);
+        if (!turbo) return;
+        Assert.Equal(14f, hud.boost.MaxValue);
+        Assert.Equal(psi, hud.boost.Value, 3);
+        engine.RunFrame(0.02f);
+        Assert.StartsWith("Boost ", hud.boost.GetComponent<Movra_UISliderTextReader>()!.text!.Value, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Speed_reads_in_the_chosen_unit()
     {
