@@ -58,6 +58,7 @@ public sealed class Movra_Aurex2 : Component
         e.opponentAudioMixer = group;
         // only the layers loud enough to hear live (two bands at a time at most), none when far away
         e.optimiseAudioSources = OptimiseAudioSources.Destroy;
+        e.poolAudioSources = true;
         e.audioListener ??= Camera.main?.GetComponent<AudioListener>() ?? FindObjectOfType<AudioListener>();
         e.windNoiseEnabled = WindNoiseEnum.Off;
         e.enableValves = EngineValve.Off;
