@@ -92,19 +92,29 @@ public sealed class CustomizationGamepadTests
         var system = new UiSystem { PointerSource = new ScriptedPointerSource(1280, 720), NavigationSource = new PadNavigation() };
         using var drive = new CustomizedCar(store, ui: system);
         drive.Devices.ConnectGamepad(0);
-        var hud = Game.UI.HudBuilder.Create().SceneObject.GetComponent<Canvas>()!;
+        var hud = Game.UI.HudBuilder.Create();
         var menu = PauseMenu.Create();
         drive.Frames(1);
         menu.Customize();
         drive.Frames(2);
         var ui = menu.Customizer!;
         // the driving HUD is out of the way while customizing
-        Assert.False(hud.Enabled);
+        Assert.False(hud.HudShown);
         var c = drive.Customizer;
         var pad = new Pad(drive, system);
         Assert.Equal("Paint", pad.Selected);
 
         pad.Open(ui.paintsButton!, ui.paints!);
+        // the colour ring itself takes no pad: its hue slider turns it, Apply records the colour
+        pad.Reach("Paint Hue");
+        var hue = ui.paints!.GetComponentsInChildren<Slider>(true).First(sl => sl.SceneObject.Name == "Paint Hue");
+        float from = hue.Value;
+        pad.Press(GamepadButton.DpadRight, 3);
+        pad.Reach("Apply colour");
+        pad.Press(GamepadButton.South);
+        c.GetLoadout().paint.ToHsv(out float h, out float sat, out _);
+        Assert.Equal(MathF.Min(from + 0.3f, 1f) % 1f, h, 2);
+        Assert.True(sat > 0.5f, $"saturation {sat}");
         pad.Reach("Paint Magenta");
         pad.Press(GamepadButton.South);
         Assert.Equal(new Color(1f, 0f, 1f, 1f), c.GetLoadout().paint);
@@ -176,6 +186,6 @@ public sealed class CustomizationGamepadTests
         pad.Press(GamepadButton.East);
         Assert.False(ui.IsOpen);
         Assert.True(menu.IsPaused);
-        Assert.True(hud.Enabled);
+        Assert.True(hud.HudShown);
     }
 }

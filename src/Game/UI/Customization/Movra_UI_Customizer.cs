@@ -23,11 +23,11 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget, ICancelH
     public Action? Closed;
 
     private SceneObject? _screen;
-    private ColorPicker? _picker;
+    private Action<Color>? _showPaint;
     private Movra_Camera? _framedCamera;
     private Vector3 _cameraLocalPosition;
     private Quaternion _cameraLocalRotation;
-    private Canvas? _hiddenHud;
+    private Game.UI.Movra_UIManager? _hiddenHud;
 
     public bool IsOpen => _screen != null && _screen.ActiveSelf;
 
@@ -65,7 +65,9 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget, ICancelH
         _screen.SetActive(true);
         OpenCustomizationPanel(paints);
         var c = PlayerCustomizer;
-        if (_picker != null && c?.PaintManager is { } pm) _picker.SetValueWithoutNotify(pm.color);
+        // an unpainted car shows its own colour
+        if (c?.PaintManager is { } pm)
+            _showPaint?.Invoke(Game.Customization.Movra_CustomizationLoadout.IsUnpainted(c.GetLoadout().paint) && pm.defaultColors.Count > 0 ? pm.defaultColors[0] : pm.color);
         FrameCar();
         HideHud();
         paintsButton?.Select();
@@ -174,19 +176,21 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget, ICancelH
     }
 
     // the driving HUD would cover the car and the panels; it comes back as it was on close
+    private const string HudReason = "Customizing";
+
     private void HideHud()
     {
         if (_hiddenHud != null) return;
         // a HUD made before the scene manager was never announced to it
         var hud = Movra_SceneManager.Existing?.activePlayerCanvas is { IsDestroyed: false } known ? known : FindObjectOfType<Game.UI.Movra_UIManager>();
-        if (hud == null || hud.IsDestroyed || hud.SceneObject.GetComponent<Canvas>() is not { Enabled: true } canvas) return;
-        canvas.Enabled = false;
-        _hiddenHud = canvas;
+        if (hud == null || hud.IsDestroyed) return;
+        hud.SetHudVisible(false, HudReason);
+        _hiddenHud = hud;
     }
 
     private void RestoreHud()
     {
-        if (_hiddenHud != null && !_hiddenHud.IsDestroyed) _hiddenHud.Enabled = true;
+        if (_hiddenHud != null && !_hiddenHud.IsDestroyed) _hiddenHud.SetHudVisible(true, HudReason);
         _hiddenHud = null;
     }
 
@@ -259,7 +263,8 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget, ICancelH
         return ui;
     }
 
-    internal void SetPicker(ColorPicker picker) => _picker = picker;
+    /// <summary>How the paint panel shows a colour without applying it (the picker and its hue slider).</summary>
+    internal void SetPaintDisplay(Action<Color> show) => _showPaint = show;
 
     // after a reset the open panel shows the car's values again
     private void RefreshShown()

@@ -19,19 +19,39 @@ internal static class Movra_UI_CustomizerPanels
     public static void FillPaint(SceneObject panel, Movra_UI_Customizer ui)
     {
         var pm = Customizer?.PaintManager;
-        var picker = UiBuilder.CreateColorPicker(panel.Transform, pm?.color ?? Color.White, 220f, name: "Paint Picker");
-        picker.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, Top), new Vector2(220f, 220f));
+        var picker = UiBuilder.CreateColorPicker(panel.Transform, pm?.color ?? Color.White, 176f, name: "Paint Picker");
+        picker.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, Top), new Vector2(176f, 176f));
+        // the ring takes no keys or pad: a hue slider turns it from there
+        var hueLabel = UiBuilder.CreateText(panel.Transform, "Hue", 18, TextAnchor.MiddleLeft, UiTheme.Default.MutedText, "Hue Label");
+        hueLabel.Rect.Place(new Vector2(0f, 1f), new Vector2(8f, Top - 182f), new Vector2(50f, 30f));
+        var hue = UiBuilder.CreateSlider(panel.Transform, 0f, 1f, picker.Hue, name: "Paint Hue");
+        hue.Rect.Place(new Vector2(0f, 1f), new Vector2(60f, Top - 182f), new Vector2(Width - 68f, 30f));
+        hue.OnValueChanged.AddListener(h =>
+        {
+            // a grey or black body has no hue to turn: turning it starts from a full colour
+            float sat = picker.Saturation < 0.2f ? 0.85f : picker.Saturation;
+            picker.SetHsv(h, sat, MathF.Max(picker.Brightness, 0.6f));
+        });
         // dragging previews; Apply records the colour
-        picker.OnValueChanged.AddListener(c => Customizer?.PaintManager?.PaintWithoutSave(c));
-        ui.SetPicker(picker);
-        var apply = Button(panel, "Apply colour", Top - 232f, Width);
+        picker.OnValueChanged.AddListener(c =>
+        {
+            Customizer?.PaintManager?.PaintWithoutSave(c);
+            hue.SetValueWithoutNotify(picker.Hue);
+        });
+        void Show(Color c)
+        {
+            picker.SetValueWithoutNotify(c);
+            hue.SetValueWithoutNotify(picker.Hue);
+        }
+        ui.SetPaintDisplay(Show);
+        var apply = Button(panel, "Apply colour", Top - 218f, Width);
         apply.OnClick.AddListener(_ => Customizer?.PaintManager?.Paint(picker.Value));
         var presets = Enum.GetValues<Movra_UI_Color.PickedColor>();
         var presetButtons = new Button[presets.Length];
         for (int i = 0; i < presets.Length; i++)
         {
             float x = -Width / 2f + (i % 3) * (Width / 3f) + Width / 6f;
-            float y = Top - 292f - (i / 3) * 50f;
+            float y = Top - 274f - (i / 3) * 50f;
             var b = presetButtons[i] = UiBuilder.CreateButton(panel.Transform, presets[i].ToString(), name: "Paint " + presets[i]);
             b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(Width / 3f - 10f, 42f));
             var swatch = UiBuilder.CreateImage(b.Transform, Movra_UI_Color.ColorOf(presets[i]), UiTheme.Default.PanelSprite, "Swatch");
@@ -48,7 +68,7 @@ internal static class Movra_UI_CustomizerPanels
             b.OnClick.AddListener(_ =>
             {
                 w.OnClick();
-                picker.SetValueWithoutNotify(Movra_UI_Color.ColorOf(w._pickedColor));
+                Show(Movra_UI_Color.ColorOf(w._pickedColor));
             });
         }
         // the other two colours of the car, side by side under the presets; down runs through both columns
@@ -58,7 +78,7 @@ internal static class Movra_UI_CustomizerPanels
         lights[0].SelectOnUp = presetButtons[^3];
     }
 
-    private const float ColorsTop = Top - 444f;
+    private const float ColorsTop = Top - 426f;
 
     private static Slider[] LightColor(SceneObject panel, string title, Movra_ColorPickerBySliders.ColorType type, float x)
     {
