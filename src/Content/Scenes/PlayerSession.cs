@@ -38,7 +38,7 @@ public static class PlayerSession
         if (Movra_Settings.Instance is { } movraSettings)
             TouchSettings.Restore(movraSettings, Engine.Current.GetSystem<Platform.Input.InputSystem>()?.Accelerometer.Exists == true);
         DeveloperOverlay.Create();
-        Game.UI.HudBuilder.Create();
+        Content.Hud.HudDash.Create(Game.UI.HudBuilder.Create());
         Game.UI.Movra_Telemetry.Create();
         new SceneObject("Driver Aid Keys").AddComponent<DriverAidKeys>();
         new SceneObject("Repair Key").AddComponent<Game.Effects.RepairKey>();
@@ -52,7 +52,8 @@ public static class PlayerSession
             return null;
         }
         var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
-        if (car != null) InCarGauges.Add(car);
+        // the in-car gauges follow the player from car to car, this one included
+        new SceneObject("In-Car Gauges").AddComponent<InCarGaugesFitter>();
         var rig = PlayerRig.Build(car);
         rig.Camera.useTopCameraMode = true;
         AuxiliaryCameras.Add();
