@@ -27,6 +27,7 @@ public static class GameSetup
             Preferences = Prefs.OpenDefault(),
         };
         engine.AddSystem(PlayerBindings.FromDataFolder());
+        AddSettings(engine);
         return engine;
     }
 
@@ -51,6 +52,16 @@ public static class GameSetup
         IScreenOverlay painter = new RaylibUiPainter(ui, new RaylibFontCache());
         if (frameStats) painter = engine.AddSystem(new FrameStats()).Time(painter);
         render.AddOverlay(painter);
+        AddSettings(engine);
         return engine;
+    }
+
+    // the player's stored settings, applied as each scene starts and whenever the settings screen changes them
+    private static void AddSettings(Engine engine)
+    {
+        var before = Engine.TryCurrent;
+        engine.MakeCurrent();
+        engine.AddSystem(new Game.Shell.SettingsApplier());
+        before?.MakeCurrent();
     }
 }

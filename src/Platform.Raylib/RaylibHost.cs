@@ -60,6 +60,7 @@ public static class RaylibHost
         {
             if (options.Fullscreen) RL.ToggleFullscreen();
             RL.SetExitKey(KeyboardKey.Null);
+            engine.Owned.Set<Platform.Services.IWindowService>(new RaylibWindowService());
             render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
             int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate;
             RL.SetTargetFPS(Math.Max(0, fps));
@@ -90,6 +91,7 @@ public static class RaylibHost
         }
         finally
         {
+            engine.Owned.Set<Platform.Services.IWindowService>(null);
             // GPU objects go before the context does
             render?.ReleaseGpu();
             RL.CloseWindow();
