@@ -62,6 +62,7 @@ public static class GameSetup
         var before = Engine.TryCurrent;
         engine.MakeCurrent();
         engine.AddSystem(new Game.Shell.SettingsApplier());
+        Game.Shell.AdsSettings.Install();
         before?.MakeCurrent();
     }
 }
