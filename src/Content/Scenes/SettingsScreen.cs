@@ -202,14 +202,14 @@ public sealed class SettingsScreen : Component, IModalScreen
         _frame++;
         if (_capturing is null)
         {
-            if (Platform.Input.Input.GetKeyDown(KeyCode.Escape) && !MenuEscape.Consumed)
+            if ((Platform.Input.Input.GetKeyDown(KeyCode.Escape) || MenuEscape.PadBack) && !MenuEscape.Consumed)
             {
                 MenuEscape.Consume();
                 Close();
             }
             return;
         }
-        if (Platform.Input.Input.GetKeyDown(KeyCode.Escape))
+        if (Platform.Input.Input.GetKeyDown(KeyCode.Escape) || MenuEscape.PadBack)
         {
             MenuEscape.Consume();
             _capturing = null;

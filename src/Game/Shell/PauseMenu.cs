@@ -75,7 +75,10 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        if (Platform.Input.Input.GetKeyDown(toggleKey))
+        // Escape, or a pad's Start button; the pad's back button also leaves the menu
+        bool start = MenuEscape.PadPressed(GamepadButton.Start);
+        bool back = IsPaused && MenuEscape.PadBack && (_replays == null || !_replays.SceneObject.ActiveSelf);
+        if (Platform.Input.Input.GetKeyDown(toggleKey) || start || back)
         {
             // Escape in the customization screen goes back to this menu
             if (_customizer != null && _customizer.IsOpen)
