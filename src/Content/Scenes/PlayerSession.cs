@@ -32,6 +32,7 @@ public static class PlayerSession
         CarLibrary.RegisterTemplates(Engine.Current);
         PauseMenu.Create(
             new PauseMenu.Entry("Settings", () => SettingsScreen.Open()),
+            new PauseMenu.Entry("Showroom", () => Platform.Core.Scenes.Load(ShowroomScene.Name)),
             new PauseMenu.Entry("Car Selection", () =>
             {
                 AdBreak.CountReturn();

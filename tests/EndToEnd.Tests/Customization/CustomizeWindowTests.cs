@@ -36,7 +36,7 @@ public sealed class CustomizeWindowTests
         game.X.Press("keydown", "keyup", "Escape", 300);
         Thread.Sleep(2000);
         // the pause menu's Customize button, then the Magenta preset of the paint panel
-        Click(game, 640, 373);
+        Click(game, 640, 244);
         double before = Magenta(game, Path.Combine(dir, "before.png"));
         Click(game, 457, 498);
         double after = Magenta(game, Path.Combine(dir, "after.png"));
