@@ -53,6 +53,8 @@ public sealed class SettingsScreen : Component, IModalScreen
         var shade = UiBuilder.CreateImage(root, new Color(0, 0, 0, 0.6f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
+        // solid, so the screen it opened over does not show through the rows
+        panel.Color = new Color(panel.Color.r, panel.Color.g, panel.Color.b, 1f);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 700));
         var p = panel.Transform;
         MenuScreens.Title(p, "Settings", 30, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(400, 40));

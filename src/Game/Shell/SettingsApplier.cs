@@ -48,11 +48,13 @@ public sealed class SettingsApplier : EngineSystem
         {
             _windowChecked = true;
             var settings = GameSettings.Current;
+            // the window opened as the settings or the command line asked; only a stored size
+            // that does not fit the screen is changed now
             var (sw, sh) = window.ScreenSize;
-            settings.FitScreen(sw, sh);
-            _appliedSize = window.WindowSize;
-            _appliedFullScreen = window.Fullscreen;
-            ApplyWindow(window, settings);
+            bool fits = settings.FitScreen(sw, sh);
+            _appliedFullScreen = settings.fullScreen;
+            _appliedSize = fits ? GameSettings.Resolutions[settings.resolution] : window.WindowSize;
+            if (!fits) ApplyWindow(window, settings);
         }
     }
 

@@ -12,10 +12,10 @@ namespace Game.Tests.Shell;
 /// <summary>The player's settings reach the running game: cameras, fog, traffic, mixer, quality and the window.</summary>
 public sealed class SettingsApplierTests
 {
-    private sealed class FakeWindow((int, int) screen) : IWindowService
+    private sealed class FakeWindow((int, int) screen, (int, int) opened) : IWindowService
     {
         public (int Width, int Height) ScreenSize { get; } = screen;
-        public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+        public (int Width, int Height) WindowSize { get; private set; } = opened;
         public bool Fullscreen { get; set; }
         public readonly List<(int, int)> Resizes = [];
 
@@ -91,9 +91,21 @@ public sealed class SettingsApplierTests
     }
 
     [Fact]
+    public void A_window_opened_at_another_size_than_stored_is_left_as_it_is()
+    {
+        // the command line asked for 1920x1080; the stored setting is the default 1280x720
+        var window = new FakeWindow((1920, 1080), (1920, 1080));
+        var (engine, _, _) = Drive(before: en => en.Owned.Set<IWindowService>(window));
+        using var e = engine;
+        engine.RunFrame(0.02f);
+        Assert.Empty(window.Resizes);
+    }
+
+    [Fact]
     public void A_stored_resolution_larger_than_the_screen_falls_back_with_one_line_and_the_window_follows_changes()
     {
-        var window = new FakeWindow((1700, 1000));
+        // opened at the stored 1920x1080, on a smaller screen
+        var window = new FakeWindow((1700, 1000), (1920, 1080));
         using var log = Log.Capture();
         var (engine, _, _) = Drive(before: en =>
         {
@@ -103,16 +115,17 @@ public sealed class SettingsApplierTests
         using var e = engine;
         Assert.Single(log.AtLeast(LogLevel.Warning), l => l.Message.Contains("1920x1080 is larger than the screen", StringComparison.Ordinal));
         Assert.Equal(0, GameSettings.Current.resolution);
-        Assert.Empty(window.Resizes);
+        Assert.Equal([(1280, 720)], window.Resizes);
         Assert.Equal(2, Prefs.GetInt(GameSettings.Prefix + "Resolution"));
 
         var s = GameSettings.Current;
         s.NextResolution(window.ScreenSize);
         Assert.Equal(1, s.resolution);
         s.ApplyLive();
-        Assert.Equal([(1600, 900)], window.Resizes);
+        Assert.Equal([(1280, 720), (1600, 900)], window.Resizes);
         s.NextResolution(window.ScreenSize);
         Assert.Equal(0, s.resolution);   // 1920x1080 and 2560x1440 do not fit: round to the first
+        Assert.False(window.Fullscreen);
         s.fullScreen = true;
         s.ApplyLive();
         Assert.True(window.Fullscreen);
