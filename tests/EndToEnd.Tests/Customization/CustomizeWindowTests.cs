@@ -6,6 +6,7 @@ using Xunit;
 namespace EndToEnd.Tests.Customization;
 
 /// <summary>The customization screen driven by real mouse clicks in the game's window.</summary>
+[Collection(WindowGames.Name)]
 public sealed class CustomizeWindowTests
 {
     // share of magenta pixels right of the panels, where the framed car stands
