@@ -49,6 +49,37 @@ public sealed class DemoBehaviourTests
         Assert.Equal(orbit.distMaxLimit, orbit.distance);
     }
 
+    [Fact]
+    public void The_free_look_turns_and_flies_only_while_a_right_click_has_locked_the_mouse()
+    {
+        MouseLookAdvanced look = null!;
+        var (engine, devices) = Scene(() =>
+        {
+            look = new SceneObject("Cam").AddComponent<MouseLookAdvanced>();
+            look.Speed = 10f;
+        });
+        using var _ = engine;
+        devices.MouseActsAsTouch = false;
+        engine.RunFrame(0.02f);
+        devices.MoveMouse(new Vector2(50, 0));
+        devices.KeyDown(KeyCode.W);
+        for (int i = 0; i < 10; i++) engine.RunFrame(0.02f);
+        Assert.Equal(Vector3.Zero, look.Transform.Position);
+        Assert.False(look.IsCursorLock);
+
+        devices.SetMouseButton(MouseButton.Right, true);
+        engine.RunFrame(0.02f);
+        devices.SetMouseButton(MouseButton.Right, false);
+        Assert.True(look.IsCursorLock);
+        for (int i = 0; i < 50; i++) { devices.MoveMouse(new Vector2(4, 0)); engine.RunFrame(0.02f); }
+        devices.KeyUp(KeyCode.W);
+        engine.RunFrame(0.02f);
+        // turned right (positive yaw) and flown forward along the view
+        float yaw = Euler.FromQuaternion(look.Transform.Rotation).Y;
+        Assert.InRange(yaw, 20f, 180f);
+        Assert.True(look.Transform.Position.Z > 1f && look.Transform.Position.X > 0.1f, $"at {look.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 3)]
