@@ -21,7 +21,8 @@ public static class CarBuilder
         var car = root.AddComponent<Movra_CarController>();
 
         AddColliders(root, def);
-        CarVisuals.AddBody(root, def, withFittings: false);
+        CarVisuals.AddBody(root, def, withFittings: false, seeThroughGlass: true);
+        Figures.Figures.AddDriver(root, def);
 
         var engine = Part<Movra_Engine>(root, "Engine");
         engine.minEngineRPM = def.engine.minRPM;
@@ -52,6 +53,7 @@ public static class CarBuilder
         front.isSteer = true;
         front.isBrake = true;
         front.maxBrakeTorque = def.brakes.front;
+        front.brakeBuildUpTime = def.brakes.buildUpTime;
         front.maxSteerAngle = def.steer.maxAngle;
         front.steerSpeed = def.steer.speed;
         front.antirollForce = w.antirollFront;
@@ -59,6 +61,7 @@ public static class CarBuilder
         rear.isBrake = true;
         rear.isHandbrake = true;
         rear.maxBrakeTorque = def.brakes.rear;
+        rear.brakeBuildUpTime = def.brakes.buildUpTime;
         rear.handbrakeMultiplier = def.brakes.handbrakeMultiplier;
         rear.antirollForce = w.antirollRear;
 
@@ -96,7 +99,7 @@ public static class CarBuilder
     {
         var mounts = Part<Movra_Exterior_Cameras>(root, "Cameras");
         var hood = new SceneObject("HoodCamera", mounts.Transform);
-        hood.Transform.LocalPosition = new Vector3(-def.body.width * 0.2f, def.body.floorOffset + def.body.height * 0.8f, def.body.length * 0.05f);
+        hood.Transform.LocalPosition = Figures.DriverSeat.EyeOf(def);
         hood.AddComponent<Movra_HoodCamera>();
         var wheel = new SceneObject("WheelCamera", mounts.Transform);
         wheel.Transform.LocalPosition = new Vector3(-(def.wheels.track * 0.5f + def.wheels.tyreWidth + 0.4f), def.wheels.y + 0.25f, def.wheels.frontZ - 1.2f);
