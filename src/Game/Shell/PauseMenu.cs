@@ -78,9 +78,11 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        // Escape, or a pad's Start button; the pad's back button also leaves the menu
+        // Escape, or a pad's Start button; the pad's back button also leaves the menu itself (the
+        // customization screen and the replay list take it for their own way back)
         bool start = MenuEscape.PadPressed(GamepadButton.Start);
-        bool back = IsPaused && MenuEscape.PadBack && (_replays == null || !_replays.SceneObject.ActiveSelf);
+        bool back = IsPaused && MenuEscape.PadBack && (_customizer == null || !_customizer.IsOpen)
+            && (_replays == null || !_replays.SceneObject.ActiveSelf);
         if (Platform.Input.Input.GetKeyDown(toggleKey) || start || back)
         {
             // Escape in the customization screen goes back to this menu
