@@ -55,6 +55,7 @@ public static class CityScene
         var layout = DistrictLayout(scene);
         var district = CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
         CityTraffic.Build(district, Traffic(scene));
+        City.People.CityPeople.Build(district, City.People.CityPeopleSettings.For(scene));
         if (scene.Parameters.GetBool(SceneVariants.JunctionView)) AddJunctionCamera(district);
         else AddViewCamera(district);
     }

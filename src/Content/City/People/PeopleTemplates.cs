@@ -1,0 +1,122 @@
+using System.Numerics;
+using Game.Population;
+using Game.Population.People;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Content.City.People;
+
+/// <summary>
+/// The road users' and crowds' templates made from figures: a pedestrian is a figure on a kinematic
+/// body with a capsule, tagged "People" on layer 8, walked by <see cref="Passersby"/>; a rider is a
+/// figure on its vehicle's body, tagged "Bcycle" on layer 12, ridden by
+/// <see cref="BcycleGyroController"/>; a standing figure has a body the crowd freezes.
+/// </summary>
+public static class PeopleTemplates
+{
+    public const float Height = 1.75f, Radius = 0.28f;
+
+    /// <summary>Registers (once) a pedestrian template around a figure and returns it.</summary>
+    public static SceneObject? Pedestrian(string name, Func<SceneObject> figure) => Register(name, () =>
+    {
+        var root = new SceneObject(name) { Tag = PopulationTags.People };
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = Radius;
+        capsule.height = Height;
+        capsule.center = new Vector3(0f, Height * 0.5f, 0f);
+        Attach(root, figure());
+        root.AddComponent<MovePath>();
+        root.AddComponent<Passersby>();
+        root.SetLayerRecursively(PopulationTags.PeopleLayer);
+        return root;
+    });
+
+    /// <summary>Registers (once) a rider template: the figure is the vehicle with its body and box; the rider's controller is added.</summary>
+    public static SceneObject? Rider(string name, Func<SceneObject> vehicle) => Register(name, () =>
+    {
+        var root = vehicle();
+        root.Name = name;
+        root.Tag = PopulationTags.Bcycle;
+        var body = root.GetComponent<Rigidbody>() ?? root.AddComponent<Rigidbody>();
+        if (root.GetComponentInChildren<BoxCollider>() is null)
+        {
+            var frame = new SceneObject("Frame", root.Transform);
+            var box = frame.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.6f, 1.1f, 1.7f);
+            box.center = new Vector3(0f, 0.7f, 0f);
+        }
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        root.AddComponent<MovePath>();
+        root.AddComponent<BcycleGyroController>();
+        root.SetLayerRecursively(PopulationTags.BcycleLayer);
+        return root;
+    });
+
+    /// <summary>Registers (once) a standing figure template: the figure on a body and capsule, tagged "People".</summary>
+    public static SceneObject? Standing(string name, Func<SceneObject> figure) => Register(name, () =>
+    {
+        var root = new SceneObject(name) { Tag = PopulationTags.People };
+        root.AddComponent<Rigidbody>();
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = Radius;
+        capsule.height = Height;
+        capsule.center = new Vector3(0f, Height * 0.5f, 0f);
+        Attach(root, figure());
+        root.SetLayerRecursively(PopulationTags.PeopleLayer);
+        return root;
+    });
+
+    private static void Attach(SceneObject root, SceneObject figure)
+    {
+        figure.Transform.SetParent(root.Transform, false);
+        figure.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    private static SceneObject? Register(string name, Func<SceneObject> build)
+    {
+        if (!Templates.Exists(name)) Templates.Register(name, build);
+        return Templates.Get(name);
+    }
+
+    /// <summary>Flat surface templates of the crowds: an upright unit quad and an upright unit disc (laid flat by the crowd).</summary>
+    public static (SceneObject Plane, SceneObject Circle) Surfaces(Material material)
+    {
+        var plane = Register("Crowd_PlaneSurface", () => Surface("Crowd_PlaneSurface", Disc(4, material.Name), material))!;
+        var circle = Register("Crowd_CircleSurface", () => Surface("Crowd_CircleSurface", Disc(24, material.Name), material))!;
+        return (plane, circle);
+    }
+
+    private static SceneObject Surface(string name, Mesh mesh, Material material)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return o;
+    }
+
+    // an upright polygon of unit size in the x-y plane: a square for 4 corners, a disc for more
+    private static Mesh Disc(int corners, string tag)
+    {
+        var v = new List<Vector3> { Vector3.Zero };
+        var c = new List<Platform.Maths.Color> { new(0.5f, 0.5f, 0.5f, 0.35f) };
+        for (int i = 0; i < corners; i++)
+        {
+            float a = (i + (corners == 4 ? 0.5f : 0f)) * MathF.Tau / corners;
+            float r = corners == 4 ? MathF.Sqrt(0.5f) : 0.5f;
+            v.Add(new Vector3(r * MathF.Sin(a), r * MathF.Cos(a), 0f));
+            c.Add(new(0.5f, 0.5f, 0.5f, 0.35f));
+        }
+        var t = new List<int>();
+        for (int i = 0; i < corners; i++) { t.Add(0); t.Add(1 + i); t.Add(1 + (i + 1) % corners); }
+        var mesh = new Mesh($"Crowd_Surface_{corners}_{tag}");
+        mesh.Assign([.. v], [], [.. c], [], [.. t]);
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}
