@@ -10,6 +10,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "render-ratio") { Rendering.RenderRatio.Run(); return; }
+        if (args.Length > 0 && args[0] == "animator-profile") { Animation.AnimatorProfile.Run(); return; }
         if (args.Length > 0 && args[0] == "traffic-profile") { Population.TrafficProfile.Run(); return; }
         if (args.Length > 0 && args[0] == "traffic-render") { Population.TrafficRenderRatio.Run(); return; }
         if (args.Length > 0 && args[0] == "dynamic-mesh-check") { Environment.ExitCode = Rendering.DynamicMeshCheck.Run(args.Length > 1 ? args[1] : null); return; }

@@ -38,7 +38,7 @@ public static class PlayerSession
         if (Movra_Settings.Instance is { } movraSettings)
             TouchSettings.Restore(movraSettings, Engine.Current.GetSystem<Platform.Input.InputSystem>()?.Accelerometer.Exists == true);
         DeveloperOverlay.Create();
-        Game.UI.HudBuilder.Create();
+        Content.Hud.HudDash.Create(Game.UI.HudBuilder.Create());
         Game.UI.Movra_Telemetry.Create();
         new SceneObject("Driver Aid Keys").AddComponent<DriverAidKeys>();
         new SceneObject("Repair Key").AddComponent<Game.Effects.RepairKey>();

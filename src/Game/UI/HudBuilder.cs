@@ -36,7 +36,8 @@ public static class HudBuilder
         ring.Rect.Stretch(6, 6, 6, 6);
         var needle = UiBuilder.CreateImage(dial.Transform, new Color(1f, 0.25f, 0.15f, 1f), name: "Needle");
         needle.PointerTarget = false;
-        needle.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(5, 96));
+        // the needle sweeps the outer band of the dial, clear of the read-outs in the middle
+        needle.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, -1.7f), Vector2.Zero, new Vector2(5, 36));
         needle.Rect.RotationZ = 120f;
         hud.speedometer.needle = needle.SceneObject;
 

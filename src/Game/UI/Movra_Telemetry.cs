@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Game.Scene;
 using Game.Vehicle;
@@ -15,8 +14,6 @@ namespace Game.UI;
 /// </summary>
 public class Movra_Telemetry : Component
 {
-    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-
     private Movra_CarController? carController;
     public WheelInfo[] wheelInfos = [];
     public Text? ABS, ESP, TCS, wheelSpeed, physicalSpeed, engineRPM, gear, finalTorque, controllable;
@@ -53,49 +50,41 @@ public class Movra_Telemetry : Component
         Set(ESP, stability != null ? (stability.ESPEngaged ? "ESP: Engaged" : "ESP: Not Engaged") : "ESP: Not Equipped");
         Set(TCS, stability != null ? (stability.TCSEngaged ? "TCS: Engaged" : "TCS: Not Engaged") : "TCS: Not Equipped");
 
-        Set(wheelSpeed, "Wheel Speed Average: " + F0(car.wheelRPM2Speed));
-        Set(physicalSpeed, "Physical Speed: " + F0(car.speed));
-        Set(engineRPM, "Engine RPM: " + F0(car.engineRPM));
-        Set(finalTorque, "Final Torque: " + F0(car.producedDifferentialTorque));
-        Set(gear, GearText(car.direction, car.currentGear, car.shiftingNow));
+        Readout.Show(wheelSpeed, "Wheel Speed Average: ", car.wheelRPM2Speed, 0);
+        Readout.Show(physicalSpeed, "Physical Speed: ", car.speed, 0);
+        Readout.Show(engineRPM, "Engine RPM: ", car.engineRPM, 0);
+        Readout.Show(finalTorque, "Final Torque: ", car.producedDifferentialTorque, 0);
+        Readout.ShowGear(gear, "Gear: ", car.direction, car.currentGear, car.shiftingNow);
         Set(controllable, car.canControl ? "Controllable: True" : "Controllable: False");
 
-        Set(throttle_P, "Player Throttle: " + F2(car.throttleInput_P));
-        Set(steer_P, "Player Steer: " + F2(car.steerInput_P));
-        Set(brake_P, "Player Brake: " + F2(car.brakeInput_P));
-        Set(handbrake_P, "Player Handbrake: " + F2(car.handbrakeInput_P));
-        Set(clutch_P, "Player Clutch: " + F2(car.clutchInput_P));
-        Set(throttle_V, "Vehicle Throttle: " + F2(car.throttleInput_V));
-        Set(steer_V, "Vehicle Steer: " + F2(car.steerInput_V));
-        Set(brake_V, "Vehicle Brake: " + F2(car.brakeInput_V));
-        Set(handbrake_V, "Vehicle Handbrake: " + F2(car.handbrakeInput_V));
-        Set(clutch_V, "Vehicle Clutch: " + F2(car.clutchInput_V));
-    }
-
-    public static string GearText(int direction, int currentGear, bool shiftingNow)
-    {
-        if (direction != 1) return "Gear: R";
-        return shiftingNow ? "Gear: N" : "Gear: " + (currentGear + 1).ToString(Inv);
+        Readout.Show(throttle_P, "Player Throttle: ", car.throttleInput_P, 2);
+        Readout.Show(steer_P, "Player Steer: ", car.steerInput_P, 2);
+        Readout.Show(brake_P, "Player Brake: ", car.brakeInput_P, 2);
+        Readout.Show(handbrake_P, "Player Handbrake: ", car.handbrakeInput_P, 2);
+        Readout.Show(clutch_P, "Player Clutch: ", car.clutchInput_P, 2);
+        Readout.Show(throttle_V, "Vehicle Throttle: ", car.throttleInput_V, 2);
+        Readout.Show(steer_V, "Vehicle Steer: ", car.steerInput_V, 2);
+        Readout.Show(brake_V, "Vehicle Brake: ", car.brakeInput_V, 2);
+        Readout.Show(handbrake_V, "Vehicle Handbrake: ", car.handbrakeInput_V, 2);
+        Readout.Show(clutch_V, "Vehicle Clutch: ", car.clutchInput_V, 2);
     }
 
     private static void ShowWheel(WheelInfo row, Movra_WheelCollider w)
     {
         var p = w.WheelCollider;
         if (p == null) return;
-        Set(row.wheelName, "Name: " + p.SceneObject.Name);
-        Set(row.RPM_Wheel, "RPM: " + F0(p.rpm));
-        Set(row.Torque_Wheel, "Torque: " + F0(p.motorTorque));
-        Set(row.Brake_Wheel, "Brake: " + F0(p.brakeTorque));
-        Set(row.Force_Wheel, "Force: " + F0(w.bumpForce));
-        Set(row.Angle_Wheel, "Angle: " + F0(p.steerAngle));
-        Set(row.Sideways_Wheel, "Slip_Sd: " + w.wheelSlipAmountSideways.ToString("F", Inv));
-        Set(row.Forward_Wheel, "Slip_Fwd: " + w.wheelSlipAmountForward.ToString("F", Inv));
+        Readout.Show(row.wheelName, "Name: ", p.SceneObject.Name);
+        Readout.Show(row.RPM_Wheel, "RPM: ", p.rpm, 0);
+        Readout.Show(row.Torque_Wheel, "Torque: ", p.motorTorque, 0);
+        Readout.Show(row.Brake_Wheel, "Brake: ", p.brakeTorque, 0);
+        Readout.Show(row.Force_Wheel, "Force: ", w.bumpForce, 0);
+        Readout.Show(row.Angle_Wheel, "Angle: ", p.steerAngle, 0);
+        // "F": the invariant culture's default of two decimals
+        Readout.Show(row.Sideways_Wheel, "Slip_Sd: ", w.wheelSlipAmountSideways, 2);
+        Readout.Show(row.Forward_Wheel, "Slip_Fwd: ", w.wheelSlipAmountForward, 2);
         var hit = w.wheelHit.collider;
-        if (hit != null) Set(row.GroundHit_Wheel, p.isGrounded ? "Hit: " + hit.SceneObject.Name : "Hit: ");
+        if (hit != null) Readout.Show(row.GroundHit_Wheel, "Hit: ", p.isGrounded ? hit.SceneObject.Name : default);
     }
-
-    private static string F0(float v) => v.ToString("F0", Inv);
-    private static string F2(float v) => v.ToString("F2", Inv);
 
     private static void Set(Text? text, string value)
     {

@@ -30,7 +30,41 @@ public class Movra_UIManager : Component
     /// <summary>The unit label beside the speed (km/h or mph, from the settings).</summary>
     public Text? speedUnitText;
 
-    private readonly NumberTexts _numbers = new();
+    /// <summary>The three-dimensional dash, shown and hidden with the dashboard.</summary>
+    public SceneObject? dashModel;
+
+    private readonly List<string> _hiddenFor = [];
+
+    /// <summary>The scene's player canvas (the one announced to the scene manager, else the first in the scene), or null.</summary>
+    public static Movra_UIManager? Active
+    {
+        get
+        {
+            var canvas = Movra_SceneManager.Existing?.activePlayerCanvas;
+            if (canvas != null) return canvas;
+            var scene = Platform.Core.Scene.DefaultTarget;
+            canvas = scene.Owned.Find<Movra_UIManager>();
+            if (canvas != null) return canvas;
+            canvas = scene.FindObjectOfType<Movra_UIManager>();
+            if (canvas != null) scene.Owned.Set(canvas);
+            return canvas;
+        }
+    }
+
+    /// <summary>
+    /// Hides or shows the dashboard for a reason (customizing, say): it stays hidden while any reason
+    /// holds, and the player's HUD setting and a missing player car can hide it on top.
+    /// </summary>
+    public void SetHudVisible(bool visible, string reason = "Script")
+    {
+        int i = _hiddenFor.IndexOf(reason);
+        if (!visible && i < 0) _hiddenFor.Add(reason);
+        else if (visible && i >= 0) _hiddenFor.RemoveAt(i);
+        ApplyVisibility(Movra_SceneManager.Existing, carController);
+    }
+
+    /// <summary>Whether the dashboard is shown now.</summary>
+    public bool HudShown => dashboard != null && dashboard.ActiveSelf;
 
     protected override void OnCreate()
     {
@@ -49,19 +83,19 @@ public class Movra_UIManager : Component
         var manager = Movra_SceneManager.Existing;
         carController = manager != null ? manager.activePlayerVehicle : null;
         var car = carController;
-        if (manager != null && manager.disableUIWhenNoPlayerVehicle)
-        {
-            bool hasCar = car != null;
-            if (Movra_Settings.Instance?.mobileControllerEnabled == true && mobileControllers != null && mobileControllers.ActiveSelf != hasCar)
-                mobileControllers.SetActive(hasCar);
-            if (dashboard != null && dashboard.ActiveSelf != hasCar) dashboard.SetActive(hasCar);
-        }
-        var settings = Game.Shell.GameSettings.Current;
-        if (dashboard != null && !settings.hud && dashboard.ActiveSelf) dashboard.SetActive(false);
-        else if (dashboard != null && settings.hud && !dashboard.ActiveSelf && (car != null || manager == null || !manager.disableUIWhenNoPlayerVehicle))
-            dashboard.SetActive(true);
+        ApplyVisibility(manager, car);
         if (car == null) return;
         Refresh(car);
+    }
+
+    private void ApplyVisibility(Movra_SceneManager? manager, Movra_CarController? car)
+    {
+        bool hasCar = car != null;
+        bool followCar = manager != null && manager.disableUIWhenNoPlayerVehicle;
+        if (followCar && Movra_Settings.Instance?.mobileControllerEnabled == true) SetActive(mobileControllers, hasCar);
+        bool shown = Game.Shell.GameSettings.Current.hud && _hiddenFor.Count == 0 && (hasCar || !followCar);
+        SetActive(dashboard, shown);
+        SetActive(dashModel, shown);
     }
 
     /// <summary>Shows one car's state on every widget that is set.</summary>
@@ -89,10 +123,10 @@ public class Movra_UIManager : Component
             NOS.FillAmount = nos != null ? nos.amount : 0f;
         }
         var units = Game.Shell.GameSettings.Current;
-        if (speedText != null) speedText.Value = _numbers.Format(units.Speed(car.speed));
+        Readout.Show(speedText, default, units.Speed(car.speed), 0);
         if (speedUnitText != null) speedUnitText.Value = units.SpeedUnit;
-        if (RPMText != null) RPMText.Value = _numbers.Format(car.engineRPM);
-        if (gearText != null) gearText.Value = _numbers.Gear(car.direction, car.currentGear, car.shiftingNow);
+        Readout.Show(RPMText, default, car.engineRPM, 0);
+        Readout.ShowGear(gearText, default, car.direction, car.currentGear, car.shiftingNow);
 
         var recorder = car.OtherAddonsManager?.Recorder;
         if (recorder != null) ShowRecorderMode(RecorderModeOf(recorder));
@@ -117,8 +151,8 @@ public class Movra_UIManager : Component
         }
     }
 
-    // the recorder on this build neither records nor plays: its mode is always neutral
-    private static int RecorderModeOf(Game.Replay.Movra_Recorder recorder) => recorder != null ? 0 : 0;
+    /// <summary>The recorder's mode as the markers take it: 2 record, 1 play, 0 neutral.</summary>
+    public static int RecorderModeOf(Game.Replay.Movra_Recorder recorder) => (int)recorder.mode;
 
     private static void SetActive(SceneObject? obj, bool on)
     {

@@ -14,8 +14,6 @@ public sealed class RPMDial
     public Quaternion dialOrgRotation = Quaternion.Identity;
     public Text? text;
 
-    private readonly NumberTexts _numbers = new();
-
     public void Init()
     {
         if (dial != null) dialOrgRotation = dial.Transform.LocalRotation;
@@ -24,7 +22,7 @@ public sealed class RPMDial
     public void Update(float value)
     {
         if (dial != null) dial.Transform.LocalRotation = dialOrgRotation * Turn(rotateAround, -(value * multiplier));
-        if (text != null) text.Value = _numbers.Format(value);
+        Readout.Show(text, default, value, 0);
     }
 
     /// <summary>A turn of some degrees about a local axis.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using Platform.Core;
@@ -43,25 +44,40 @@ public sealed class FieldTrack
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(curve);
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var type = target.GetType();
-        var c = Expression.Parameter(typeof(Component), "c");
-        var v = Expression.Parameter(typeof(float), "v");
-        var typed = Expression.Convert(c, type);
-        MemberExpression? access = null;
-        if (type.GetField(member, flags) is { FieldType: var ft } field && ft == typeof(float) && !field.IsInitOnly)
-            access = Expression.Field(typed, field);
-        else if (type.GetProperty(member, flags) is { PropertyType: var pt, CanWrite: true } property && pt == typeof(float)
-                 && property.GetIndexParameters().Length == 0)
-            access = Expression.Property(typed, property);
-        if (access is null)
+        var accessor = Accessor(target.GetType(), member);
+        if (accessor is null)
         {
-            Log.Warning($"Animation: {type.Name} has no float field or property '{member}' to animate.");
+            Log.Warning($"Animation: {target.GetType().Name} has no float field or property '{member}' to animate.");
             return null;
         }
-        var set = Expression.Lambda<Action<Component, float>>(Expression.Assign(access, v), c, v).Compile();
-        return new FieldTrack(target, member, curve, set);
+        return new FieldTrack(target, member, curve, accessor.Value.set);
     }
+
+    private static readonly ConcurrentDictionary<(Type, string), (Action<Component, float> set, Func<Component, float> get)?> _accessors = new();
+
+    /// <summary>
+    /// Compiled setter and getter of a public or private instance float field or writable property of the
+    /// type, built once per type and member; null when there is no such member.
+    /// </summary>
+    internal static (Action<Component, float> set, Func<Component, float> get)? Accessor(Type type, string member) =>
+        _accessors.GetOrAdd((type, member), static key =>
+        {
+            var (type, member) = key;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var c = Expression.Parameter(typeof(Component), "c");
+            var v = Expression.Parameter(typeof(float), "v");
+            var typed = Expression.Convert(c, type);
+            MemberExpression? access = null;
+            if (type.GetField(member, flags) is { FieldType: var ft } field && ft == typeof(float) && !field.IsInitOnly)
+                access = Expression.Field(typed, field);
+            else if (type.GetProperty(member, flags) is { PropertyType: var pt, CanWrite: true, CanRead: true } property
+                     && pt == typeof(float) && property.GetIndexParameters().Length == 0)
+                access = Expression.Property(typed, property);
+            if (access is null) return null;
+            var set = Expression.Lambda<Action<Component, float>>(Expression.Assign(access, v), c, v).Compile();
+            var get = Expression.Lambda<Func<Component, float>>(access, c).Compile();
+            return (set, get);
+        });
 
     /// <summary>Moves the time on by dt and writes the curve's value; false once a one-shot track has ended.</summary>
     public bool Advance(float dt)

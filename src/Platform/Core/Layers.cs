@@ -6,6 +6,8 @@ public static class Layers
     public const int Count = 32;
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
+    /// <summary>Drawn only by overlay cameras (a model shown in a corner of the screen, say), never by the scene's views.</summary>
+    public const int Overlay = 31;
     public const int AllMask = ~0;
 
     private static readonly string[] _names = new string[Count];
@@ -18,6 +20,7 @@ public static class Layers
         _names[2] = "Ignore Raycast";
         _names[4] = "Water";
         _names[5] = "UI";
+        _names[Overlay] = "Overlay";
         for (int i = 0; i < Count; i++) _names[i] ??= "";
     }
 

@@ -354,7 +354,21 @@ public sealed class Scene
     {
         foreach (var r in _roots)
         {
-            var f = FindIn(r, o => o.Tag == tag);
+            var f = FindTagIn(r, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    // Tag lookups run every frame in game code: no delegate, no allocation.
+    private static SceneObject? FindTagIn(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Tag == tag) return o;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FindTagIn(children[i].SceneObject, tag);
             if (f is not null) return f;
         }
         return null;

@@ -23,6 +23,15 @@ public sealed class Camera : Component
     public int cullingMask = -1;
     /// <summary>When false the camera keeps the picture of lower cameras and only clears depth (overlay views).</summary>
     public bool clearWithSky = true;
+    /// <summary>
+    /// An overlay camera draws over the cameras below it (give it a higher depth and no sky), without the
+    /// sun's shadow map, and is the only kind that sees the <see cref="Layers.Overlay"/> layer: other
+    /// cameras leave that layer out whatever their mask. It is never the main camera.
+    /// </summary>
+    public bool overlay;
+
+    /// <summary>The layers this camera draws: its mask, less the overlay layer unless it is an overlay camera.</summary>
+    public int DrawnLayers => overlay ? cullingMask : cullingMask & ~(1 << Layers.Overlay);
 
     private Material? _replacement;
     private string? _replacementTag;
@@ -39,7 +48,7 @@ public sealed class Camera : Component
             Camera? first = null;
             foreach (var c in cams)
             {
-                if (c == null || !c.IsActiveAndEnabled) continue;
+                if (c == null || !c.IsActiveAndEnabled || c.overlay) continue;
                 if (c.SceneObject.CompareTag(MainCameraTag)) return c;
                 first ??= c;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Platform.Core;
 using Platform.Maths;
 using Platform.Physics;
 
@@ -158,13 +159,14 @@ public sealed class RenderView
     private void Collect(RenderWorld world, ReadOnlySpan<Plane> planes, Vector3 eye, StaticBatcher? batches, RenderQueue opaque, RenderQueue? transparent, bool forShadows)
     {
         var cam = Camera!;
+        int mask = cam.DrawnLayers;
         if (batches is not null)
         {
             var list = batches.Batches;
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if ((cam.cullingMask & (1 << b.Layer)) == 0) continue;
+                if ((mask & (1 << b.Layer)) == 0) continue;
                 if (forShadows && !b.CastShadows) continue;
                 if (FrustumCulling && !Camera.BoxInFrustum(planes, b.Bounds)) { if (!forShadows) Culled++; continue; }
                 var mat = b.Sample is not null && cam.UsesReplacementFor(b.Sample) ? cam.ReplacementMaterial! : b.Material;
@@ -181,7 +183,7 @@ public sealed class RenderView
             if (batches is not null && StaticBatcher.Merges(mr)) continue;
             if (forShadows && !mr.castShadows) continue;
             var so = mr.SceneObject;
-            if ((cam.cullingMask & (1 << so.Layer)) == 0) continue;
+            if ((mask & (1 << so.Layer)) == 0) continue;
             var mesh = mr.Mesh;
             if (mesh is null || mesh.vertexCount == 0) continue;
             var bounds = mr.bounds;
@@ -204,7 +206,7 @@ public sealed class RenderView
         {
             var r = renderers[i];
             if (r == null || !r.IsActiveAndEnabled || r is MeshRenderer || !r.HasGeometry) continue;
-            if ((cam.cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if ((cam.DrawnLayers & (1 << r.SceneObject.Layer)) == 0) continue;
             if (FrustumCulling && !Camera.BoxInFrustum(_planes, r.bounds)) { Culled++; continue; }
             _effects.Add(r);
         }
@@ -220,7 +222,7 @@ public sealed class RenderView
         for (int i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
-            if (f == null || !f.IsActiveAndEnabled || f.brightness <= 0.001f) continue;
+            if (f == null || !f.IsActiveAndEnabled || f.brightness <= 0.001f || !Layers.InMask(f.SceneObject.Layer, cam.DrawnLayers)) continue;
             var p = f.Transform.Position;
             if (Vector3.Dot(p - Eye, fwd) <= cam.nearClipPlane) continue;
             float target = Occluded(p) ? 0f : 1f;

@@ -5,16 +5,15 @@ public static class DataFolder
 {
     public const string OverrideVariable = "MOVRA_DATA_DIR";
 
-    public static string Path
+    public static string Path => Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The data folder for the given environment; a relative XDG_DATA_HOME is ignored, as the XDG rules ask.</summary>
+    public static string Resolve(Func<string, string?> environment, string home)
     {
-        get
-        {
-            string? overridden = Environment.GetEnvironmentVariable(OverrideVariable);
-            if (!string.IsNullOrWhiteSpace(overridden)) return overridden;
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "MovraCity");
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return System.IO.Path.Combine(home, ".local", "share", "MovraCity");
-        }
+        string? overridden = environment(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(overridden)) return overridden;
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "MovraCity");
+        return System.IO.Path.Combine(home, ".local", "share", "MovraCity");
     }
 }

@@ -12,13 +12,49 @@ namespace Platform.UI;
 public sealed class Text : Graphic
 {
     private string _value = "";
+    // characters set through SetValue, shown without a string until Value is read
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
     private int _fontSize = 24;
 
     public const int MaxLines = 128;
 
     public Text() => PointerTarget = false;
 
-    public string Value { get => _value; set => _value = value ?? ""; }
+    public string Value
+    {
+        get
+        {
+            if (_fromChars)
+            {
+                _value = new string(_chars, 0, _charCount);
+                _fromChars = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _fromChars = false;
+        }
+    }
+
+    /// <summary>The text as characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters formatted elsewhere (a stack buffer, say): they are copied into a
+    /// buffer the text keeps, so a read-out changing every frame makes no string.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)chars.Length))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _fromChars = true;
+    }
 
     /// <summary>Size in canvas units, 1..500.</summary>
     public int FontSize { get => _fontSize; set => _fontSize = Math.Clamp(value, 1, 500); }
@@ -34,7 +70,8 @@ public sealed class Text : Graphic
     internal override void Build(UiDrawList list, IUiFontMetrics metrics)
     {
         var color = DrawColor;
-        if (_value.Length == 0) return;
+        var value = Chars;
+        if (value.Length == 0) return;
         var m = Transform.LocalToWorld;
         var lossy = Transform.LossyScale;
         float scale = MathF.Max(MathF.Abs(lossy.Y), 1e-4f);
@@ -49,12 +86,12 @@ public sealed class Text : Graphic
         int lineCount = 0;
         float widest = 0;
         int i = 0;
-        while (i <= _value.Length && lineCount < lines.Length)
+        while (i <= value.Length && lineCount < lines.Length)
         {
-            int end = NextBreak(i, maxWidth, metrics, px, unitsPerPixel, out float w, out int next);
+            int end = NextBreak(value, i, maxWidth, metrics, px, unitsPerPixel, out float w, out int next);
             lines[lineCount++] = (i, end, w);
             widest = MathF.Max(widest, w);
-            if (next > _value.Length) break;
+            if (next > value.Length) break;
             i = next;
         }
         PreferredSize = new Vector2(widest, lineCount * lineHeight);
@@ -78,7 +115,7 @@ public sealed class Text : Graphic
             int j = start;
             while (j < end)
             {
-                if (Rune.DecodeFromUtf16(_value.AsSpan(j), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+                if (Rune.DecodeFromUtf16(value[j..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
                 j += Math.Max(used, 1);
                 int cp = rune.Value;
                 if (cp == '\r') continue;
@@ -90,18 +127,18 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Finds the end of the line starting at <paramref name="start"/> and where the next one starts.</summary>
-    private int NextBreak(int start, float maxWidth, IUiFontMetrics metrics, int px, float unitsPerPixel, out float width, out int next)
+    private int NextBreak(ReadOnlySpan<char> value, int start, float maxWidth, IUiFontMetrics metrics, int px, float unitsPerPixel, out float width, out int next)
     {
         float w = 0;
         int lastSpace = -1;
         float widthAtSpace = 0;
         int j = start;
-        while (j < _value.Length)
+        while (j < value.Length)
         {
-            char ch = _value[j];
+            char ch = value[j];
             if (ch == '\n') { width = w; next = j + 1; return j; }
             if (ch == '\r') { j++; continue; }
-            if (Rune.DecodeFromUtf16(_value.AsSpan(j), out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            if (Rune.DecodeFromUtf16(value[j..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
             float adv = metrics.GetAdvance(rune.Value, px, Bold) * unitsPerPixel;
             if (ch == ' ') { lastSpace = j; widthAtSpace = w; }
             else if (w + adv > maxWidth && j > start)
@@ -113,7 +150,7 @@ public sealed class Text : Graphic
             j += Math.Max(used, 1);
         }
         width = w;
-        next = _value.Length + 1;
-        return _value.Length;
+        next = value.Length + 1;
+        return value.Length;
     }
 }

@@ -1,3 +1,4 @@
+using Game.Replay;
 using Game.Scene;
 using Game.Tests.Vehicle;
 using Game.UI;
@@ -13,15 +14,27 @@ namespace Game.Tests.UI;
 public sealed class HudTests
 {
     [Theory]
-    [InlineData(0f, "0")]
-    [InlineData(-0.3f, "0")]
-    [InlineData(87.5f, "88")]
-    [InlineData(-12.6f, "-13")]
-    [InlineData(7999.4f, "7999")]
-    [InlineData(float.NaN, "0")]
-    [InlineData(123456f, "123456")]
-    public void Numbers_read_as_whole_numbers(float value, string shown) =>
-        Assert.Equal(shown, new NumberTexts().Format(value));
+    [InlineData(0f, 0, "0")]
+    [InlineData(-0.3f, 0, "0")]
+    [InlineData(87.5f, 0, "88")]
+    [InlineData(-12.6f, 0, "-13")]
+    [InlineData(7999.4f, 0, "7999")]
+    [InlineData(float.NaN, 0, "0")]
+    [InlineData(float.PositiveInfinity, 0, "0")]
+    [InlineData(123456f, 0, "123456")]
+    [InlineData(0.5f, 2, "0.50")]
+    [InlineData(-0.004f, 2, "0.00")]
+    [InlineData(-0.996f, 2, "-1.00")]
+    public void Numbers_read_in_fixed_point_never_as_minus_zero(float value, int decimals, string shown) =>
+        Assert.Equal(shown, Readout.Format(value, decimals));
+
+    [Fact]
+    public void A_read_out_longer_than_its_buffer_is_cut_not_thrown()
+    {
+        var text = new SceneObject("t").AddComponent<Text>();
+        Readout.Show(text, new string('x', Readout.Capacity + 20), 42f, 0);
+        Assert.Equal(new string('x', Readout.Capacity), text.Value);
+    }
 
     [Theory]
     [InlineData(1, 0, false, "1", "Gear: 1")]
@@ -32,8 +45,8 @@ public sealed class HudTests
     [InlineData(0, 5, false, "R", "Gear: R")]
     public void Gear_reads_one_above_the_index_N_while_shifting_R_backwards(int direction, int gear, bool shifting, string hud, string telemetry)
     {
-        Assert.Equal(hud, new NumberTexts().Gear(direction, gear, shifting));
-        Assert.Equal(telemetry, Movra_Telemetry.GearText(direction, gear, shifting));
+        Assert.Equal(hud, Readout.Gear("", direction, gear, shifting));
+        Assert.Equal(telemetry, Readout.Gear("Gear: ", direction, gear, shifting));
     }
 
     [Theory]
@@ -59,6 +72,85 @@ public sealed class HudTests
         Assert.Equal(rpm, meter.input);
         float z = Mathx.DeltaAngle(0f, meter.needle!.Transform.LocalEulerAngles.Z);
         Assert.Equal(Mathx.DeltaAngle(0f, angle), z, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 135f)]
+    [InlineData(4000f, 0f)]
+    [InlineData(8000f, -135f)]
+    public void Dash_needle_turns_from_its_captured_angle_and_its_camera_stays_level(float rpm, float angle)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        Movra_UI_Dash dash = null!;
+        engine.LoadScene("dash", _ =>
+        {
+            var root = new SceneObject("Dash");
+            var needle = new SceneObject("Needle", root.Transform);
+            needle.Transform.LocalEulerAngles = new System.Numerics.Vector3(10f, 0, 135f);
+            var eye = new SceneObject("Camera", root.Transform);
+            eye.Transform.EulerAngles = new System.Numerics.Vector3(12f, 30f, 25f);
+            eye.AddComponent<Platform.Rendering.Camera>();
+            // the needle is set before creation: the resting angle is read from it then
+            root.SetActive(false);
+            dash = root.AddComponent<Movra_UI_Dash>();
+            dash.needle = needle;
+            dash.needleRotationMultiplier = 270f / 8000f;
+            root.SetActive(true);
+        });
+        Assert.NotNull(dash.dashCamera);
+        Assert.Equal(135f, dash.startingAngle, 2);
+        dash.Refresh(rpm);
+        var e = dash.needle!.Transform.LocalEulerAngles;
+        Assert.Equal(Mathx.DeltaAngle(0f, angle), Mathx.DeltaAngle(0f, e.Z), 1);
+        Assert.Equal(10f, e.X, 1);
+        var view = dash.dashCamera!.Transform.EulerAngles;
+        Assert.Equal(0f, Mathx.DeltaAngle(0f, view.Z), 2);
+        Assert.Equal(12f, view.X, 1);
+        Assert.Equal(30f, view.Y, 1);
+    }
+
+    [Fact]
+    public void Hud_hides_while_any_reason_holds_and_with_the_setting()
+    {
+        var (engine, _, hud) = Drive();
+        using var e = engine;
+        var model = new SceneObject("Dash Model");
+        hud.dashModel = model;
+        hud.SetHudVisible(false, "Customization");
+        hud.SetHudVisible(false, "Cut");
+        Assert.False(hud.HudShown);
+        Assert.False(model.ActiveSelf);
+        hud.SetHudVisible(true, "Customization");
+        engine.RunFrame(0.02f);
+        Assert.False(hud.HudShown);
+        hud.SetHudVisible(true, "Cut");
+        Assert.True(hud.HudShown);
+        Assert.True(model.ActiveSelf);
+        Assert.Same(hud, Movra_UIManager.Active);
+        // the player's setting, changed while the drive runs, hides it from the next frame on
+        Game.Shell.GameSettings.Current.hud = false;
+        engine.RunFrame(0.02f);
+        Assert.False(hud.HudShown);
+        Game.Shell.GameSettings.Current.hud = true;
+        engine.RunFrame(0.02f);
+        Assert.True(hud.HudShown);
+    }
+
+    [Fact]
+    public void Speed_reads_in_the_chosen_unit()
+    {
+        var (engine, t, hud) = Drive();
+        using var e = engine;
+        t.Car.speed = 100f;
+        Game.Shell.GameSettings.Current.mph = true;
+        hud.Refresh(t.Car);
+        Assert.Equal("62", hud.speedText!.Value);
+        Assert.Equal("mph", hud.speedUnitText!.Value);
+        Game.Shell.GameSettings.Current.mph = false;
+        hud.Refresh(t.Car);
+        Assert.Equal("100", hud.speedText.Value);
+        Assert.Equal("km/h", hud.speedUnitText.Value);
     }
 
     private static (Engine engine, TestCar car, Movra_UIManager hud) Drive(Action<TestCar>? configure = null)
@@ -143,6 +235,22 @@ public sealed class HudTests
         Assert.Equal(recording, hud.recording!.ActiveSelf);
         // recording leaves the replay marker as it was
         Assert.Equal(mode == 2 || replaying, hud.replaying!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(RecorderMode.Record, true, false)]
+    [InlineData(RecorderMode.Play, false, true)]
+    [InlineData(RecorderMode.Neutral, false, false)]
+    public void Recorder_markers_read_the_cars_recorder(RecorderMode mode, bool recording, bool replaying)
+    {
+        Movra_Recorder recorder = null!;
+        var (engine, t, hud) = Drive(c => recorder = TestCar.Part<Movra_Recorder>(c.Car.SceneObject, "Recorder"));
+        using var _ = engine;
+        recorder.mode = mode;
+        hud.Refresh(t.Car);
+        Assert.Equal((int)mode, Movra_UIManager.RecorderModeOf(recorder));
+        Assert.Equal(recording, hud.recording!.ActiveSelf);
+        Assert.Equal(replaying, hud.replaying!.ActiveSelf);
     }
 
     [Fact]

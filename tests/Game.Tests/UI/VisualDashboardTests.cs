@@ -42,7 +42,7 @@ public sealed class VisualDashboardTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, needle.Transform.LocalRotation)) > 0.9999f);
         var wheelExpected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -(steer * 3f) * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(wheelExpected, wheel.Transform.LocalRotation)) > 0.9999f);
-        Assert.Equal(new NumberTexts().Format(t.Car.engineRPM), readout.Value);
+        Assert.Equal(Readout.Format(t.Car.engineRPM), readout.Value);
         // no lights component on the test car: the cabin lamp stays off
         Assert.False(lamp.enabled);
     }

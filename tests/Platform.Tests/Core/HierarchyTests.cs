@@ -115,4 +115,23 @@ public class HierarchyTests
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void TagLookupFindsTheFirstActiveTaggedObjectWithoutAllocating()
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        SceneObject deep = null!;
+        engine.LoadScene("tags", _ =>
+        {
+            var hidden = new SceneObject("hidden") { Tag = "Player" };
+            hidden.SetActive(false);
+            var root = new SceneObject("root");
+            var mid = new SceneObject("mid", root.Transform);
+            deep = new SceneObject("deep", mid.Transform) { Tag = "Player" };
+        });
+        Assert.Same(deep, engine.ActiveScene.FindWithTag("Player"));
+        Assert.Null(engine.ActiveScene.FindWithTag("Nobody"));
+        Assert.Equal(0, SteadyAllocations.Measure(() => engine.ActiveScene.FindWithTag("Player")));
+    }
 }

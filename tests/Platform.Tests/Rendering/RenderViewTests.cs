@@ -99,6 +99,38 @@ public class RenderViewTests
     }
 
     [Fact]
+    public void Only_overlay_cameras_draw_the_overlay_layer_and_none_becomes_the_main_camera()
+    {
+        var s = new Street();
+        using var _ = s.Engine;
+        Camera dashCamera;
+        MeshRenderer dash;
+        using (s.Engine.ActiveScene.BeginBuild())
+        {
+            var dashObject = new SceneObject("dash camera");
+            dashCamera = dashObject.AddComponent<Camera>();
+            dashCamera.overlay = true;
+            dashCamera.cullingMask = 1 << Layers.Overlay;
+            dashCamera.depth = 10;
+            // in front of both cameras: the overlay model lies in the main camera's view too
+            dash = Box("dash", new Vector3(0, 0, 5), Cube(), s.Paint);
+            dash.SceneObject.Layer = Layers.Overlay;
+        }
+
+        var view = new RenderView();
+        view.Build(s.World, s.Camera, 16f / 9f);
+        Assert.DoesNotContain(view.Opaque.Items.ToArray(), it => ReferenceEquals(it.Renderer, dash));
+        Assert.NotEmpty(view.Flares.ToArray());
+        view.Build(s.World, dashCamera, 16f / 9f);
+        Assert.Same(dash, Assert.Single(view.Opaque.Items.ToArray()).Renderer);
+        // its mask keeps the street's lamps and flares out of the corner it draws into
+        Assert.Empty(view.Flares.ToArray());
+        Assert.Empty(view.Effects.ToArray());
+        Assert.Same(s.Camera, Camera.main);
+        Assert.Equal("Overlay", Layers.LayerToName(Layers.Overlay));
+    }
+
+    [Fact]
     public void A_camera_says_what_it_draws_runs_lights_effects_and_flares()
     {
         var s = new Street();

@@ -173,15 +173,20 @@ public class PreferenceStoreTests
         Assert.Equal(1.5f, new PreferenceStore(store.FilePath).GetFloat("f"));
     }
 
-    [Fact]
-    public void DataFolderHonoursTheOverrideVariable()
+    public static TheoryData<string?, string?, string> DataFolderCases => new()
     {
-        var previous = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, "/tmp/somewhere-else");
-            Assert.Equal("/tmp/somewhere-else", DataFolder.Path);
-        }
-        finally { Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previous); }
+        { "/srv/movra", "/xdg", "/srv/movra" },
+        { "  ", "/xdg", "/xdg/MovraCity" },
+        { null, "/xdg", "/xdg/MovraCity" },
+        { null, "relative/xdg", "/home/p/.local/share/MovraCity" },
+        { null, null, "/home/p/.local/share/MovraCity" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataFolderCases))]
+    public void DataFolderPrefersTheOverrideThenAnAbsoluteXdgFolderThenHome(string? overridden, string? xdg, string expected)
+    {
+        var environment = new Dictionary<string, string?> { [DataFolder.OverrideVariable] = overridden, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, DataFolder.Resolve(name => environment.GetValueOrDefault(name), "/home/p"));
     }
 }

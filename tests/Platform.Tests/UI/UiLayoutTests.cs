@@ -195,4 +195,29 @@ public class UiLayoutTests
         Assert.Equal(top - 24, glyphs[8].Position.Y, 2);           // "cccc" wraps
         Assert.Equal(top - 48, glyphs[12].Position.Y, 2);          // newline
     }
+
+    [Fact]
+    public void Text_set_from_characters_draws_them_and_reads_back_as_its_value()
+    {
+        using var rig = new UiRig(1920, 1080);
+        Text text = null!;
+        rig.Build(_ =>
+        {
+            var canvas = UiBuilder.CreateCanvas("Canvas", new Vector2(1920, 1080));
+            text = UiBuilder.CreateText(canvas.Transform, "old", 20, TextAnchor.UpperLeft, Platform.Maths.Color.White);
+            text.Rect.SizeDelta = new Vector2(400, 100);
+        });
+        Span<char> buffer = stackalloc char[64];
+        "Speed 42".AsSpan().CopyTo(buffer);
+        text.SetValue(buffer[..8]);
+        buffer.Fill('x'); // the text keeps its own copy
+        Assert.Equal(7, rig.Ui.BuildDrawList().Glyphs.Length);
+        Assert.Equal("Speed 42", text.Value);
+        // a longer text grows the buffer; a string set afterwards wins
+        text.SetValue(new string('a', 100));
+        Assert.Equal(100, rig.Ui.BuildDrawList().Glyphs.Length);
+        text.Value = "ab";
+        Assert.Equal("ab", text.Chars.ToString());
+        Assert.Equal(2, rig.Ui.BuildDrawList().Glyphs.Length);
+    }
 }

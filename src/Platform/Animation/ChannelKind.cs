@@ -1,0 +1,10 @@
+namespace Platform.Animation;
+
+/// <summary>What one animated channel writes; the first three match <see cref="TransformProperty"/>.</summary>
+internal enum ChannelKind
+{
+    Position,
+    Rotation,
+    Scale,
+    Field,
+}
