@@ -51,6 +51,7 @@ public static class PeopleTemplates
             box.center = new Vector3(0f, 0.7f, 0f);
         }
         body.interpolation = RigidbodyInterpolation.Interpolate;
+        Link(root);
         root.AddComponent<MovePath>();
         root.AddComponent<BcycleGyroController>();
         root.SetLayerRecursively(PopulationTags.BcycleLayer);
@@ -75,6 +76,14 @@ public static class PeopleTemplates
     {
         figure.Transform.SetParent(root.Transform, false);
         figure.Transform.LocalPosition = Vector3.Zero;
+        Link(root);
+    }
+
+    // the controllers drive the figure's animator through the link
+    private static void Link(SceneObject root)
+    {
+        if (root.GetComponentInChildren<Platform.Animation.Animator>() is not null && root.GetComponent<FigureAnimatorLink>() is null)
+            root.AddComponent<FigureAnimatorLink>();
     }
 
     private static SceneObject? Register(string name, Func<SceneObject> build)

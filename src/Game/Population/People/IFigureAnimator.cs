@@ -14,10 +14,10 @@ public interface IFigureAnimator
     bool HasState(string state);
 
     /// <summary>Switches to a state at once.</summary>
-    void Play(string state, int layer = 0, float normalizedTime = 0f);
+    void Play(string state, int layer = 0, float normalizedTime = float.NegativeInfinity);
 
     /// <summary>Blends into a state over a share of its length, starting it at a normalised time.</summary>
-    void CrossFade(string state, float normalizedTransitionDuration, int layer = 0, float normalizedTime = 0f);
+    void CrossFade(string state, float normalizedTransitionDuration, int layer = 0, float normalizedTime = float.NegativeInfinity);
 
     /// <summary>Far away: animate at a lower rate (or not at all when not drawn).</summary>
     void SetFar(bool far, bool drawn);
