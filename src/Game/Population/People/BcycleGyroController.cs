@@ -18,6 +18,8 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
     /// <summary>Stopping distance before a crossing.</summary>
     public const float CrossingDistance = 10f;
     public const float FallHeight = -20f;
+    /// <summary>A crossing entered more than this long after it closed to riders was ridden on red.</summary>
+    public const float RedGrace = 2f;
 
     public IFigureAnimator? anim;
     public Rigidbody? rigBody;
@@ -36,6 +38,9 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
 
     private readonly RaycastHit[] _hits = new RaycastHit[16];
     private PeopleStats? _stats;
+    private PeopleCrossings? _crossings;
+    private SemaphorePeople? _seenCrossing;
+    private bool _onSeenCrossing;
     internal int _statsIndex = -1;
     private bool _gone;
     private float _lastCarContact = float.NegativeInfinity;
@@ -78,6 +83,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
         if (rigBody is not null) rigBody.constraints |= RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         PlaceRay();
         _stats = SceneObject.Scene.Owned.Get<PeopleStats>();
+        _crossings = SceneObject.Scene.Owned.Get<PeopleCrossings>();
         _stats.Add(this);
     }
 
@@ -98,6 +104,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
         Move(dt);
         PushRay();
         PlaceRay();
+        NoteCrossingEntry();
         if (anim is not null) anim.Speed = _overrideDefaultAnimationMultiplier ? _customAnimationMultiplier * curMoveSpeed : curMoveSpeed * 1.2f;
     }
 
@@ -114,6 +121,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
             var a = mp.LookAheadPoint();
             look = new Vector3(a.X, pos.Y, a.Z);
         }
+        float yawRate = 0f;
         if (!VectorMath.Equal(look, pos) && rigBody is not null)
         {
             var to = new Vector3(look.X - pos.X, 0f, look.Z - pos.Z);
@@ -121,9 +129,13 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
             {
                 var cur = rigBody.rotation;
                 var mix = VectorMath.Lerp(cur, VectorMath.LookRotation(to), dt * speedRotation);
-                rigBody.rotation = Quaternion.Normalize(new Quaternion(cur.X, mix.Y, cur.Z, mix.W));
+                var want = Quaternion.Normalize(new Quaternion(cur.X, mix.Y, cur.Z, mix.W));
+                // the body turns by the lerp's share over the coming steps, so the transform is left to the step
+                // and a frame's turns do not force the world to resync before every look-ahead
+                if (dt > 0f) yawRate = YawBetween(cur, want) / dt;
             }
         }
+        if (rigBody is not null) rigBody.angularVelocity = new Vector3(0f, yawRate, 0f);
         if (h > mp._walkPointThreshold)
         {
             if (dt <= 0f || rigBody is null) return;
@@ -137,6 +149,17 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
             _stats?.CyclistArrived();
             Leave(respawn: true);
         }
+    }
+
+    /// <summary>Signed turn about the vertical from one heading to another, in radians.</summary>
+    public static float YawBetween(Quaternion from, Quaternion to)
+    {
+        var a = Vector3.Transform(Vector3.UnitZ, from);
+        var b = Vector3.Transform(Vector3.UnitZ, to);
+        float d = MathF.Atan2(b.X, b.Z) - MathF.Atan2(a.X, a.Z);
+        while (d > MathF.PI) d -= 2f * MathF.PI;
+        while (d < -MathF.PI) d += 2f * MathF.PI;
+        return d;
     }
 
     private void Move(float dt)
@@ -190,6 +213,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
                 Reason = StopReason.Bcycle;
                 return;
             case PopulationTags.PeopleSemaphore when o!.GetComponent<SemaphorePeople>() is { } s:
+                if (!ReferenceEquals(s, _seenCrossing)) { _seenCrossing = s; _onSeenCrossing = false; }
                 ReasonsStoppingCars.SemaphoreInView(s, d, startSpeed, insideSemaphore, ref moveSpeed, ref tempStop, CrossingDistance);
                 Reason = s.CAR_CAN ? StopReason.Crossing : StopReason.RedLight;
                 return;
@@ -222,6 +246,23 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
             centre = new Vector3(c.X, t.Position.Y, c.Z);
         }
         fwdVector = centre + f * (half + 0.1f) + new Vector3(0f, 0.5f, 0f);
+    }
+
+    // the statistics of red lights: riding into the crossing last seen ahead while it is closed to riders
+    private void NoteCrossingEntry()
+    {
+        var s = _seenCrossing;
+        if (s is null || s.IsDestroyed) { _seenCrossing = null; return; }
+        var c = s.GetComponent<Collider>();
+        if (c is null) return;
+        var p = Transform.Position;
+        var b = c.bounds;
+        bool on = p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
+        // a rider shoved onto the crossing by a car did not ride on red
+        float now = Time.Elapsed;
+        if (on && !_onSeenCrossing && _crossings is not null && _crossings.ClosedFor(s, now) > RedGrace && now - _lastCarContact > 3f) _stats?.CyclistRanRed();
+        _onSeenCrossing = on;
+        if (!on && Vector3.DistanceSquared(p, s.Transform.Position) > 900f) _seenCrossing = null;
     }
 
     private void Leave(bool respawn)

@@ -109,8 +109,14 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
         obstacleMask = p.obstacleMask;
     }
 
+    private Knockdown? _knock;
+
+    /// <summary>Knocked down by a car and not yet back on its feet.</summary>
+    public bool Down => _knock is { Down: true };
+
     protected override void OnCreate()
     {
+        _knock = GetComponent<Knockdown>();
         rigBody = GetComponent<Rigidbody>();
         animator = GetComponentInChildren<IFigureAnimator>();
         movePath = GetComponent<MovePath>();
@@ -151,7 +157,7 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
     // ---- every frame: the gait ----
     protected override void OnFrame()
     {
-        if (_gone) return;
+        if (_gone || Down) return;
         float dt = Time.DeltaTime;
         TickRestart(dt);
         if (!far)
@@ -286,17 +292,46 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
     private Platform.Rendering.MeshRenderer[]? _renderers;
     private bool _drawn = true;
 
-    /// <summary>Far: no look-round and a slower animation; not drawn: hidden and not animated.</summary>
+    private Collider? _collider;
+    private bool _physical = true;
+
+    /// <summary>Whether its body and capsule are in the physics world now.</summary>
+    public bool Physical => _physical;
+
+    /// <summary>
+    /// Far: no look-round and a slower animation, and a pavement walker leaves the physics world
+    /// (nothing there looks for it or runs into it; a crossing walker keeps its body for the crossing's
+    /// volume and the cars' rays); not drawn: hidden and not animated.
+    /// </summary>
     public void SetLevel(bool isFar, bool drawn)
     {
         if (isFar == far && drawn == _drawn) return;
         if (isFar && !far) ClearSight();
         far = isFar;
+        SetPhysical(!isFar || movePath?.walkPath is not { loopPath: true });
         animator?.SetFar(isFar, drawn);
         if (drawn == _drawn) return;
         _drawn = drawn;
         _renderers ??= GetComponentsInChildren<Platform.Rendering.MeshRenderer>();
         foreach (var r in _renderers) r.enabled = drawn;
+    }
+
+    private void SetPhysical(bool on)
+    {
+        if (on == _physical) return;
+        _physical = on;
+        _collider ??= GetComponent<Collider>();
+        // the body goes last and comes back first, so the capsule never stands alone as static geometry
+        if (on)
+        {
+            if (rigBody is not null) rigBody.Enabled = true;
+            if (_collider is not null) _collider.enabled = true;
+        }
+        else
+        {
+            if (_collider is not null) _collider.enabled = false;
+            if (rigBody is not null) rigBody.Enabled = false;
+        }
     }
 
     // ---- sight ----
@@ -427,7 +462,7 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
     // ---- every physics step: turn and step ----
     protected override void OnStep()
     {
-        if (_gone || movePath?.walkPath is null) return;
+        if (_gone || Down || movePath?.walkPath is null) return;
         var mp = movePath;
         var t = Transform;
         var pos = t.Position;
@@ -451,11 +486,12 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
         if (!VectorMath.Equal(look, pos))
         {
             var want = Flat(look - pos);
-            if (want.LengthSquared() > 1e-10f)
+            // already facing it: the pose is left alone, so a waiting walker costs the world nothing
+            if (want.LengthSquared() > 1e-10f && VectorMath.Angle(fwd, want) > 0.05f)
             {
                 fwd = TurnTowards(fwd, want, speedRotation * step);
                 var rot = VectorMath.LookRotation(fwd);
-                if (rigBody is not null) rigBody.MoveRotation(rot);
+                if (_physical && rigBody is not null) rigBody.MoveRotation(rot);
                 t.Rotation = rot;
             }
         }
@@ -466,7 +502,7 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
             var next = pos + VectorMath.NormalizeOrZero(fwd) * d;
             // down and up the kerb over the way to the target
             next.Y = pos.Y + (target.Y - pos.Y) * MathF.Min(1f, d / MathF.Max(h, 1e-3f));
-            if (rigBody is not null) rigBody.MovePosition(next);
+            if (_physical && rigBody is not null) rigBody.MovePosition(next);
             t.Position = next;
             return;
         }
@@ -499,6 +535,9 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
     }
 
     // ---- being run into ----
+    /// <summary>The knock-down it carries (added when it is first run into, if its template has none).</summary>
+    public Knockdown Knock => _knock ??= GetComponent<Knockdown>() ?? SceneObject.AddComponent<Knockdown>();
+
     protected override void OnContactBegin(Collision collision)
     {
         var other = collision.rigidbody;

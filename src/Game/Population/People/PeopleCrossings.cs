@@ -2,13 +2,14 @@ namespace Game.Population.People;
 
 /// <summary>
 /// A scene's zebra crossings as the pedestrians know them: which crossing each pedestrian path leads
-/// over, and since when each crossing shows red for pedestrians.
+/// over, and since when each crossing shows red for pedestrians and is closed to cars and riders.
 /// </summary>
 public sealed class PeopleCrossings
 {
     private readonly Dictionary<WalkPath, SemaphorePeople> _ofPath = new(ReferenceEqualityComparer.Instance);
     private readonly List<SemaphorePeople> _watched = [];
     private readonly Dictionary<SemaphorePeople, float> _redSince = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SemaphorePeople, float> _closedSince = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<SemaphorePeople> Crossings => _watched;
 
@@ -24,6 +25,7 @@ public sealed class PeopleCrossings
         if (_redSince.ContainsKey(crossing)) return;
         _watched.Add(crossing);
         _redSince[crossing] = crossing.peopleCan ? float.NaN : float.NegativeInfinity;
+        _closedSince[crossing] = crossing.carCan ? float.NaN : float.NegativeInfinity;
     }
 
     public SemaphorePeople? Of(WalkPath path) => _ofPath.GetValueOrDefault(path);
@@ -38,6 +40,9 @@ public sealed class PeopleCrossings
             float since = _redSince[s];
             if (s.peopleCan) { if (!float.IsNaN(since)) _redSince[s] = float.NaN; }
             else if (float.IsNaN(since)) _redSince[s] = now;
+            float closed = _closedSince[s];
+            if (s.carCan) { if (!float.IsNaN(closed)) _closedSince[s] = float.NaN; }
+            else if (float.IsNaN(closed)) _closedSince[s] = now;
         }
     }
 
@@ -46,6 +51,14 @@ public sealed class PeopleCrossings
     {
         if (crossing.peopleCan) return 0f;
         if (!_redSince.TryGetValue(crossing, out float since)) return float.PositiveInfinity;
+        return float.IsNaN(since) ? 0f : now - since;
+    }
+
+    /// <summary>Seconds the crossing has been closed to cars and riders; 0 while open; unbounded when it is not watched or closed since the start.</summary>
+    public float ClosedFor(SemaphorePeople crossing, float now)
+    {
+        if (crossing.carCan) return 0f;
+        if (!_closedSince.TryGetValue(crossing, out float since)) return float.PositiveInfinity;
         return float.IsNaN(since) ? 0f : now - since;
     }
 }

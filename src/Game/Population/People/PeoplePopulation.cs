@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Game.Population.People;
@@ -10,7 +11,9 @@ namespace Game.Population.People;
 /// The pedestrians and cyclists of a district: fills their paths when the scene starts (open lanes
 /// through their spawn points), keeps the road users near the player and the camera on their full
 /// rules while far ones skip the look-round and animate at a lower rate, hides those beyond the
-/// drawing distance, and sums them up for the per-second statistics.
+/// drawing distance, and sums them up for the per-second statistics. The player's car passes
+/// through people instead of stopping dead against them: whom it touches is knocked down (or, at a
+/// crawl, steps aside).
 /// </summary>
 public sealed class PeoplePopulation : Component
 {
@@ -46,6 +49,8 @@ public sealed class PeoplePopulation : Component
 
     protected override void OnStart()
     {
+        // people are moved, not pushed: the player's car meets them through the knock-down instead
+        Physics.IgnoreLayerCollision(PopulationTags.PeopleLayer, Layers.Default);
         if (!populateOnStart) return;
         foreach (var p in peoplePaths) if (p != null) Fill(p);
         foreach (var p in cyclePaths) if (p != null) Fill(p);
@@ -83,6 +88,7 @@ public sealed class PeoplePopulation : Component
         var player = havePlayer ? _player!.Transform.Position : Vector3.Zero;
 
         var people = _stats.Pedestrians;
+        if (havePlayer) RunInto(_player!);
         int n = people.Count;
         if (n == 0) return;
         int batch = Math.Min(n, Math.Max(1, lodBatch));
@@ -99,6 +105,87 @@ public sealed class PeoplePopulation : Component
             bool drawn = !haveView || dEye < drawDistance;
             p.SetLevel(far, drawn);
         }
+    }
+
+    // ---- the player's car among the people ----
+    /// <summary>How far into a person the car's surface must come to touch them (their capsule's radius).</summary>
+    public float personRadius = 0.28f;
+
+    private SceneObject? _collidersOf;
+    private readonly List<Collider> _playerColliders = [];
+    private readonly List<Collider> _scratch = [];
+    private Rigidbody? _playerBody;
+
+    private void RunInto(SceneObject player)
+    {
+        if (!ReferenceEquals(_collidersOf, player))
+        {
+            _collidersOf = player;
+            _playerBody = player.GetComponent<Rigidbody>();
+            _playerColliders.Clear();
+            player.GetComponentsInChildren(_scratch);
+            foreach (var c in _scratch)
+                if (!c.isTrigger && c is not WheelCollider) _playerColliders.Add(c);
+            _scratch.Clear();
+        }
+        if (_playerColliders.Count == 0) return;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var c in _playerColliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var b = c.bounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        if (!(min.X <= max.X)) return;
+        var reach = new Vector3(personRadius, 1.8f, personRadius);
+        min -= reach;
+        max += new Vector3(personRadius, 0f, personRadius);
+        var velocity = _playerBody?.velocity ?? Vector3.Zero;
+        var people = _stats.Pedestrians;
+        for (int i = 0; i < people.Count; i++)
+        {
+            var p = people[i];
+            if (Inside(p.Transform.Position, min, max) && Touch(p.SceneObject, velocity, out var k) && k.Hit(velocity, _contact, _overlap))
+                _stats.PedestrianHit();
+        }
+        foreach (var crowd in crowds)
+        {
+            if (crowd?.par is not { } par || par.IsDestroyed) continue;
+            var figures = par.Transform.Children;
+            for (int i = 0; i < figures.Count; i++)
+            {
+                var f = figures[i];
+                if (Inside(f.Position, min, max) && Touch(f.SceneObject, velocity, out var k) && k.Hit(velocity, _contact, _overlap))
+                    _stats.PedestrianHit();
+            }
+        }
+    }
+
+    private Vector3 _contact;
+    private float _overlap;
+
+    private static bool Inside(Vector3 p, Vector3 min, Vector3 max) =>
+        p.X >= min.X && p.X <= max.X && p.Z >= min.Z && p.Z <= max.Z && p.Y >= min.Y && p.Y <= max.Y;
+
+    // the car's surface comes within a person's radius of their middle
+    private bool Touch(SceneObject person, Vector3 velocity, out Knockdown knock)
+    {
+        knock = null!;
+        var centre = person.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        float best = float.PositiveInfinity;
+        foreach (var c in _playerColliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var cp = c.ClosestPoint(centre);
+            var d = new Vector2(cp.X - centre.X, cp.Z - centre.Z).Length();
+            if (d < best) { best = d; _contact = cp; }
+        }
+        if (best >= personRadius) return false;
+        _overlap = personRadius - best;
+        knock = person.GetComponent<Passersby>() is { } walker ? walker.Knock : person.GetComponent<Knockdown>() ?? person.AddComponent<Knockdown>();
+        return !knock.Down;
     }
 
     private static SceneObject? FindPlayer(Platform.Core.Scene scene)
@@ -148,7 +235,7 @@ public sealed class PeoplePopulation : Component
         b.Append(ci, $"\"pedestriansStillOver60sAwayFromCrossings\":{stillAway},\"crossedOnRed\":{s.CrossedOnRed},\"steppedOffAsRedCame\":{s.SteppedOffAsRedCame},");
         b.Append(ci, $"\"peopleHitByCar\":{s.PeopleHitByCar},\"peopleFallen\":{s.PeopleFallen},\"pedestriansSpawned\":{s.PedestriansSpawned},\"pedestriansArrived\":{s.PedestriansArrived},");
         b.Append(ci, $"\"cyclistsAlive\":{s.Cyclists.Count},\"cyclistsMoving\":{ridersMoving},\"cyclistsStopped\":{ridersStopped},\"cyclistsStoppedAtRedLight\":{ridersAtRed},");
-        b.Append(ci, $"\"cyclistsHitByCar\":{s.CyclistsHitByCar},\"cyclistsFallen\":{s.CyclistsFallen},\"cyclistsSpawned\":{s.CyclistsSpawned},\"standingFigures\":{figures}");
+        b.Append(ci, $"\"cyclistsRanRed\":{s.CyclistsRanRed},\"cyclistsHitByCar\":{s.CyclistsHitByCar},\"cyclistsFallen\":{s.CyclistsFallen},\"cyclistsSpawned\":{s.CyclistsSpawned},\"standingFigures\":{figures}");
         return b.ToString();
     }
 

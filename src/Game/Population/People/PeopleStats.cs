@@ -19,6 +19,8 @@ public sealed class PeopleStats
     public int CyclistsHitByCar { get; private set; }
     public int PeopleFallen { get; private set; }
     public int CyclistsFallen { get; private set; }
+    /// <summary>Cyclists that rode onto a crossing after it had been closed to them for longer than it takes to stop.</summary>
+    public int CyclistsRanRed { get; private set; }
     public int PedestriansArrived { get; private set; }
     public int CyclistsArrived { get; private set; }
 
@@ -68,6 +70,7 @@ public sealed class PeopleStats
         else SteppedOffAsRedCame++;
     }
 
+    internal void CyclistRanRed() => CyclistsRanRed++;
     internal void PedestrianHit() => PeopleHitByCar++;
     internal void CyclistHit() => CyclistsHitByCar++;
     internal void PedestrianFell() => PeopleFallen++;

@@ -214,4 +214,114 @@ public class PassersbyTests
             Assert.True(Vector3.Dot(Vector3.Normalize(offset), o.Transform.Forward) > 0.999f, $"yaw {yaw}");
         }
     }
+
+    public static TheoryData<string, float, bool> RunInto => new()
+    {
+        // the player's car's speed (m/s) as it reaches a walker; whether the walker goes down
+        { "at town speed", 10f, true },
+        { "at a crawl", 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunInto))]
+    public void ThePlayersCarDrivesThroughAWalkerAndKnocksItDownOrNudgesItAside(string how, float speed, bool falls)
+    {
+        SceneObject car = null!;
+        PeoplePopulation population = null!;
+        using var w = Build(() =>
+        {
+            population = new SceneObject("People").AddComponent<PeoplePopulation>();
+            population.populateOnStart = false;
+            car = new SceneObject("PlayerCar") { Tag = PopulationTags.Player };
+            var body = car.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.mass = 1300f;
+            car.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.2f, 4.2f);
+        });
+        var walker = Walker(w, w.Path, 0, 30f, AnimationState.idle1);
+        var lane = walker.Transform.Position;
+        car.Transform.Position = new Vector3(lane.X - 6f, 0.9f, 30f);
+        car.Transform.Rotation = Platform.Maths.Euler.ToQuaternion(0f, 90f, 0f);
+        w.Frames(1);
+        var carBody = car.GetComponent<Rigidbody>()!;
+        carBody.velocity = new Vector3(speed, 0f, 0f);
+        float t = 0f;
+        while (t < 8f / speed + 0.5f && car.Transform.Position.X < lane.X + 1f) { w.Frames(1); t += 0.02f; }
+        Assert.True(carBody.velocity.X > speed * 0.9f, $"{how}: the car was slowed to {carBody.velocity.X:0.0} m/s");
+        var stats = w.Engine.ActiveScene.Owned.Get<PeopleStats>();
+        Assert.Equal(falls ? 1 : 0, stats.PeopleHitByCar);
+        Assert.Equal(falls, walker.Down);
+        Assert.True(Vector3.Distance(lane, walker.Transform.Position) > 0.2f, $"{how}: the walker stayed in the car's way");
+        if (!falls) return;
+        Assert.True(Vector3.Dot(walker.Transform.Up, Vector3.UnitY) < 0.3f, "the walker lies on the ground");
+        w.Frames(200);
+        Assert.False(walker.Down);
+        Assert.True(Vector3.Dot(walker.Transform.Up, Vector3.UnitY) > 0.999f, "the walker is back on its feet");
+    }
+
+    private static int PeopleAt(Passersby walker) =>
+        Physics.OverlapSphereNonAlloc(walker.Transform.Position + new Vector3(0, 0.9f, 0), 0.2f, new Collider[4], 1 << PopulationTags.PeopleLayer, QueryTriggerInteraction.Collide);
+
+    [Fact]
+    public void AFarPavementWalkerLeavesThePhysicsWorldAndComesBackNear()
+    {
+        using var w = Build();
+        w.Path.loopPath = true;
+        var walker = Walker(w, w.Path, 0, 10f);
+        w.Frames(1);
+        var body = walker.GetComponent<Rigidbody>()!;
+        walker.SetLevel(isFar: true, drawn: true);
+        Assert.False(walker.Physical);
+        Assert.Equal(0, PeopleAt(walker));
+        w.Frames(20);
+        Assert.True(walker.Transform.Position.Z > 10.2f, "it walks on without its body");
+        walker.SetLevel(isFar: false, drawn: true);
+        Assert.True(walker.Physical);
+        Assert.True(body.Enabled);
+        Assert.Equal(1, PeopleAt(walker));
+    }
+
+    [Fact]
+    public void AFarCrossingWalkerKeepsItsBody()
+    {
+        using var w = Build();
+        var walker = Walker(w, w.Path, 0, 10f);
+        w.Frames(1);
+        walker.SetLevel(isFar: true, drawn: true);
+        Assert.True(walker.Physical);
+        Assert.Equal(1, PeopleAt(walker));
+    }
+
+    public static TheoryData<string, float, float, float, float, bool> CarBehindRider => new()
+    {
+        // rider's speed, car's speed (m/s), distance; the car's target speed after the rule and its stop
+        { "closing on a slower rider while far: half speed", 4f, 12f, 15f, Start * 0.5f, false },
+        { "as fast as the rider while far: cruise", 4f, 4.5f, 15f, Start, false },
+        { "closing on a slower rider within 9 m: stop", 4f, 12f, 8f, Prev, true },
+    };
+
+    private const float Start = 10f, Prev = 7f;
+
+    [Theory]
+    [MemberData(nameof(CarBehindRider))]
+    public void ACarClosingOnASlowerCyclistEasesOffBeforeItIsClose(string name, float riderSpeed, float carSpeed, float d, float speed, bool stop)
+    {
+        using var w = Build();
+        var o = new SceneObject("Rider") { Tag = PopulationTags.Bcycle };
+        var riderBody = o.AddComponent<Rigidbody>();
+        riderBody.useGravity = false;
+        var rider = o.AddComponent<BcycleGyroController>();
+        var carObj = new SceneObject("Car") { Tag = PopulationTags.Car };
+        carObj.Transform.Position = new Vector3(20f, 0f, 0f);
+        var carBody = carObj.AddComponent<Rigidbody>();
+        carBody.useGravity = false;
+        w.Frames(1);
+        riderBody.velocity = new Vector3(0, 0, riderSpeed);
+        carBody.velocity = new Vector3(0, 0, carSpeed);
+        float moveSpeed = Prev;
+        bool tempStop = false;
+        ReasonsStoppingCars.BcycleGyroInView(rider, carBody, d, Start, ref moveSpeed, ref tempStop);
+        Assert.True(speed == moveSpeed, $"{name}: {moveSpeed}");
+        Assert.True(stop == tempStop, name);
+    }
 }
