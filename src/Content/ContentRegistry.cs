@@ -22,6 +22,7 @@ public static class ContentRegistry
     public static void RegisterScenes(Engine engine)
     {
         RegisterAssets(engine);
+        Figures.Figures.RegisterTemplates(engine);
         var scenes = engine.Scenes;
         scenes.Register("Sandbox", SandboxScene.Build);
         scenes.Register("Street", StreetScene.Build);
@@ -41,5 +42,6 @@ public static class ContentRegistry
         scenes.Register(CarSelectionScene.TitleName, CarSelectionScene.BuildTitle);
         scenes.Register(CarSelectionScene.Name, CarSelectionScene.BuildSelection);
         scenes.Register(ShowroomScene.Name, ShowroomScene.Build, playable: true);
+        scenes.Register(FiguresScene.Name, FiguresScene.Build);
     }
 }

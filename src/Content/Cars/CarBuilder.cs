@@ -21,7 +21,8 @@ public static class CarBuilder
         var car = root.AddComponent<Movra_CarController>();
 
         AddColliders(root, def);
-        CarVisuals.AddBody(root, def, withFittings: false);
+        CarVisuals.AddBody(root, def, withFittings: false, seeThroughGlass: true);
+        Figures.Figures.AddDriver(root, def);
 
         var engine = Part<Movra_Engine>(root, "Engine");
         engine.minEngineRPM = def.engine.minRPM;
@@ -96,7 +97,7 @@ public static class CarBuilder
     {
         var mounts = Part<Movra_Exterior_Cameras>(root, "Cameras");
         var hood = new SceneObject("HoodCamera", mounts.Transform);
-        hood.Transform.LocalPosition = new Vector3(-def.body.width * 0.2f, def.body.floorOffset + def.body.height * 0.8f, def.body.length * 0.05f);
+        hood.Transform.LocalPosition = Figures.DriverSeat.EyeOf(def);
         hood.AddComponent<Movra_HoodCamera>();
         var wheel = new SceneObject("WheelCamera", mounts.Transform);
         wheel.Transform.LocalPosition = new Vector3(-(def.wheels.track * 0.5f + def.wheels.tyreWidth + 0.4f), def.wheels.y + 0.25f, def.wheels.frontZ - 1.2f);

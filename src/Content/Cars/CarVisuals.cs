@@ -21,13 +21,22 @@ public static class CarVisuals
     private static readonly Color HeadLight = new(1f, 0.97f, 0.85f, 1f);
     private static readonly Color TailLight = new(0.85f, 0.05f, 0.05f, 1f);
 
-    public static void AddBody(SceneObject root, CarDefinition def, bool withFittings = true)
+    /// <param name="seeThroughGlass">the cabin glass as a separate tinted see-through part (cars with a driver inside)</param>
+    public static void AddBody(SceneObject root, CarDefinition def, bool withFittings = true, bool seeThroughGlass = false)
     {
         var body = new SceneObject("Body", root.Transform);
         var filter = body.AddComponent<MeshFilter>();
-        filter.sharedMesh = BodyMesh(def, withFittings);
+        filter.sharedMesh = BodyMesh(def, withFittings, withGlass: !seeThroughGlass);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = new Material(ShaderKind.Lit, def.name + "_Paint") { color = new Color(1f, 1f, 1f, 1f) };
+        if (!seeThroughGlass) return;
+        var glass = new SceneObject("Glass", root.Transform);
+        var gb = new MeshBuilder();
+        AddCabinGlass(gb, def, new Color(0.32f, 0.4f, 0.5f, 1f));
+        glass.AddComponent<MeshFilter>().sharedMesh = gb.ToMesh(def.name + "_Glass");
+        var gr = glass.AddComponent<MeshRenderer>();
+        gr.sharedMaterial = new Material(ShaderKind.Transparent, def.name + "_Glass") { color = new Color(1f, 1f, 1f, 0.5f) };
+        gr.castShadows = false;
     }
 
     /// <summary>
@@ -35,7 +44,7 @@ public static class CarVisuals
     /// fittings the lamps, bumpers, spoiler and light bar are left out (the driven car has them as
     /// separate lights and detachable parts).
     /// </summary>
-    public static Mesh BodyMesh(CarDefinition def, bool withFittings = true)
+    public static Mesh BodyMesh(CarDefinition def, bool withFittings = true, bool withGlass = true)
     {
         var b = def.body;
         var mb = new MeshBuilder();
@@ -64,17 +73,7 @@ public static class CarVisuals
         float cabinZ = CarShapes.CabinCenterZ(def);
         float cabinH = b.height - belt;
         float cabinBottom = floor + belt;
-        var cabin = new List<Vector3[]>(8);
-        for (int i = 0; i < 8; i++)
-        {
-            float t = i / 7f;
-            float z = cabinZ - cabinL / 2f + t * cabinL;
-            // Rake of the windscreen (front) and rear window: the roof is shorter than the base.
-            float rake = MathF.Min(t, 1f - t) * 2f;
-            float h = cabinH * (0.35f + 0.65f * Mathx.Clamp01(rake * 2.5f));
-            cabin.Add(Section(z, halfW * 0.84f * (0.92f + 0.08f * rake), cabinBottom, cabinBottom + h, points: 12));
-        }
-        mb.AddLoft(cabin, capStart: true, capEnd: true, Glass);
+        if (withGlass) AddCabinGlass(mb, def);
         mb.AddBevelledBox(new Vector3(0f, cabinBottom + cabinH + 0.015f, cabinZ), new Vector3(CarShapes.HullWidth(def) * 0.74f, 0.04f, cabinL * 0.62f), 0.01f, paint);
 
         // Lights, bumpers and style details.
@@ -120,6 +119,30 @@ public static class CarVisuals
             mb.AddBox(new Vector3(0f, floor + belt * 0.55f, 0f), new Vector3(CarShapes.HullWidth(def) * 1.005f, 0.18f, b.length * 0.5f), new Color(0.05f, 0.05f, 0.08f, 1f));
         }
         return mb.ToMesh(def.name + "_Body");
+    }
+
+    /// <summary>The cabin's glass greenhouse from the belt line up, raked front and rear.</summary>
+    public static void AddCabinGlass(MeshBuilder mb, CarDefinition def, Color? tint = null)
+    {
+        var b = def.body;
+        float floor = def.wheels.y + b.floorOffset;
+        float belt = b.height * 0.55f;
+        float halfW = CarShapes.HullWidth(def) / 2f;
+        float cabinL = CarShapes.CabinLength(def);
+        float cabinZ = CarShapes.CabinCenterZ(def);
+        float cabinH = b.height - belt;
+        float cabinBottom = floor + belt;
+        var cabin = new List<Vector3[]>(8);
+        for (int i = 0; i < 8; i++)
+        {
+            float t = i / 7f;
+            float z = cabinZ - cabinL / 2f + t * cabinL;
+            // Rake of the windscreen (front) and rear window: the roof is shorter than the base.
+            float rake = MathF.Min(t, 1f - t) * 2f;
+            float h = cabinH * (0.35f + 0.65f * Mathx.Clamp01(rake * 2.5f));
+            cabin.Add(Section(z, halfW * 0.84f * (0.92f + 0.08f * rake), cabinBottom, cabinBottom + h, points: 12));
+        }
+        mb.AddLoft(cabin, capStart: true, capEnd: true, tint ?? Glass);
     }
 
     /// <summary>Car-space height of the floor (bottom of the hull).</summary>

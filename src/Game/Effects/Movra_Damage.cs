@@ -97,7 +97,9 @@ public class Movra_Damage : Movra_Component
     {
         var list = new List<MeshFilter>();
         foreach (var f in car.GetComponentsInChildren<MeshFilter>(true))
-            if (f.sharedMesh is not null && f.GetComponentInParent<Movra_DetachablePart>(true) == null) list.Add(f);
+            // the driver figure (under its animator) moves, it does not dent
+            if (f.sharedMesh is not null && f.GetComponentInParent<Movra_DetachablePart>(true) == null
+                && f.GetComponentInParent<Platform.Animation.Animator>(true) == null) list.Add(f);
         foreach (var w in car.AllWheelColliders)
         {
             if (w == null || w.wheelModel == null) continue;

@@ -406,10 +406,10 @@ public sealed class Animator : Component
             WarnOnce("layer:" + layer, $"Animator on '{SceneObject.Name}': controller '{controller!.Name}' has no layer {layer}.");
             return false;
         }
-        var s = controller!.Layers[layer].Find(state);
+        var s = string.IsNullOrEmpty(state) ? null : controller!.Layers[layer].Find(state);
         if (s is null)
         {
-            WarnOnce("state:" + layer + ":" + state, $"Animator on '{SceneObject.Name}': controller '{controller.Name}' has no state '{state}' in layer {layer}.");
+            WarnOnce("state:" + layer + ":" + state, $"Animator on '{SceneObject.Name}': controller '{controller!.Name}' has no state '{state}' in layer {layer}.");
             return false;
         }
         index = s.Index;
@@ -418,6 +418,12 @@ public sealed class Animator : Component
 
     private bool TryParameter(Bound b, string name, AnimatorParameterType type, out int index)
     {
+        index = -1;
+        if (string.IsNullOrEmpty(name))
+        {
+            WarnOnce("param:", $"Animator on '{SceneObject.Name}': a parameter without a name was asked for.");
+            return false;
+        }
         if (b.Tables.Parameters.TryGetValue(name, out index) && controller!.Parameters[index].Type == type) return true;
         WarnOnce("param:" + name, $"Animator on '{SceneObject.Name}': controller '{controller!.Name}' has no {type.ToString().ToLowerInvariant()} parameter '{name}'.");
         index = -1;

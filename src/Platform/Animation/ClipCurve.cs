@@ -59,10 +59,10 @@ internal sealed class ClipCurve
         {
             case ChannelKind.Field:
                 return new Vector4(_x!.Evaluate(t), 0f, 0f, 0f);
-            case ChannelKind.Rotation when _rotations is not null:
-                return SampleKeys(t);
             case ChannelKind.Rotation when _baked is not null:
                 return SampleBaked(t);
+            case ChannelKind.Rotation when _rotations is not null:
+                return SampleKeys(t);
             case ChannelKind.Rotation:
             {
                 Quaternion q;
@@ -83,13 +83,13 @@ internal sealed class ClipCurve
     }
 
     /// <summary>
-    /// Turns Euler curves into quaternions sampled over the clip's length, so that playing costs a lookup
-    /// and a normalised lerp between neighbours instead of three sines per axis. Null length unbakes.
+    /// Samples a rotation (Euler curves, or quaternion keys by slerp) over the clip's length, so that playing
+    /// costs a lookup and a normalised lerp between close neighbours instead of sines or a slerp. Null unbakes.
     /// </summary>
     public void Bake(float? length)
     {
         _baked = null;
-        if (length is not { } len || Kind != ChannelKind.Rotation || _rotations is not null || !(len > 0f) || len > 600f) return;
+        if (length is not { } len || Kind != ChannelKind.Rotation || !(len > 0f) || len > 600f) return;
         int n = (int)MathF.Ceiling(len * BakeRate) + 1;
         var samples = new Vector4[n];
         var zero = Vector4.Zero;
