@@ -37,17 +37,18 @@ public static class CityPeople
         var walkers = new List<SceneObject?>();
         var standing = new List<SceneObject?>();
         var riders = new List<SceneObject?>();
-        for (int v = 0; v < StandInFigures.Variants; v++)
+        for (int v = 0; v < Figures.Figures.PedestrianVariants; v++)
         {
             int k = v;
-            walkers.Add(PeopleTemplates.Pedestrian($"Pedestrian_{v}", () => StandInFigures.Person(k, material)));
-            standing.Add(PeopleTemplates.Standing($"Standing_{v}", () => StandInFigures.Person(k, material)));
+            walkers.Add(PeopleTemplates.Pedestrian($"CityWalker_{v}", () => Figure(() => Figures.Figures.CreatePedestrian(k), () => StandInFigures.Person(k, material))));
         }
-        for (int v = 0; v < 3; v++)
+        for (int v = 0; v < Figures.Figures.StandingVariants; v++)
         {
             int k = v;
-            riders.Add(PeopleTemplates.Rider($"Cyclist_{v}", () => StandInFigures.Cyclist(k, material)));
+            standing.Add(PeopleTemplates.Standing($"CityStanding_{v}", () => Figure(() => Figures.Figures.CreateStanding(k), () => StandInFigures.Person(k, material))));
         }
+        riders.Add(PeopleTemplates.Rider("CityCyclist", () => Figure(() => Figures.Figures.CreateCyclist(), () => StandInFigures.Cyclist(0, material))));
+        riders.Add(PeopleTemplates.Rider("CityScooterRider", () => Figure(() => Figures.Figures.CreateScooterRider(), () => StandInFigures.Cyclist(1, material))));
 
         var root = new SceneObject(RootName, district.Root.Transform);
         var manager = new SceneObject("Pedestrians", root.Transform);
@@ -95,6 +96,17 @@ public static class CityPeople
 
         manager.SetActive(true);
         return population;
+    }
+
+    // the animated figure, or a plain stand-in (said once per template) when it cannot be built
+    private static SceneObject Figure(Func<SceneObject> animated, Func<SceneObject> standIn)
+    {
+        try { return animated(); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException)
+        {
+            Log.Warning($"City people: an animated figure could not be built ({e.Message}); a plain stand-in takes its place.");
+            return standIn();
+        }
     }
 
     private static SemaphorePeople? NearestCrossing(WalkPath path, SemaphorePeople[] zebras)

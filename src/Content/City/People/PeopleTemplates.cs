@@ -18,20 +18,17 @@ public static class PeopleTemplates
 {
     public const float Height = 1.75f, Radius = 0.28f;
 
-    /// <summary>Registers (once) a pedestrian template around a figure and returns it.</summary>
+    /// <summary>
+    /// Registers (once) a pedestrian template around a figure and returns it. A figure that comes with
+    /// its own body and capsule is the pedestrian itself; a bare figure gets them.
+    /// </summary>
     public static SceneObject? Pedestrian(string name, Func<SceneObject> figure) => Register(name, () =>
     {
-        var root = new SceneObject(name) { Tag = PopulationTags.People };
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.interpolation = RigidbodyInterpolation.Interpolate;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.radius = Radius;
-        capsule.height = Height;
-        capsule.center = new Vector3(0f, Height * 0.5f, 0f);
-        Attach(root, figure());
+        var root = Person(name, figure);
+        if (root.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         root.AddComponent<MovePath>();
         root.AddComponent<Passersby>();
+        root.AddComponent<Knockdown>();
         root.SetLayerRecursively(PopulationTags.PeopleLayer);
         return root;
     });
@@ -61,16 +58,34 @@ public static class PeopleTemplates
     /// <summary>Registers (once) a standing figure template: the figure on a body and capsule, tagged "People".</summary>
     public static SceneObject? Standing(string name, Func<SceneObject> figure) => Register(name, () =>
     {
+        var root = Person(name, figure);
+        root.AddComponent<Knockdown>();
+        root.SetLayerRecursively(PopulationTags.PeopleLayer);
+        return root;
+    });
+
+    // a figure tagged "People" on a kinematic body with a capsule: its own when it has them, else new ones
+    private static SceneObject Person(string name, Func<SceneObject> figure)
+    {
+        var f = figure();
+        if (f.GetComponent<Rigidbody>() is not null && f.GetComponent<CapsuleCollider>() is not null)
+        {
+            f.Name = name;
+            f.Tag = PopulationTags.People;
+            Link(f);
+            return f;
+        }
         var root = new SceneObject(name) { Tag = PopulationTags.People };
-        root.AddComponent<Rigidbody>();
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = Radius;
         capsule.height = Height;
         capsule.center = new Vector3(0f, Height * 0.5f, 0f);
-        Attach(root, figure());
-        root.SetLayerRecursively(PopulationTags.PeopleLayer);
+        Attach(root, f);
         return root;
-    });
+    }
 
     private static void Attach(SceneObject root, SceneObject figure)
     {

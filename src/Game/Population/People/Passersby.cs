@@ -483,6 +483,8 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
             look = new Vector3(a.X, pos.Y, a.Z);
         }
         var fwd = Flat(t.Forward);
+        bool turned = false;
+        var rot = t.Rotation;
         if (!VectorMath.Equal(look, pos))
         {
             var want = Flat(look - pos);
@@ -490,22 +492,29 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
             if (want.LengthSquared() > 1e-10f && VectorMath.Angle(fwd, want) > 0.05f)
             {
                 fwd = TurnTowards(fwd, want, speedRotation * step);
-                var rot = VectorMath.LookRotation(fwd);
+                rot = VectorMath.LookRotation(fwd);
                 if (_physical && rigBody is not null) rigBody.MoveRotation(rot);
-                t.Rotation = rot;
+                turned = true;
             }
         }
         if (h > mp._walkPointThreshold)
         {
-            if (step <= 0f || curMoveSpeed <= 0f) return;
+            if (step <= 0f || curMoveSpeed <= 0f)
+            {
+                if (turned) t.Rotation = rot;
+                return;
+            }
             float d = curMoveSpeed * step;
             var next = pos + VectorMath.NormalizeOrZero(fwd) * d;
             // down and up the kerb over the way to the target
             next.Y = pos.Y + (target.Y - pos.Y) * MathF.Min(1f, d / MathF.Max(h, 1e-3f));
             if (_physical && rigBody is not null) rigBody.MovePosition(next);
-            t.Position = next;
+            // one write of the pose: the figure's parts are marked moved once
+            if (turned) t.SetPositionAndRotation(next, rot);
+            else t.Position = next;
             return;
         }
+        if (turned) t.Rotation = rot;
         if (!mp.Advance())
         {
             _stats?.PedestrianArrived();
