@@ -38,5 +38,8 @@ public static class SceneVariants
     /// <summary>The district seen from the pavement at a signalled junction near the middle (bool).</summary>
     public const string JunctionView = "junction";
 
+    /// <summary>The district seen from behind the audience in the park, towards its stage (bool).</summary>
+    public const string ParkView = "park";
+
     public static SceneParameters NightOnly { get; } = SceneParameters.None.With(Night, true);
 }

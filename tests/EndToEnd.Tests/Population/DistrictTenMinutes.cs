@@ -82,7 +82,8 @@ public sealed class DistrictTenMinutes
     public static float DistanceToLane(WalkPath path, int lane, Vector3 p)
     {
         var pts = path.points!;
-        int last = path.pointLength[Math.Clamp(lane, 0, path.pointLength.Length - 1)] - 2;
+        // every lane of a path has the first lane's count of points
+        int last = path.pointLength[0] - 2;
         float best = float.PositiveInfinity;
         var q = new Vector2(p.X, p.Z);
         for (int i = 1; i < last + (path.loopPath ? 1 : 0); i++)

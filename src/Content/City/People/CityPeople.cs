@@ -98,6 +98,27 @@ public static class CityPeople
         return population;
     }
 
+    /// <summary>A camera behind the park's audience, looking over their heads at the stage; false without a concert.</summary>
+    public static bool AddConcertCamera(PeoplePopulation people)
+    {
+        StandingPeopleConcert? concert = null;
+        foreach (var c in people.crowds)
+            if (c is StandingPeopleConcert sc && sc.target != null) { concert = sc; break; }
+        if (concert?.target is not { } stage) return false;
+        var crowd = concert.Transform.Position;
+        var towards = stage.Transform.Position - crowd;
+        towards.Y = 0f;
+        if (towards.LengthSquared() < 1e-6f) return false;
+        towards = Vector3.Normalize(towards);
+        var camObj = new SceneObject("Main Camera") { Tag = Platform.Rendering.Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Platform.Rendering.Camera>();
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 800f;
+        camObj.Transform.Position = crowd - towards * 10f + new Vector3(0f, 5f, 0f);
+        camObj.Transform.LookAt(crowd + towards * 8f + new Vector3(0f, 1f, 0f));
+        return true;
+    }
+
     // the animated figure, or a plain stand-in (said once per template) when it cannot be built
     private static SceneObject Figure(Func<SceneObject> animated, Func<SceneObject> standIn)
     {

@@ -17,6 +17,8 @@ namespace Content.City.People;
 public static class PeopleTemplates
 {
     public const float Height = 1.75f, Radius = 0.28f;
+    /// <summary>Width of a rider's box.</summary>
+    public const float RiderWidth = 0.5f;
 
     /// <summary>
     /// Registers (once) a pedestrian template around a figure and returns it. A figure that comes with
@@ -48,6 +50,10 @@ public static class PeopleTemplates
             box.center = new Vector3(0f, 0.7f, 0f);
         }
         body.interpolation = RigidbodyInterpolation.Interpolate;
+        // the box is the rider's bulk in the cars' eyes and contacts: no wider than a handlebar, so a
+        // rider at the kerb and a car in the outer lane pass each other
+        foreach (var box in root.GetComponentsInChildren<BoxCollider>())
+            if (box.size.X > RiderWidth) box.size = new Vector3(RiderWidth, box.size.Y, box.size.Z);
         Link(root);
         root.AddComponent<MovePath>();
         root.AddComponent<BcycleGyroController>();
