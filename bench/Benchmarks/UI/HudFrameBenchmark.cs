@@ -19,8 +19,9 @@ namespace Benchmarks.UI;
 /// <summary>
 /// The UI's share of one frame with the player's car moving: the HUD refresh, the layout of every
 /// canvas and the draw list the painter draws, at 1920x1080. Screens: the drive's HUD alone (with
-/// the hidden pause menu, overlay and telemetry canvases), the pause menu open over it, and the
-/// settings screen open. Goal: at most 0.3 ms per frame and 0 B allocated per frame.
+/// the hidden pause menu, overlay and telemetry canvases), the telemetry panel shown over it, the
+/// pause menu open over it, and the settings screen open. Goal: at most 0.3 ms per frame and 0 B
+/// allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class HudFrameBenchmark
@@ -29,9 +30,11 @@ public class HudFrameBenchmark
     private UiSystem _ui = null!;
     private Movra_UIManager _hud = null!;
     private Movra_CarController _car = null!;
+    private Movra_Telemetry _telemetry = null!;
+    private Movra_UI_Dash _dash = null!;
     private int _frame;
 
-    [Params("Hud", "Pause", "Settings")]
+    [Params("Hud", "Telemetry", "Pause", "Settings")]
     public string Screen = "Hud";
 
     [GlobalSetup]
@@ -51,13 +54,14 @@ public class HudFrameBenchmark
             menu = PauseMenu.Create(new PauseMenu.Entry("Settings", () => { }), new PauseMenu.Entry("Car Selection", () => { }));
             DeveloperOverlay.Create(false);
             _hud = HudBuilder.Create();
-            Movra_Telemetry.Create();
+            _dash = Content.Hud.HudDash.Create(_hud);
+            _telemetry = Movra_Telemetry.Create(visible: Screen == "Telemetry");
         });
         _car.GetComponent<Rigidbody>()!.isKinematic = true;
         if (Screen == "Pause") menu.Pause();
         if (Screen == "Settings") SettingsScreen.Open();
-        // every read-out value of the sweep is made once before measuring
-        for (int i = 0; i < 9000; i++) Frame();
+        // warm up: the text buffers grow to their longest read-outs
+        for (int i = 0; i < 2000; i++) Frame();
     }
 
     [GlobalCleanup]
@@ -69,7 +73,10 @@ public class HudFrameBenchmark
         _car.engineRPM = 800f + (_frame * 37) % 6500;
         _car.speed = (_frame * 7) % 2200 / 10f;
         _car.currentGear = (_frame / 100) % 5;
+        _car.throttleInput_P = (_frame % 100) / 100f;
         _hud.Refresh(_car);
+        _dash.Refresh(_car.engineRPM);
+        if (_telemetry.Visible) _telemetry.Refresh(_car);
         _ui.BuildDrawList();
     }
 

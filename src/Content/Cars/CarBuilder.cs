@@ -53,6 +53,7 @@ public static class CarBuilder
         front.isSteer = true;
         front.isBrake = true;
         front.maxBrakeTorque = def.brakes.front;
+        front.brakeBuildUpTime = def.brakes.buildUpTime;
         front.maxSteerAngle = def.steer.maxAngle;
         front.steerSpeed = def.steer.speed;
         front.antirollForce = w.antirollFront;
@@ -60,6 +61,7 @@ public static class CarBuilder
         rear.isBrake = true;
         rear.isHandbrake = true;
         rear.maxBrakeTorque = def.brakes.rear;
+        rear.brakeBuildUpTime = def.brakes.buildUpTime;
         rear.handbrakeMultiplier = def.brakes.handbrakeMultiplier;
         rear.antirollForce = w.antirollRear;
 

@@ -126,14 +126,14 @@ public static class CarCustomization
         Child<Movra_VehicleUpgrade_WheelManager>(customizerObject, "WheelManager");
 
         var upgrades = Child<Movra_VehicleUpgrade_UpgradeManager>(customizerObject, "UpgradeManager");
-        // the top values, as first configured: engine +150 N·m, handling +0.2, brakes the mean +800 N·m
+        // the top values: engine +150 N·m, handling +0.2 with tyres of 6 % more cornering grip, and a
+        // big-brake kit (larger discs, four-piston callipers) with half as much torque again as the stock front
         var engine = Child<Movra_VehicleUpgrade_Engine>(upgrades.SceneObject, "Engine");
         engine.maxUpgradedEngineTorque = def.engine.maxTorque + 150f;
         var handling = Child<Movra_VehicleUpgrade_Handling>(upgrades.SceneObject, "Handling");
         handling.maxUpgradedHandlingStrength = new Game.Vehicle.Movra_Stability().tractionHelperStrength + 0.2f;
         var brake = Child<Movra_VehicleUpgrade_Brake>(upgrades.SceneObject, "Brake");
-        // the front axle reaches the top; the mean of the axles + 800 could lie below it and weaken the brakes
-        brake.maxUpgradedBrakeTorque = MathF.Max((def.brakes.front + def.brakes.rear) / 2f, def.brakes.front) + 800f;
+        brake.maxUpgradedBrakeTorque = 1.5f * def.brakes.front;
         upgrades.engine = engine;
         upgrades.handling = handling;
         upgrades.brake = brake;

@@ -92,6 +92,11 @@ public sealed class CarDefinition
         public float front = 2800f;
         public float rear = 1800f;
         public float handbrakeMultiplier = 1.5f;
+        /// <summary>
+        /// Seconds from a stamp on the pedal to full brake pressure; a boosted road car takes 0.15 to 0.5.
+        /// 0 (full pressure at once) until the computer drivers brake with the rise in mind.
+        /// </summary>
+        public float buildUpTime;
     }
 
     public sealed class SteerDef

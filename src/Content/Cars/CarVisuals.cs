@@ -42,7 +42,8 @@ public static class CarVisuals
     /// <summary>
     /// The body mesh in car space (origin between the axles at suspension-top height). Without
     /// fittings the lamps, bumpers, spoiler and light bar are left out (the driven car has them as
-    /// separate lights and detachable parts).
+    /// separate lights and detachable parts); without glass the cabin's glass is not drawn (a car with
+    /// see-through glass has it as a part of its own).
     /// </summary>
     public static Mesh BodyMesh(CarDefinition def, bool withFittings = true, bool withGlass = true)
     {
@@ -73,7 +74,9 @@ public static class CarVisuals
         float cabinZ = CarShapes.CabinCenterZ(def);
         float cabinH = b.height - belt;
         float cabinBottom = floor + belt;
-        if (withGlass) AddCabinGlass(mb, def);
+        int glassFrom = mb.TriangleIndexCount;
+        AddCabinGlass(mb, def);
+        int glassTo = mb.TriangleIndexCount;
         mb.AddBevelledBox(new Vector3(0f, cabinBottom + cabinH + 0.015f, cabinZ), new Vector3(CarShapes.HullWidth(def) * 0.74f, 0.04f, cabinL * 0.62f), 0.01f, paint);
 
         // Lights, bumpers and style details.
@@ -118,7 +121,14 @@ public static class CarVisuals
             }
             mb.AddBox(new Vector3(0f, floor + belt * 0.55f, 0f), new Vector3(CarShapes.HullWidth(def) * 1.005f, 0.18f, b.length * 0.5f), new Color(0.05f, 0.05f, 0.08f, 1f));
         }
-        return mb.ToMesh(def.name + "_Body");
+        var mesh = mb.ToMesh(def.name + "_Body");
+        if (!withGlass)
+        {
+            // the greenhouse's vertices stay, undrawn, so the body keeps its layout (a stored dent still fits)
+            var triangles = mesh.triangles;
+            mesh.triangles = [.. triangles.AsSpan(0, glassFrom), .. triangles.AsSpan(glassTo)];
+        }
+        return mesh;
     }
 
     /// <summary>The cabin's glass greenhouse from the belt line up, raked front and rear.</summary>

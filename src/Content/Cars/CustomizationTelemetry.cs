@@ -67,7 +67,11 @@ public static class CustomizationTelemetry
             j.WriteNumber("targetFront", fw.suspensionSpring.targetPosition);
             j.WriteNumber("distanceFront", fw.suspensionDistance);
         }
-        if (car.FrontAxle?.leftWheelCollider is { } fl) j.WriteNumber("camberFront", fl.camber);
+        if (car.FrontAxle?.leftWheelCollider is { } fl)
+        {
+            j.WriteNumber("camberFront", fl.camber);
+            j.WriteNumber("sidewaysGrip", fl.sidewaysGrip);
+        }
         j.WriteEndObject();
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Game.Effects;
+using Game.Scene;
 using Game.Vehicle;
 using Platform.Audio;
 using Platform.Core;
@@ -93,6 +94,7 @@ public sealed class TelemetryWriter : IDisposable
         j.WriteBoolean("ABSEngaged", stability != null && stability.ABSEngaged);
         j.WriteBoolean("TCSEngaged", stability != null && stability.TCSEngaged);
         j.WriteBoolean("ESPEngaged", stability != null && stability.ESPEngaged);
+        Hud(j);
         Effects(j, car);
         CustomizationTelemetry.Write(j, car, Lines == 0);
         j.WriteEndObject();
@@ -119,6 +121,23 @@ public sealed class TelemetryWriter : IDisposable
         if (Failure is not null) return;
         Failure = e.Message;
         Log.Error($"Telemetry to {Name} stopped after {Lines} lines: {e.Message}");
+    }
+
+    // the frame and what the player's HUD shows in it (set after the previous frame's steps)
+    private static void Hud(Utf8JsonWriter j)
+    {
+        j.WriteNumber("frame", Time.FrameCount);
+        var hud = Movra_SceneManager.Existing?.activePlayerCanvas;
+        if (hud == null) return;
+        j.WriteStartObject("hud");
+        j.WriteBoolean("shown", hud.HudShown);
+        j.WriteString("speed", hud.speedText != null ? hud.speedText.Chars : default);
+        j.WriteString("unit", hud.speedUnitText != null ? hud.speedUnitText.Chars : default);
+        j.WriteString("rpm", hud.RPMText != null ? hud.RPMText.Chars : default);
+        j.WriteString("gear", hud.gearText != null ? hud.gearText.Chars : default);
+        j.WriteBoolean("recording", hud.recording != null && hud.recording.ActiveSelf);
+        j.WriteBoolean("replaying", hud.replaying != null && hud.replaying.ActiveSelf);
+        j.WriteEndObject();
     }
 
     // damage state, the lights that are on and the car's sounds that play

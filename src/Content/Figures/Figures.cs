@@ -37,18 +37,7 @@ public static class Figures
     public static SceneObject CreatePedestrian(int variant, Transform? parent = null)
     {
         var look = FigureLooks.Pedestrians[Wrap(variant, PedestrianVariants, "pedestrian")];
-        var kit = FigureKit.Current;
-        var root = parent is null ? new SceneObject("Pedestrian_" + look.Name) : new SceneObject("Pedestrian_" + look.Name, parent);
-        root.Tag = PopulationTags.People;
-        var p = FigureBody.Build(root, look, kit);
-        Body(root, 70f * look.Build, kinematic: true);
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.radius = p.Width(0.14f);
-        capsule.height = p.Height;
-        capsule.center = new Vector3(0f, p.Height / 2f, 0f);
-        AddAnimator(root, FigureControllers.Pedestrian(kit, look));
-        root.SetLayerRecursively(PopulationTags.PeopleLayer);
-        return root;
+        return CreatePerson("Pedestrian_" + look.Name, look, FigureControllers.Pedestrian, parent);
     }
 
     public static int StandingVariants => FigureLooks.Standing.Count;
@@ -67,8 +56,13 @@ public static class Figures
     public static SceneObject CreateStanding(int variant, Transform? parent = null)
     {
         var look = FigureLooks.Standing[Wrap(variant, StandingVariants, "standing")];
+        return CreatePerson("Standing_" + look.Name, look, FigureControllers.Standing, parent);
+    }
+
+    private static SceneObject CreatePerson(string name, FigureLook look, Func<FigureKit, FigureLook, AnimatorController> controller, Transform? parent)
+    {
         var kit = FigureKit.Current;
-        var root = parent is null ? new SceneObject("Standing_" + look.Name) : new SceneObject("Standing_" + look.Name, parent);
+        var root = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         root.Tag = PopulationTags.People;
         var p = FigureBody.Build(root, look, kit);
         Body(root, 70f * look.Build, kinematic: true);
@@ -76,7 +70,7 @@ public static class Figures
         capsule.radius = p.Width(0.14f);
         capsule.height = p.Height;
         capsule.center = new Vector3(0f, p.Height / 2f, 0f);
-        AddAnimator(root, FigureControllers.Standing(kit, look));
+        AddAnimator(root, controller(kit, look));
         root.SetLayerRecursively(PopulationTags.PeopleLayer);
         return root;
     }
@@ -86,35 +80,30 @@ public static class Figures
     /// and a box collider on a child ("Collider") round bicycle and rider; the animator's "pedal" turns
     /// the cranks and wheels.
     /// </summary>
-    public static SceneObject CreateCyclist(Transform? parent = null)
-    {
-        var look = FigureLooks.Cyclist;
-        var kit = FigureKit.Current;
-        var root = parent is null ? new SceneObject(CyclistTemplate) : new SceneObject(CyclistTemplate, parent);
-        root.Tag = PopulationTags.Bcycle;
-        BicycleModel.Build(root.Transform, kit);
-        var rider = new SceneObject("Rider", root.Transform);
-        FigureBody.Build(rider, look, kit);
-        Body(root, 95f, kinematic: false);
-        RideCollider(root, new Vector3(0.62f, 1.75f, 1.8f), new Vector3(0f, 0.875f, 0f));
-        AddAnimator(root, FigureControllers.Cyclist(kit, look));
-        root.SetLayerRecursively(PopulationTags.BcycleLayer);
-        return root;
-    }
+    public static SceneObject CreateCyclist(Transform? parent = null) =>
+        CreateRider(CyclistTemplate, FigureLooks.Cyclist, BicycleModel.Build, 95f, new Vector3(0.62f, 1.75f, 1.8f), FigureControllers.Cyclist, parent);
 
     /// <summary>A rider standing on a self-balancing scooter, built like the cyclist; its animator rides ("ride").</summary>
-    public static SceneObject CreateScooterRider(Transform? parent = null)
+    public static SceneObject CreateScooterRider(Transform? parent = null) =>
+        CreateRider(ScooterRiderTemplate, FigureLooks.ScooterRider, ScooterModel.Build, 85f, new Vector3(0.7f, 1.95f, 0.7f), FigureControllers.ScooterRider, parent);
+
+    private static SceneObject CreateRider(string name, FigureLook look, Func<Transform, FigureKit, Transform> vehicle, float mass, Vector3 box,
+        Func<FigureKit, FigureLook, AnimatorController> controller, Transform? parent)
     {
-        var look = FigureLooks.ScooterRider;
         var kit = FigureKit.Current;
-        var root = parent is null ? new SceneObject(ScooterRiderTemplate) : new SceneObject(ScooterRiderTemplate, parent);
+        var root = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         root.Tag = PopulationTags.Bcycle;
-        ScooterModel.Build(root.Transform, kit);
+        vehicle(root.Transform, kit);
         var rider = new SceneObject("Rider", root.Transform);
         FigureBody.Build(rider, look, kit);
-        Body(root, 85f, kinematic: false);
-        RideCollider(root, new Vector3(0.7f, 1.95f, 0.7f), new Vector3(0f, 0.975f, 0f));
-        AddAnimator(root, FigureControllers.ScooterRider(kit, look));
+        Body(root, mass, kinematic: false);
+        // the riders slide on the box the controller pushes, so it has no grip of its own
+        var o = new SceneObject("Collider", root.Transform);
+        var collider = o.AddComponent<BoxCollider>();
+        collider.size = box;
+        collider.center = new Vector3(0f, box.Y / 2f, 0f);
+        collider.material = new PhysicsMaterial("Rider") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicsMaterialCombine.Minimum };
+        AddAnimator(root, controller(kit, look));
         root.SetLayerRecursively(PopulationTags.BcycleLayer);
         return root;
     }
@@ -204,16 +193,6 @@ public static class Figures
         body.constraints = kinematic ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         body.angularDrag = 2f;
         return body;
-    }
-
-    // the riders slide on the box the controller pushes, so it has no grip of its own
-    private static void RideCollider(SceneObject root, Vector3 size, Vector3 center)
-    {
-        var o = new SceneObject("Collider", root.Transform);
-        var box = o.AddComponent<BoxCollider>();
-        box.size = size;
-        box.center = center;
-        box.material = new PhysicsMaterial("Rider") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicsMaterialCombine.Minimum };
     }
 
     private static Animator AddAnimator(SceneObject root, AnimatorController controller)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Maths;
 
 namespace Content.Figures;
 
@@ -41,13 +42,6 @@ public static class LimbIK
         var y = Vector3.Normalize(-along);
         var z = front - y * Vector3.Dot(front, y);
         if (z.LengthSquared() < 1e-8f) z = Vector3.Cross(Vector3.UnitX, y);
-        z = Vector3.Normalize(z);
-        var x = Vector3.Cross(y, z);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0f,
-            y.X, y.Y, y.Z, 0f,
-            z.X, z.Y, z.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return VectorMath.LookRotation(z, y);
     }
 }

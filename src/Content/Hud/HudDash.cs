@@ -72,6 +72,8 @@ public static class HudDash
         camera.rect = new Vector4(0.012f, 0.02f, 0.17f, 0.17f * 16f / 9f);
 
         root.SetLayerRecursively(Layers.Overlay);
+        // level in the world whatever it may be hung from
+        root.AddComponent<Movra_UI_Element_DontRotate>();
         var dash = root.AddComponent<Movra_UI_Dash>();
         dash.needle = pivot;
         dash.needleRotationMultiplier = SweepDegrees / MaxRpm;

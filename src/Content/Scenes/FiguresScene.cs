@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Cars;
 using Content.Figures;
 using Content.Meshes;
 using Platform.Animation;
@@ -12,8 +13,8 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The figures on show: every pedestrian walking and running at the speeds their gaits are made for,
-/// and the same figures standing. Views: 0 the rows from the front, 1 the walkers from the side, 2 the
-/// standing figures up close, 3 the riders.
+/// the same figures standing, the crowds' states, the riders and a driver in a parked car. Views: 0 the rows from the front, 1 the walkers from the side, 2 the
+/// standing figures up close, 3 the riders and the driver.
 /// </summary>
 public static class FiguresScene
 {
@@ -43,6 +44,9 @@ public static class FiguresScene
         var gr = ground.AddComponent<MeshRenderer>();
         gr.sharedMaterial = new Material(ShaderKind.Lit, "Figures_Ground");
         gr.isStatic = true;
+        var floor = ground.AddComponent<Platform.Physics.BoxCollider>();
+        floor.size = new Vector3(120f, 0.1f, 120f);
+        floor.center = new Vector3(0f, -0.05f, 0f);
 
         // walkers and runners stroll along +z from their marks
         for (int i = 0; i < FigureFactory.PedestrianVariants; i++)
@@ -70,7 +74,7 @@ public static class FiguresScene
         string[] states = ["idle1", "idle2", "cheer", "claphands", "talk1", "talk2", "listen"];
         for (int i = 0; i < states.Length; i++)
         {
-            var standing = FigureFactory.CreateStanding(i);
+            var standing = FigureFactory.CreateStanding(i % FigureFactory.StandingVariants);
             standing.Transform.Position = new Vector3(-7.5f + i * 2.5f, 0f, 7f);
             standing.GetComponent<Animator>()!.Play(states[i], 0, i * 0.1f);
         }
@@ -79,15 +83,28 @@ public static class FiguresScene
         Ride(FigureFactory.CreateCyclist(), new Vector3(-11f, 0f, -14f), 5f);
         Ride(FigureFactory.CreateScooterRider(), new Vector3(-13f, 0f, -14f), 3f);
 
+        // a parked car whose driver shows his moves through the windscreen
+        if (CarLibrary.Definition("Hatchback") is { } def)
+        {
+            var car = CarBuilder.Build(def);
+            car.Transform.Position = new Vector3(-9.5f, 0.3f, -1.5f);
+            car.Transform.Rotation = Euler.ToQuaternion(0f, 150f, 0f);
+            car.GetComponent<Platform.Physics.Rigidbody>()!.isKinematic = true;
+            var character = car.GetComponent<Game.Effects.Movra_CharacterController>()!;
+            character.Enabled = false;
+            car.AddComponent<DriverShow>().animator = character.animator;
+        }
+
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent<Platform.Audio.AudioListener>();
         cam.fieldOfView = 50f;
         cam.farClipPlane = 300f;
         (Vector3 at, Vector3 look) = view switch
         {
             1 => (new Vector3(14f, 2.2f, 0f), new Vector3(0f, 1f, 0f)),
             2 => (new Vector3(0f, 1.6f, 12f), new Vector3(0f, 1.1f, 7f)),
-            3 => (new Vector3(-5f, 1.5f, -9f), new Vector3(-12f, 0.8f, -6f)),
+            3 => (new Vector3(-4.5f, 1.6f, -9.5f), new Vector3(-10.5f, 0.9f, -3.5f)),
             _ => (new Vector3(0f, 4.5f, 22f), new Vector3(0f, 0.8f, 0f)),
         };
         camObj.Transform.Position = at;

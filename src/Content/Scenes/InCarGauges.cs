@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Cars;
 using Content.Meshes;
 using Game.Camera;
 using Game.UI;
@@ -17,27 +18,56 @@ namespace Content.Scenes;
 /// </summary>
 public static class InCarGauges
 {
-    public static Movra_Visual_Dashboard? Add(Movra_CarController car)
+    /// <summary>How far below the eyes' line the cluster sits, in degrees: in the lower part of the hood view, clear of the road ahead.</summary>
+    public const float LookDownDegrees = 19f;
+
+    /// <summary>The cluster's size against the parts' own: a pod about a quarter of the view wide.</summary>
+    private const float Scale = 0.62f;
+
+    /// <summary>Half the binnacle's height as the eyes see it: the dials sit at its middle.</summary>
+    private const float HalfHeight = 0.085f * Scale;
+
+    public static Movra_Visual_Dashboard? Add(Movra_CarController car, CarDefinition? def = null)
     {
         var hood = car.SceneObject.GetComponentInChildren<Movra_HoodCamera>(true);
         if (hood == null) return null;
         var eye = car.Transform.InverseTransformPoint(hood.Transform.Position);
+        // inside the cabin, short of the windscreen's foot, and above the body's top so the body does not hide it
+        float ahead = 0.45f;
+        float belt = float.NegativeInfinity;
+        if (def != null)
+        {
+            float windscreen = CarShapes.CabinCenterZ(def) + CarShapes.CabinLength(def) / 2f;
+            ahead = Math.Clamp(windscreen - 0.1f - eye.Z, 0.35f, 0.5f);
+            belt = CarVisuals.BeltY(def);
+        }
+        float height = eye.Y - ahead * MathF.Tan(LookDownDegrees * MathF.PI / 180f);
+        height = MathF.Max(height, belt + HalfHeight + 0.01f);
         var dark = new Material(ShaderKind.Lit, "Binnacle") { color = new Color(0.06f, 0.06f, 0.07f) };
         var face = new Material(ShaderKind.Unlit, "Dial Face") { color = new Color(0.85f, 0.88f, 0.95f) };
         var needleMat = new Material(ShaderKind.Unlit, "Needle") { color = new Color(1f, 0.25f, 0.1f) };
 
         var cluster = new SceneObject("Dashboard", car.Transform);
-        cluster.Transform.LocalPosition = eye + new Vector3(0f, -0.28f, 0.62f);
+        cluster.Transform.LocalPosition = new Vector3(eye.X, height, eye.Z + ahead);
         // leaning back toward the eyes
-        cluster.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -20f * MathF.PI / 180f);
+        cluster.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -LookDownDegrees * MathF.PI / 180f);
+        cluster.Transform.LocalScale = new Vector3(Scale);
         Part("Binnacle", cluster.Transform, Shapes.Box(new Vector3(0.42f, 0.17f, 0.04f)), dark, new Vector3(0, 0, 0.03f));
+        if (float.IsFinite(belt) && height - HalfHeight > belt)
+        {
+            // the dash top under the binnacle, down to the body
+            float drop = height - HalfHeight - belt + 0.02f;
+            var top = Part("Dash Top", car.Transform, Shapes.Box(new Vector3(0.42f * Scale + 0.04f, drop, 0.25f)), dark, new Vector3(eye.X, belt + drop / 2 - 0.02f, eye.Z + ahead + 0.1f));
+            top.Transform.SetParent(cluster.Transform, true);
+        }
 
         var gauges = cluster.AddComponent<Movra_Visual_Dashboard>();
         gauges.rPMDial = Dial(cluster.Transform, "RPM", new Vector3(-0.1f, 0f, 0f), face, needleMat, 0.03f);
         gauges.speedDial = Dial(cluster.Transform, "Speed", new Vector3(0.1f, 0f, 0f), face, needleMat, 1.2f);
 
         var wheel = new SceneObject("Steering Wheel", cluster.Transform);
-        wheel.Transform.LocalPosition = new Vector3(0f, -0.05f, -0.16f);
+        // low enough that the dials show over its rim
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.21f, -0.16f);
         var rim = Part("Rim", wheel.Transform, Shapes.Cylinder(0.17f, 0.025f, 24), dark, Vector3.Zero);
         rim.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         Part("Spoke", wheel.Transform, Shapes.Box(new Vector3(0.3f, 0.03f, 0.02f)), face, new Vector3(0, 0, -0.015f));

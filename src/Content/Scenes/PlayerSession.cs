@@ -52,7 +52,8 @@ public static class PlayerSession
             return null;
         }
         var car = Movra.SpawnMovra(template, position, rotation, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
-        if (car != null) InCarGauges.Add(car);
+        // the in-car gauges follow the player from car to car, this one included
+        new SceneObject("In-Car Gauges").AddComponent<InCarGaugesFitter>();
         var rig = PlayerRig.Build(car);
         rig.Camera.useTopCameraMode = true;
         AuxiliaryCameras.Add();

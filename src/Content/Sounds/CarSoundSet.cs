@@ -40,6 +40,8 @@ public static class CarSoundSet
         ];
         audio.engineStart.audioClip = SoundBank.Get("engine_start");
         audio.gearboxSound.audioClips = Clips("gear_shift_1", "gear_shift_2", "gear_shift_3");
+        // the lever's click under the engine sound's own shift thump
+        audio.gearboxSound.maxVolume = 0.35f;
         audio.crashSound.audioClips = Clips("crash_1", "crash_2", "crash_3", "crash_4");
         audio.reverseSound.audioClip = SoundBank.Get("reverse_whine");
         audio.reverseSound.maxVolume = 0.35f;
@@ -51,7 +53,7 @@ public static class CarSoundSet
         if (turbo)
         {
             audio.turboSound.audioClip = SoundBank.Get("turbo_spool");
-            audio.turboSound.maxVolume = 0.35f;
+            audio.turboSound.maxVolume = 0.25f;
             audio.blowSound.audioClips = Clips("turbo_blow_off_1", "turbo_blow_off_2");
             audio.blowSound.maxVolume = 0.4f;
         }

@@ -8,7 +8,7 @@ namespace Content.Sounds;
 /// <summary>
 /// Builds a car's engine-sound objects: the exterior voice (seven bands, equaliser by listener direction),
 /// the interior voice heard from the seat (the same loops through the muffled interior group) and the
-/// cheaper traffic voice (three bands, destroyed when far or quiet). Each carries its shift and crackle
+/// cheaper traffic voice (three bands, let go when far or quiet and reused). Each carries its shift and crackle
 /// companions on child objects.
 /// </summary>
 public static class EngineSoundTemplates
@@ -63,13 +63,15 @@ public static class EngineSoundTemplates
             case Kind.Interior:
                 a.audioMixer = mixer?.FindMatchingGroups("Master/Engine/Interior")[0];
                 a.isInterior = true;
-                a.masterVolume = 0.8f;
+                // from the seat the engine is about as loud as it is from the chase camera outside
+                a.masterVolume = 0.4f;
                 a.minDistance = 4f;
                 break;
             default:
                 a.prefabType = Aurex.PrefabType.Opponent;
                 a.opponentAudioMixer = trafficGroup;
                 a.optimiseAudioSources = OptimiseAudioSources.Destroy;
+                a.poolAudioSources = true;
                 a.enableReverseGear = false;
                 a.masterVolume = 0.7f;
                 a.minDistance = 3f;
@@ -133,15 +135,16 @@ public static class EngineSoundTemplates
     {
         var shift = new SceneObject("Shifting", engineSound.Transform).AddComponent<ShiftingSoundRandom>();
         for (int i = 1; i <= 3; i++) if (SoundBank.Get($"gear_shift_{i}") is { } c) shift.shiftingSoundClips.Add(c);
-        shift.masterVolume = 1f;
+        // a thump that stands out of the engine under it, its peak below the engine's own
+        shift.masterVolume = kind == Kind.Interior ? 0.35f : 0.6f;
         shift.minDistance = kind == Kind.Interior ? 4f : 3f;
         shift.audioMixer = mixer?.FindMatchingGroups("Master/Effects")[0] ?? group;
 
         var crackle = new SceneObject("Crackle", engineSound.Transform).AddComponent<MufflerCrackleRandom>();
         for (int i = 1; i <= 3; i++) if (SoundBank.Get($"exhaust_pop_{i}") is { } c) crackle.crackleClip.Add(c);
         crackle.audioMixer = mixer?.FindMatchingGroups("Master/Effects")[0] ?? group;
-        crackle.crackleVolCurve = Aurex.Line(0.25f, 0f, 0.8f, car is "MuscleCar" or "TurboCoupe" ? 0.9f : 0.5f);
-        crackle.masterVolume = kind == Kind.Interior ? 0.5f : 1f;
+        crackle.crackleVolCurve = Aurex.Line(0.2f, 0f, 0.6f, car is "MuscleCar" or "TurboCoupe" ? 1f : 0.8f);
+        crackle.masterVolume = kind == Kind.Interior ? 0.3f : 1f;
         crackle.randomlyNotPlaying = car != "MuscleCar";
         crackle.playTime = 0.9f;
     }

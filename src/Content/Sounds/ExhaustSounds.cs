@@ -20,7 +20,7 @@ internal static class ExhaustSounds
             float x = r.Signed();
             int k = wrap ? (at + i) % dst.Length : at + i;
             if (k >= dst.Length) break;
-            dst[k] += env * (1.2f * size * lp.Run(x) + 0.6f * hp.Run(x));
+            dst[k] += env * (1.2f * size * lp.Run(x) + 0.3f * hp.Run(x));
         }
     }
 
@@ -32,7 +32,8 @@ internal static class ExhaustSounds
         if (variant == 2) Pop(outp, (int)(0.045f * Rate), ref r, 0.5f, false);
         var hp = Filter.HighPass(40);
         hp.Run(outp);
-        return Fade(Normalize(outp, 0.9f), 0.0003f, 0.05f);
+        // a single pop: loud enough to stand out of an engine coasting at the same distance, not above it
+        return Fade(Normalize(outp, 0.5f), 0.0003f, 0.05f);
     }
 
     public static float[] Crackle(ulong seed)

@@ -299,22 +299,25 @@ internal static class VehicleSounds
         return Normalize(outp, 0.7f);
     }
 
+    /// <summary>
+    /// The turbo's spool: air rushing through the compressor with a whistle in it. The whistle is a narrow band
+    /// of air noise around 4.2 kHz, never a pure tone: a steady sine there stands alone above the engine and
+    /// is heard as a beep.
+    /// </summary>
     public static float[] TurboSpool(ulong seed)
     {
         var r = new Rand(seed);
         const int n = 2 * Rate;
         var air = Noise(n, ref r);
-        var bp = Filter.BandPass(4200, 25);
+        var bp = Filter.BandPass(4200, 8);
         bp.RunLooped(air);
+        var bpNarrow = Filter.BandPass(4200, 8);
+        bpNarrow.RunLooped(air);
         var hiss = Noise(n, ref r);
         var bp2 = Filter.BandPass(2200, 0.8);
         bp2.RunLooped(hiss);
         var outp = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / Rate;
-            outp[i] = (float)(0.5 * Math.Sin(2 * Math.PI * 4200 * t) + 0.08 * Math.Sin(2 * Math.PI * 8400 * t + 0.3)) + 4f * air[i] + 0.25f * hiss[i];
-        }
+        for (int i = 0; i < n; i++) outp[i] = 6f * air[i] + 0.35f * hiss[i];
         return Normalize(outp, 0.6f);
     }
 

@@ -60,7 +60,8 @@ public sealed class Movra_VehicleUpgrade_CustomizationManager : Movra_UpgradeCom
         try
         {
             SetHeadlightsColor(d.headlightColor);
-            SetSmokeColor(d.wheelSmokeColor);
+            // a colour never captured (no wheel particles) would turn the smoke black
+            if (d.wheelSmokeColor.a > 0f) SetSmokeColor(d.wheelSmokeColor);
             SetFrontCambers(d.cambersFront);
             SetRearCambers(d.cambersRear);
             SetFrontSuspensionsTargetPos(d.suspensionTargetFront);
@@ -103,7 +104,8 @@ public sealed class Movra_VehicleUpgrade_CustomizationManager : Movra_UpgradeCom
             r.headlightColor = heads[0].GetLightColor();
         if (car.Particles is { wheelParticles: { Length: > 0 } sets })
             foreach (var set in sets)
-                if (set?.allWheelParticles is { Count: > 0 } list && list[0] is { } first) r.wheelSmokeColor = first.startColor;
+                // a ground without particles leaves an empty slot: the first emitter there is the car's smoke
+                if (set?.allWheelParticles?.Find(e => e != null) is { } first) r.wheelSmokeColor = first.startColor;
     }
 
     public void SetHeadlightsColor(Color c)

@@ -97,9 +97,10 @@ public class Movra_Damage : Movra_Component
     {
         var list = new List<MeshFilter>();
         foreach (var f in car.GetComponentsInChildren<MeshFilter>(true))
-            // the driver figure (under its animator) moves, it does not dent
+            // the driver figure (under its animator) moves and see-through glass stays clear: neither dents
             if (f.sharedMesh is not null && f.GetComponentInParent<Movra_DetachablePart>(true) == null
-                && f.GetComponentInParent<Platform.Animation.Animator>(true) == null) list.Add(f);
+                && f.GetComponentInParent<Platform.Animation.Animator>(true) == null
+                && f.GetComponent<Platform.Rendering.MeshRenderer>()?.sharedMaterial?.IsTransparent != true) list.Add(f);
         foreach (var w in car.AllWheelColliders)
         {
             if (w == null || w.wheelModel == null) continue;

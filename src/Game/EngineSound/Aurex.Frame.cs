@@ -13,6 +13,8 @@ public sealed partial class Aurex
     public const float MaxValveWait = 0.25f;
 
     private bool _warnedNoLimiterClip, _warnedNoValveListener, _warnedNoListenerAtStart, _warnedNoOptimiserListener;
+    private bool _warnedNoEqualiserMixer, _warnedNoEqualiserListener;
+    private WaitForSeconds?[]? _valveWaits;
 
     protected override void OnStart()
     {
@@ -119,6 +121,8 @@ public sealed partial class Aurex
     {
         if (audioSources is null || audioSources.IsDestroyed) return;
         var holder = audioSources;
+        if (poolAudioSources && (_pool is null || _pool.IsDestroyed || !ReferenceEquals(_pool.SceneObject, holder)))
+            _pool = holder.GetComponent<AudioSourcePool>() ?? holder.AddComponent<AudioSourcePool>();
         var mixer = _choosedAudioMixer;
         C.AudioValueControll(audioFloats, minDistance, maxDistance, dopplerLevel, spatialBlend);
         C.DynamicSoundValues(dynamicFloats, clipsValue, masterVolume * _masterVolume, engineLoad, pitchMultiplier, optimisationLevel,
@@ -231,11 +235,25 @@ public sealed partial class Aurex
 
         if (dynamicAudioMixer == DynamicAudioMixer.On && prefabType == PrefabType.Player)
         {
-            if (audioMixer is null) Log.Warning(NoMixerForEqualiser);
+            // each missing piece is said once, not every frame, until it turns up again
+            if (audioMixer is null)
+            {
+                if (!_warnedNoEqualiserMixer) Log.Warning(NoMixerForEqualiser);
+                _warnedNoEqualiserMixer = true;
+            }
             else if (!isInterior)
             {
-                if (audioListener is null || audioListener.IsDestroyed) Log.Warning(NoListenerForEqualiser);
-                else C.DynamicSoundMixing(soundState, engineCurrentRPM, true, eqMedBoost, highFreqMin, audioListener, audioMixer, SceneObject);
+                _warnedNoEqualiserMixer = false;
+                if (audioListener is null || audioListener.IsDestroyed)
+                {
+                    if (!_warnedNoEqualiserListener) Log.Warning(NoListenerForEqualiser);
+                    _warnedNoEqualiserListener = true;
+                }
+                else
+                {
+                    _warnedNoEqualiserListener = false;
+                    C.DynamicSoundMixing(soundState, engineCurrentRPM, true, eqMedBoost, highFreqMin, audioListener, audioMixer, SceneObject);
+                }
             }
         }
         else if (audioMixer is not null) C.ResetDynamicSoundMixing(audioMixer);
@@ -277,6 +295,14 @@ public sealed partial class Aurex
         source.Play();
     }
 
+    /// <summary>The wait of one valve pass, to the millisecond; made once per length (a pass can come every frame at high RPM).</summary>
+    private WaitForSeconds ValveWait(float seconds)
+    {
+        _valveWaits ??= new WaitForSeconds?[(int)(MaxValveWait * 1000f) + 1];
+        int ms = Math.Clamp((int)MathF.Round(seconds * 1000f), 1, _valveWaits.Length - 1);
+        return _valveWaits[ms] ??= Wait.Seconds(ms / 1000f);
+    }
+
     /// <summary>The valve routine: one shot per pass, at a period that shortens with the RPM. One runs at a time.</summary>
     public IEnumerator ValvesWait()
     {
@@ -284,7 +310,7 @@ public sealed partial class Aurex
         {
             float rpm = Math.Max(0f, engineCurrentRPM);
             float wait = rpm * valveSpeed > 0f ? 0.1f / (rpm * valveSpeed) + 0.001f : MaxValveWait;
-            yield return Wait.Seconds(Math.Min(wait, MaxValveWait));
+            yield return ValveWait(Math.Min(wait, MaxValveWait));
             if (audioListener is null || audioListener.IsDestroyed)
             {
                 if (!_warnedNoValveListener) Log.Warning(NoListenerForValves);

@@ -64,6 +64,9 @@ public sealed partial class Aurex : Component
     public float optimisationLevel = 0.01f;
     public AudioListener? audioListener;
     public bool isAudible;
+    /// <summary>Keep the sources a layer lets go for the next layer instead of destroying them (voices whose layers come and go often).</summary>
+    public bool poolAudioSources;
+    private AudioSourcePool? _pool;
 
     // ---- engine state written by the host ----
     public float engineCurrentRPM;

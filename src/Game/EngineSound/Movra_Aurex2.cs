@@ -25,6 +25,13 @@ public sealed class Movra_Aurex2 : Component
 
     public string movraCameraName = "Movra_Camera";
 
+    /// <summary>Frames over which the voice left at a view switch fades out under the one coming in.</summary>
+    public int viewFadeFrames = 6;
+
+    private Aurex? _fadingOut;
+    private float _fadingVolume;
+    private int _fadeFrame;
+
     /// <summary>
     /// Where a computer-driven car's engine sound plays: such a car gets the cheaper voice (no wind or valves,
     /// quiet and far layers dropped) so the player's car keeps the full set.
@@ -58,6 +65,7 @@ public sealed class Movra_Aurex2 : Component
         e.opponentAudioMixer = group;
         // only the layers loud enough to hear live (two bands at a time at most), none when far away
         e.optimiseAudioSources = OptimiseAudioSources.Destroy;
+        e.poolAudioSources = true;
         e.audioListener ??= Camera.main?.GetComponent<AudioListener>() ?? FindObjectOfType<AudioListener>();
         e.windNoiseEnabled = WindNoiseEnum.Off;
         e.enableValves = EngineValve.Off;
@@ -85,6 +93,14 @@ public sealed class Movra_Aurex2 : Component
         if (movra is null || currentActivePrefab == 2 || currentActivePrefab >= aurex2.Count) return;
         var e = aurex2[currentActivePrefab];
         if (e.audioListener is null && Time.FrameCount % 30 == 1) FindListener();
+        Feed(e);
+        if (_fadingOut is not null) Feed(_fadingOut);
+    }
+
+    /// <summary>The car's engine state into one voice.</summary>
+    private void Feed(Aurex e)
+    {
+        if (movra is null) return;
         if (e.carMaxSpeed != movra.maximumSpeed) e.carMaxSpeed = movra.maximumSpeed;
         if (!e.Enabled) return;
         if (movra.engineRunning) e.engineCurrentRPM = movra.engineRPM;
@@ -115,17 +131,51 @@ public sealed class Movra_Aurex2 : Component
         else if (aurex2.Count == 1 && movra.engineRunning && !aurex2[0].SceneObject.ActiveSelf) aurex2[0].SceneObject.SetActive(true);
 
         if (!movra.engineRunning)
+        {
+            EndFade();
             for (int i = 0; i < Math.Min(2, aurex2.Count); i++) aurex2[i].SceneObject.SetActive(false);
+        }
+        else if (_fadingOut is not null)
+        {
+            _fadeFrame++;
+            if (_fadeFrame >= viewFadeFrames)
+            {
+                var done = _fadingOut;
+                EndFade();
+                done.SceneObject.SetActive(false);
+            }
+            else _fadingOut.masterVolume = _fadingVolume * (1f - (float)_fadeFrame / viewFadeFrames);
+        }
     }
 
-    /// <summary>Hood view: the interior entry; any other view: the exterior one. An entry counts as live only while its object is active.</summary>
+    /// <summary>Gives the fading voice its own volume back; it stays as it is otherwise.</summary>
+    private void EndFade()
+    {
+        if (_fadingOut is not null) _fadingOut.masterVolume = _fadingVolume;
+        _fadingOut = null;
+    }
+
+    /// <summary>
+    /// Hood view: the interior entry; any other view: the exterior one. An entry counts as live only while its
+    /// object is active. The entry left behind fades out over <see cref="viewFadeFrames"/> frames while the new
+    /// one fades in, so the engine never drops out at a switch.
+    /// </summary>
     private void ViewSwitch()
     {
         if (movra is null || !movra.engineRunning) return;
         bool hood = movraCamera is not null && movraCamera.cameraMode == CameraMode.FPS;
         int want = hood ? 1 : 0, other = 1 - want;
         if (currentActivePrefab == want && aurex2[want].SceneObject.ActiveSelf) return;
-        aurex2[other].SceneObject.SetActive(false);
+        if (ReferenceEquals(_fadingOut, aurex2[want])) EndFade();
+        var leaving = aurex2[other];
+        if (leaving.SceneObject.ActiveSelf && currentActivePrefab == other && viewFadeFrames > 0)
+        {
+            EndFade();
+            _fadingOut = leaving;
+            _fadingVolume = leaving.masterVolume;
+            _fadeFrame = 0;
+        }
+        else if (!ReferenceEquals(_fadingOut, leaving)) leaving.SceneObject.SetActive(false);
         aurex2[want].SceneObject.SetActive(true);
         currentActivePrefab = want;
     }

@@ -7,14 +7,15 @@ namespace Game.UI;
 
 /// <summary>
 /// Lays out the drive's heads-up display: the tachometer with its needle and read-outs at the
-/// bottom right, the aid and light icons and the NOS bottle beside it, the recorder markers and
-/// the message line at the top, and a row of dashboard buttons at the top right.
+/// bottom right, the aid and light icons and the NOS bottle beside it, the recorder markers in the
+/// bottom left (over the three-dimensional dash), the message line at the top, and a row of
+/// dashboard buttons at the top right.
 /// </summary>
 public static class HudBuilder
 {
     public static readonly Vector2 Reference = new(1280, 720);
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Builds the canvas with every widget set and returns its manager.</summary>
     public static Movra_UIManager Create()
@@ -22,6 +23,11 @@ public static class HudBuilder
         var theme = UiTheme.Default;
         var canvas = UiBuilder.CreateCanvas("Player Canvas", Reference, 0.5f, sortingOrder: 10);
         var hud = canvas.SceneObject.AddComponent<Movra_UIManager>();
+
+        // behind everything: a finger dragged over the open view orbits the camera (touch controls only)
+        var dragArea = UiBuilder.CreateImage(canvas.Transform, Color.Clear, name: "Camera Drag Area");
+        dragArea.Rect.Stretch(0, 0, 0, 0);
+        dragArea.SceneObject.AddComponent<Movra_UI_Drag>();
 
         var dash = UiBuilder.CreateRect("Dashboard", canvas.Transform);
         dash.Stretch(0, 0, 0, 0);
@@ -45,7 +51,7 @@ public static class HudBuilder
         hud.speedUnitText = Label(dial.Transform, "km/h", 16, new Vector2(0, -48), new Vector2(120, 20), "Speed Unit");
         hud.speedUnitText.Color = theme.MutedText;
         hud.RPMText = Label(dial.Transform, "0", 18, new Vector2(0, -74), new Vector2(120, 22), "RPM");
-        hud.gearText = Label(dial.Transform, "N", 30, new Vector2(0, 48), new Vector2(60, 36), "Gear");
+        hud.gearText = Label(dial.Transform, "N", 30, new Vector2(0, 44), new Vector2(60, 36), "Gear");
 
         // icons: a column of chips left of the dial, each with a lamp that lights while its state is on
         string[] names = ["ESP", "ABS", "TCS", "Lights", "Left", "Right"];
@@ -82,6 +88,22 @@ public static class HudBuilder
         nos.FillAmount = 0f;
         hud.NOS = nos;
         Label(dash.Transform, "NOS", 14, Vector2.Zero, new Vector2(40, 18), "NOS Label", new Vector2(1, 0), new Vector2(-341, 238));
+
+        // turbo boost: a bar that only shows, over the tachometer, with its read-out
+        var boost = UiBuilder.CreateSlider(dash.Transform, 0f, 12f, 0f, name: "Boost");
+        boost.Interactable = false;
+        boost.Navigation = NavigationMode.None;
+        boost.Rect.Place(new Vector2(1, 0), new Vector2(-24, 262), new Vector2(230, 28));
+        foreach (var g in boost.SceneObject.GetComponentsInChildren<Graphic>(true)) g.PointerTarget = false;
+        // a gauge, not a control: no handle to grab
+        boost.HandleRect?.SceneObject.SetActive(false);
+        var boostText = Label(boost.Transform, "", 14, new Vector2(0, 20), new Vector2(230, 18), "Boost Read-out");
+        var reader = boost.SceneObject.AddComponent<Movra_UISliderTextReader>();
+        reader.slider = boost;
+        reader.text = boostText;
+        reader.prefix = "Boost ";
+        reader.suffix = " psi";
+        hud.boost = boost;
 
         hud.recording = Marker(dash.Transform, "REC", new Color(0.85f, 0.1f, 0.1f, 0.9f), "Recording");
         hud.replaying = Marker(dash.Transform, "REPLAY", new Color(0.1f, 0.45f, 0.85f, 0.9f), "Replaying");
@@ -123,7 +145,8 @@ public static class HudBuilder
     {
         var back = UiBuilder.CreateImage(parent, color, UiTheme.Default.PanelSprite, name);
         back.PointerTarget = false;
-        back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(120, 32));
+        // above the three-dimensional dash in the bottom left corner, clear of the buttons, the message line and the telemetry panel
+        back.Rect.Place(new Vector2(0, 0), new Vector2(64, 240), new Vector2(120, 32));
         Label(back.Transform, label, 18, Vector2.Zero, new Vector2(118, 30), "Label");
         back.SceneObject.SetActive(false);
         return back.SceneObject;

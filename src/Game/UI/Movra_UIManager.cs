@@ -33,6 +33,9 @@ public class Movra_UIManager : Component
     /// <summary>The three-dimensional dash, shown and hidden with the dashboard.</summary>
     public SceneObject? dashModel;
 
+    /// <summary>The turbo's boost gauge (a read-only slider with its read-out), shown for turbocharged cars.</summary>
+    public Slider? boost;
+
     private readonly List<string> _hiddenFor = [];
 
     /// <summary>The scene's player canvas (the one announced to the scene manager, else the first in the scene), or null.</summary>
@@ -81,6 +84,8 @@ public class Movra_UIManager : Component
     protected override void OnAfterFrame()
     {
         var manager = Movra_SceneManager.Existing;
+        // a canvas enabled before the scene manager came up announces itself late
+        if (manager != null && manager.activePlayerCanvas == null) manager.activePlayerCanvas = this;
         carController = manager != null ? manager.activePlayerVehicle : null;
         var car = carController;
         ApplyVisibility(manager, car);
@@ -116,6 +121,17 @@ public class Movra_UIManager : Component
             Tint(headlights, lights.lowBeamHeadlights);
             Tint(left, lights.indicatorsLeft);
             Tint(right, lights.indicatorsRight);
+        }
+        if (boost != null)
+        {
+            var engine = car.Engine;
+            bool turbo = engine != null && engine.turboCharged;
+            SetActive(boost.SceneObject, turbo);
+            if (turbo)
+            {
+                boost.MaxValue = MathF.Max(1f, engine!.maxTurboChargePsi);
+                boost.SetValueWithoutNotify(engine.turboChargePsi);
+            }
         }
         if (NOS != null)
         {

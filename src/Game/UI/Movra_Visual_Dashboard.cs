@@ -45,7 +45,8 @@ public class Movra_Visual_Dashboard : Movra_Component
             steeringWheel.LocalRotation = orgSteeringWheelRot * RPMDial.Turn(steeringWheelRotateAround, -(car.steerAngle * steeringAngleMultiplier));
         }
         rPMDial.Update(car.engineRPM);
-        speedDial.Update(car.speed);
+        // the speedometer reads in the player's unit: the same sweep covers the mph scale
+        speedDial.Update(Game.Shell.GameSettings.Current.Speed(car.speed));
         var lights = car.Lights;
         bool low = lights != null && lights.lowBeamHeadlights;
         for (int i = 0; i < interiorLights.Length; i++) interiorLights[i]?.Update(low);

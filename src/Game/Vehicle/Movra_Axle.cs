@@ -33,6 +33,12 @@ public sealed class Movra_Axle : Movra_Component
     public float steerSpeed = 1f;
     public bool isGrounded;
     public float maxBrakeTorque = 3500f;
+    /// <summary>
+    /// Seconds the hydraulics take to bring the brake pressure from released to full (0: at once).
+    /// Stronger brakes reach the tyres' limit earlier in that rise.
+    /// </summary>
+    public float brakeBuildUpTime;
+    private float _brakePressure;
     public float maxSteerAngle = 40f;
     public float tractionHelpedSidewaysStiffness = 1f;
     public float producedMotorTorqueNM_Left;
@@ -49,7 +55,7 @@ public sealed class Movra_Axle : Movra_Component
     public override void Reload()
     {
         throttleInput = brakeInput = steerInput = handbrakeInput = 0f;
-        steerAngle = 0f;
+        steerAngle = _brakePressure = 0f;
         producedMotorTorqueNM_Left = producedMotorTorqueNM_Right = producedBrakeTorqueNM = producedHandbrakeTorqueNM = 0f;
         tractionHelpedSidewaysStiffness = 1f;
     }
@@ -81,7 +87,8 @@ public sealed class Movra_Axle : Movra_Component
         if (rightWheelCollider != null) rightWheelCollider.connectedAxle = this;
 
         steerAngle = Mathx.MoveTowards(steerAngle, steerInput * maxSteerAngle, 150f * steerSpeed * dt);
-        producedBrakeTorqueNM = brakeInput * maxBrakeTorque;
+        _brakePressure = brakeBuildUpTime > 0f ? Mathx.MoveTowards(_brakePressure, brakeInput, dt / brakeBuildUpTime) : brakeInput;
+        producedBrakeTorqueNM = _brakePressure * maxBrakeTorque;
         producedHandbrakeTorqueNM = maxBrakeTorque * handbrakeInput;
         AntiRoll(car);
 

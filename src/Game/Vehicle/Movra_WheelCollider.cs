@@ -55,6 +55,8 @@ public sealed class Movra_WheelCollider : Movra_Component
     public bool deflated;
     public float deflatedRadiusMultiplier = 0.8f;
     public float deflatedStiffnessMultiplier = 0.5f;
+    /// <summary>Cornering grip of the tyre compound: multiplies the ground's sideways stiffness (1 as built).</summary>
+    public float sidewaysGrip = 1f;
     private float defRadius = -1f;
     public bool driftMode;
     public const float minForwardStiffnessForDrift = 0.75f;
@@ -332,7 +334,7 @@ public sealed class Movra_WheelCollider : Movra_Component
 
         forwardFrictionCurve.stiffness = g.forwardStiffness;
         float helped = connectedAxle != null ? connectedAxle.tractionHelpedSidewaysStiffness : 1f;
-        sidewaysFrictionCurve.stiffness = g.sidewaysStiffness * (1f - handbrakeInput / 5f) * helped;
+        sidewaysFrictionCurve.stiffness = g.sidewaysStiffness * sidewaysGrip * (1f - handbrakeInput / 5f) * helped;
         handbrakeInput = 0f;
         if (deflated)
         {

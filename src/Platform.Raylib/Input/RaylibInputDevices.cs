@@ -17,6 +17,7 @@ namespace Platform.Raylib.Input;
 public sealed class RaylibInputDevices : IInputDevices, IDisposable
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeys();
+    private static readonly KeyCode[] _keyOfRaylib = BuildReverseKeys(_keys);
     private static readonly (Platform.Input.GamepadButton Ours, RlGamepadButton Raylib)[] _buttons =
     [
         (Platform.Input.GamepadButton.South, RlGamepadButton.RightFaceDown),
@@ -60,6 +61,15 @@ public sealed class RaylibInputDevices : IInputDevices, IDisposable
             if (value == CursorLockMode.Locked) Raylib_cs.Raylib.DisableCursor();
             else Raylib_cs.Raylib.EnableCursor();
         }
+    }
+
+    private static KeyCode[] BuildReverseKeys((KeyCode Key, KeyboardKey Raylib)[] keys)
+    {
+        int max = 0;
+        foreach (var (_, rl) in keys) max = Math.Max(max, (int)rl);
+        var reverse = new KeyCode[max + 1];
+        foreach (var (key, rl) in keys) reverse[(int)rl] = key;
+        return reverse;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
@@ -109,6 +119,13 @@ public sealed class RaylibInputDevices : IInputDevices, IDisposable
             state.KeyDown[k] = Raylib_cs.Raylib.IsKeyDown(rl);
             state.KeyPressed[k] = Raylib_cs.Raylib.IsKeyPressed(rl);
             state.KeyReleased[k] = Raylib_cs.Raylib.IsKeyReleased(rl);
+        }
+        // A key pressed and released between two polls leaves no trace in the key states, only in the
+        // press queue: count it as pressed this frame so a quick tap is never lost.
+        for (int rl = Raylib_cs.Raylib.GetKeyPressed(); rl > 0; rl = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            KeyCode key = rl < _keyOfRaylib.Length ? _keyOfRaylib[rl] : KeyCode.None;
+            if (key != KeyCode.None) state.KeyPressed[(int)key] = true;
         }
 
         state.MousePresent = true;

@@ -40,6 +40,18 @@ public sealed class CustomizerTests
     }
 
     [Fact]
+    public void A_new_car_keeps_coloured_wheel_dust_and_records_it()
+    {
+        // the first ground (asphalt) raises no dust, so the first particle slot is empty
+        using var drive = new CustomizedCar(PreferenceStore.InMemory(), "Hatchback");
+        var smoke = drive.Customizer.GetLoadout().customizationData!.wheelSmokeColor;
+        var emitters = drive.Car.Particles!.wheelParticles.SelectMany(s => s.allWheelParticles).OfType<ParticleEmitter>().ToList();
+        Assert.NotEmpty(emitters);
+        Assert.True(smoke.r + smoke.g + smoke.b > 0.3f, $"recorded smoke {smoke}");
+        Assert.All(emitters, e => Assert.True(e.startColor.r + e.startColor.g + e.startColor.b > 0.3f, $"{e.SceneObject.Name} {e.startColor}"));
+    }
+
+    [Fact]
     public void Every_change_comes_back_on_the_next_start_and_the_shared_material_stays()
     {
         var store = PreferenceStore.InMemory();

@@ -159,6 +159,47 @@ public sealed class EngineSoundDriveTests(EngineSoundDriveFixture drives, ITestO
         Assert.Equal(3, heard);
     }
 
+    /// <summary>
+    /// The shift thumps and lift-off crackles alone (the drive with them less the drive without) against the
+    /// engine layers under them: each stands out, none is louder than the engine it sits on.
+    /// </summary>
+    [Theory, MemberData(nameof(Cars))]
+    public void Shift_and_crackle_bursts_stand_out_without_dominating_the_engine(string car)
+    {
+        var full = drives.Full[car];
+        var a = Mix(full);
+        var b = Mix(drives.LayersOnly[car]);
+        var bursts = new List<(string what, int start, int length)>();
+        for (int i = 1; i < full.Frames.Count; i++)
+            if (full.Frames[i].Shifting && !full.Frames[i - 1].Shifting) bursts.Add(("shift", i * 800, At(0.3f)));
+        foreach (var part in new[] { "limiter", "liftoff" })
+        {
+            var (s0, s1) = full.Span(part);
+            bursts.Add((part, s0, s1 - s0));
+        }
+        foreach (var (what, start, length) in bursts)
+        {
+            var d = new float[length];
+            int loudest = 0;
+            for (int k = 0; k < length; k++)
+            {
+                d[k] = a[start + k] - b[start + k];
+                if (Math.Abs(d[k]) > Math.Abs(d[loudest])) loudest = k;
+            }
+            // the engine where the burst is loudest: the 50 ms around its peak
+            int from = Math.Clamp(loudest - At(0.025f), 0, length - At(0.05f));
+            var engine = b.AsSpan(start + from, At(0.05f));
+            var burst = d.AsSpan(from, At(0.05f));
+            double peak = Spectrum.MaxAbs(burst), enginePeak = Spectrum.MaxAbs(engine), rms = Spectrum.Rms(burst), engineRms = Spectrum.Rms(engine);
+            output.WriteLine($"{car} {what} at {(start + loudest) / 48000.0:0.00} s: burst peak {peak:0.000} vs the engine's {enginePeak:0.000} ({20 * Math.Log10(peak / enginePeak):0.0} dB), rms {rms:0.0000} vs {engineRms:0.0000} ({20 * Math.Log10(rms / engineRms):0.0} dB)");
+            double db = 20 * Math.Log10(peak / enginePeak);
+            Assert.True(db < -3, $"{car} {what}: the burst peaks {db:0.0} dB against the engine");
+            // one lift-off crackle in four may be skipped; every shift thumps and the limiter crackles again and again
+            if (what != "liftoff") Assert.True(db > -15, $"{car} {what}: the burst is lost {db:0.0} dB under the engine");
+            Assert.True(Spectrum.MaxAbs(a.AsSpan(start, length)) < 0.9, $"{car} {what}: the mix clips");
+        }
+    }
+
     [Theory, MemberData(nameof(Cars))]
     public void The_interior_is_darker_than_the_exterior(string car)
     {
@@ -171,18 +212,12 @@ public sealed class EngineSoundDriveTests(EngineSoundDriveFixture drives, ITestO
         var mExt = SpectrumOf(x, ext * 800 - At(0.1f), At(0.2f), out int n);
         var mInt = SpectrumOf(x, inside * 800 - At(0.1f), At(0.2f), out _);
         double cExt = Spectrum.Centroid(mExt, n), cInt = Spectrum.Centroid(mInt, n);
-        double hExt = HighShare(mExt, n), hInt = HighShare(mInt, n);
+        double hExt = Spectrum.ShareAbove(mExt, n, 1500), hInt = Spectrum.ShareAbove(mInt, n, 1500);
         output.WriteLine($"{car} at {target:0} rpm: centroid exterior {cExt:0} Hz, interior {cInt:0} Hz; share above 1.5 kHz {hExt:P2} vs {hInt:P2}");
         Assert.True(cInt < 0.85 * cExt, $"{car}: interior centroid {cInt:0} Hz vs exterior {cExt:0} Hz");
         Assert.True(hInt < 0.4 * hExt, $"{car}: interior keeps {hInt:P2} above 1.5 kHz, exterior {hExt:P2}");
     }
 
-    private static double HighShare(double[] m, int n)
-    {
-        double bin = Spectrum.Rate / n, hi = 0, all = 0;
-        for (int k = 1; k < m.Length; k++) { double p = m[k] * m[k]; all += p; if (k * bin > 1500) hi += p; }
-        return hi / all;
-    }
 
     [Theory, MemberData(nameof(Cars))]
     public void The_tunnel_adds_a_reverb_tail(string car)

@@ -92,6 +92,22 @@ internal static class Spectrum
         return e;
     }
 
+    /// <summary>Share of the power above a frequency.</summary>
+    public static double ShareAbove(double[] m, int n, double hz)
+    {
+        double bin = Rate / n, hi = 0, all = 0;
+        for (int k = 1; k < m.Length; k++) { double p = m[k] * m[k]; all += p; if (k * bin > hz) hi += p; }
+        return all > 0 ? hi / all : 0;
+    }
+
+    /// <summary>The largest absolute sample.</summary>
+    public static double MaxAbs(ReadOnlySpan<float> x)
+    {
+        double p = 0;
+        foreach (var v in x) p = Math.Max(p, Math.Abs(v));
+        return p;
+    }
+
     public static double Rms(ReadOnlySpan<float> x)
     {
         double s = 0;

@@ -53,6 +53,22 @@ public sealed class DriverFigureTests : IDisposable
         Assert.NotEmpty(damage.meshFilters);
     }
 
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void See_through_glass_keeps_the_bodys_vertex_layout_so_stored_dents_still_fit(string name)
+    {
+        var (car, def) = Spawn(name);
+        var glass = car.Transform.Find("Glass")!.SceneObject;
+        Assert.True(glass.GetComponent<MeshRenderer>()!.sharedMaterial!.IsTransparent);
+        var plain = CarVisuals.BodyMesh(def, withFittings: false);
+        var body = CarVisuals.BodyMesh(def, withFittings: false, withGlass: false);
+        Assert.Equal(plain.vertices, body.vertices);
+        Assert.True(body.triangleIndexCount < plain.triangleIndexCount);
+        var damage = car.GetComponentInChildren<Movra_Damage>()!;
+        Assert.DoesNotContain(damage.meshFilters, f => f.SceneObject == glass);
+        Assert.Equal(plain.vertexCount, car.Transform.Find("Body")!.SceneObject.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+    }
+
     public static TheoryData<string, float> SteerCases()
     {
         var data = new TheoryData<string, float>();

@@ -38,7 +38,7 @@ public sealed class CustomizeWindowTests
         // the pause menu's Customize button, then the Magenta preset of the paint panel
         Click(game, 640, 373);
         double before = Magenta(game, Path.Combine(dir, "before.png"));
-        Click(game, 457, 498);
+        Click(game, 457, 481);
         double after = Magenta(game, Path.Combine(dir, "after.png"));
         Assert.True(after > before + 0.02, $"magenta share of the car's side of the screen {before:0.000} before, {after:0.000} after (screenshots in {dir})");
         string prefs = File.ReadAllText(Path.Combine(dir, "data", "prefs.json"));

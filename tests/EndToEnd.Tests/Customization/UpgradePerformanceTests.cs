@@ -21,7 +21,20 @@ public sealed class UpgradePerformanceTests(ITestOutputHelper output)
         Assert.True(tuned < stock * 0.9f, $"0-100 {tuned:0.00} s upgraded vs {stock:0.00} s");
     }
 
-    [Fact(Skip = "stops from 100 km/h are held at the tyres' grip by ABS (35.6 m either way), so more brake torque does not shorten them; the upgrade needs a grip or fade effect to show here")]
+    [Fact]
+    public void The_top_handling_upgrade_raises_the_grip_held_on_a_steady_circle()
+    {
+        float stock = HandlingDrives.Skidpad(Car);
+        float tuned = HandlingDrives.Skidpad(Car, Step(0.2f, "\"call\": \"Upgrade:handling:5\""));
+        output.WriteLine($"skidpad: {stock:0.000} g stock, {tuned:0.000} g at handling level 5");
+        // sport tyres with 6 % more cornering grip: a clear gain, and not a racing car
+        Assert.InRange(tuned / stock, 1.04f, 1.12f);
+    }
+
+    // With full pressure the moment the pedal lands, ABS holds every stock car at its tyres' grip, so
+    // more torque cannot shorten the stop. Stronger brakes win in the pressure rise: with a build-up of
+    // 0.15 s the top level stops the hatchback in 36.2 m against 36.6 m.
+    [Fact(Skip = "the cars' brake pressure builds up at once (CarDefinition brakes.buildUpTime 0) until the computer drivers brake with a rise in mind; with it on, this passes")]
     public void The_top_brake_upgrade_stops_from_100_in_less_distance()
     {
         float stock = BrakeFrom100(Car, "start", abs: true, 0f).distance;

@@ -114,16 +114,21 @@ public class AurexTests
     }
 
     [Fact]
-    public void The_equaliser_warns_without_its_mixer_and_without_a_listener()
+    public void The_equaliser_warns_once_without_its_mixer_and_once_per_loss_of_its_listener()
     {
         using var rig = new SoundRig();
         var noMixer = Make(rig, x => x.audioMixer = null);
-        rig.Frame();
-        Assert.True(Warnings(rig, Aurex.NoMixerForEqualiser) >= 1);
+        rig.Frame(30);
+        Assert.Equal(1, Warnings(rig, Aurex.NoMixerForEqualiser));
         noMixer.dynamicAudioMixer = Aurex.DynamicAudioMixer.Off;
-        Make(rig, x => x.audioListener = null);
-        rig.Frame();
-        Assert.True(Warnings(rig, Aurex.NoListenerForEqualiser) >= 1);
+        var noListener = Make(rig, x => x.audioListener = null);
+        rig.Frame(30);
+        Assert.Equal(1, Warnings(rig, Aurex.NoListenerForEqualiser));
+        noListener.audioListener = rig.Listener;
+        rig.Frame(2);
+        noListener.audioListener = null;
+        rig.Frame(30);
+        Assert.Equal(2, Warnings(rig, Aurex.NoListenerForEqualiser));
     }
 
     [Fact]

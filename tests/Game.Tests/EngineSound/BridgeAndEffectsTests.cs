@@ -67,21 +67,37 @@ public class BridgeAndEffectsTests
     }
 
     [Fact]
-    public void The_hood_view_switches_to_the_interior_and_back()
+    public void The_hood_view_switches_to_the_interior_and_back_fading_the_voice_it_leaves()
     {
         using var rig = new Rig();
         rig.Sound.Frame(2);
         Assert.True(rig.Exterior.SceneObject.ActiveSelf);
         Assert.False(rig.Interior.SceneObject.ActiveSelf);
+        float outside = rig.Exterior.masterVolume;
         rig.Camera!.cameraMode = CameraMode.FPS;
         rig.Sound.Frame(2);
         Assert.Equal(1, rig.Bridge.currentActivePrefab);
         Assert.True(rig.Interior.SceneObject.ActiveSelf);
+        // the exterior fades under the interior for a few frames, then goes with its own volume back
+        Assert.True(rig.Exterior.SceneObject.ActiveSelf);
+        Assert.InRange(rig.Exterior.masterVolume, 0.01f, outside * 0.9f);
+        rig.Sound.Frame(rig.Bridge.viewFadeFrames);
         Assert.False(rig.Exterior.SceneObject.ActiveSelf);
+        Assert.Equal(outside, rig.Exterior.masterVolume);
+
+        // switched back in the middle of a fade, the voice coming back has its whole volume
+        float inside = rig.Interior.masterVolume;
         rig.Camera.cameraMode = CameraMode.TPS;
         rig.Sound.Frame(2);
         Assert.Equal(0, rig.Bridge.currentActivePrefab);
         Assert.True(rig.Exterior.SceneObject.ActiveSelf);
+        rig.Camera.cameraMode = CameraMode.FPS;
+        rig.Sound.Frame(2);
+        Assert.Equal(inside, rig.Interior.masterVolume);
+        rig.Sound.Frame(rig.Bridge.viewFadeFrames);
+        Assert.True(rig.Interior.SceneObject.ActiveSelf);
+        Assert.False(rig.Exterior.SceneObject.ActiveSelf);
+        Assert.Equal(outside, rig.Exterior.masterVolume);
     }
 
     [Theory]

@@ -172,6 +172,55 @@ public class DynamicSoundControllerTests
         Assert.NotNull(Call(true, 0.5f));
     }
 
+    [Fact]
+    public void With_a_pool_on_the_holder_a_destroyed_layer_is_kept_and_made_again_from_it()
+    {
+        using var rig = new SoundRig();
+        var pool = rig.Holder.AddComponent<AudioSourcePool>();
+        var other = rig.Mixer.CreateGroup("Other");
+        var s = C.CreateAudioSource(rig.Holder, null, rig.Clip, AudioRolloffMode.Logarithmic, AudioVelocityUpdateMode.Auto, rig.AudioFloats,
+            rig.Group, true, true)!;
+        s.volume = 0.7f;
+        s.pitch = 1.6f;
+        s.loop = false;
+        rig.Frame();
+        Assert.Null(C.DestroySource(s));
+        Assert.False(s.IsDestroyed);
+        Assert.False(s.Enabled);
+        Assert.False(s.isPlaying);
+        Assert.Equal(1, pool.Count);
+
+        var again = C.CreateAudioSource(rig.Holder, null, rig.Clip, AudioRolloffMode.Linear, AudioVelocityUpdateMode.Fixed, [3f, 90f, 0.5f, 1f],
+            other, true, true)!;
+        Assert.Same(s, again);
+        Assert.Equal(0, pool.Count);
+        Assert.True(again.Enabled && again.isPlaying && again.loop);
+        Assert.Equal((0f, 1f, AudioRolloffMode.Linear, 3f, 90f), (again.volume, again.pitch, again.rolloffMode, again.minDistance, again.maxDistance));
+        Assert.Same(other, again.outputAudioMixerGroup);
+        Assert.Single(rig.Holder.GetComponents<AudioSource>());
+
+        // a second layer while the pool is empty is a new source
+        Assert.NotSame(again, C.CreateAudioSource(rig.Holder, null, rig.Clip, AudioRolloffMode.Logarithmic, AudioVelocityUpdateMode.Auto,
+            rig.AudioFloats, null, true, true));
+    }
+
+    [Fact]
+    public void A_copied_holder_keeps_its_own_sources_in_its_own_pool()
+    {
+        using var rig = new SoundRig();
+        rig.Holder.AddComponent<AudioSourcePool>();
+        var s = C.CreateAudioSource(rig.Holder, null, rig.Clip, AudioRolloffMode.Logarithmic, AudioVelocityUpdateMode.Auto, rig.AudioFloats,
+            rig.Group, true, true)!;
+        C.DestroySource(s);
+        var copy = Platform.Core.SceneObject.Instantiate(rig.Holder);
+        var pool = copy.GetComponent<AudioSourcePool>()!;
+        Assert.Equal(1, pool.Count);
+        var taken = pool.Take()!;
+        Assert.Same(copy, taken.SceneObject);
+        Assert.Equal(1, rig.Holder.GetComponent<AudioSourcePool>()!.Count);
+        Assert.Same(s, rig.Holder.GetComponent<AudioSourcePool>()!.Take());
+    }
+
     // c, g, expected "OffLoadSimulation"
     [Theory]
     [InlineData(0.3f, 0f, 0.7f)]

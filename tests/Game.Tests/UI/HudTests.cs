@@ -137,6 +137,25 @@ public sealed class HudTests
         Assert.True(hud.HudShown);
     }
 
+    [Theory]
+    [InlineData(true, 6.5f)]
+    [InlineData(false, 0f)]
+    public void Boost_gauge_shows_for_a_turbocharged_car(bool turbo, float psi)
+    {
+        var (engine, t, hud) = Drive();
+        using var e = engine;
+        t.Engine.turboCharged = turbo;
+        t.Engine.maxTurboChargePsi = 14f;
+        t.Engine.turboChargePsi = psi;
+        hud.Refresh(t.Car);
+        Assert.Equal(turbo, hud.boost!.SceneObject.ActiveSelf);
+        if (!turbo) return;
+        Assert.Equal(14f, hud.boost.MaxValue);
+        Assert.Equal(psi, hud.boost.Value, 3);
+        engine.RunFrame(0.02f);
+        Assert.StartsWith("Boost ", hud.boost.GetComponent<Movra_UISliderTextReader>()!.text!.Value, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Speed_reads_in_the_chosen_unit()
     {
@@ -339,6 +358,27 @@ public sealed class HudTests
         Assert.Equal("Controllable: False", telemetry.controllable!.Value);
         Assert.StartsWith("Name: ", telemetry.wheelInfos[0].wheelName!.Value, StringComparison.Ordinal);
         Assert.StartsWith("Slip_Sd: ", telemetry.wheelInfos[3].Sideways_Wheel!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Hud_and_telemetry_refresh_allocate_nothing_once_shown()
+    {
+        var (engine, t, hud) = Drive();
+        using var e = engine;
+        var telemetry = Movra_Telemetry.Create(visible: true);
+        void Frame(int i)
+        {
+            t.Car.speed = i * 0.37f;
+            t.Car.engineRPM = 800f + i * 13.1f;
+            t.Car.throttleInput_P = (i % 100) / 100f;
+            hud.Refresh(t.Car);
+            telemetry.Refresh(t.Car);
+        }
+        for (int i = 0; i < 50; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 50; i < 550; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Engine RPM: 7992", telemetry.engineRPM!.Value);
     }
 
     [Fact]

@@ -33,6 +33,28 @@ public class AxleWheelTests
         Assert.Equal(perWheel, rear.rightWheelCollider!.brakeTorque, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 1, 1f)]
+    [InlineData(0.2f, 1, 0.1f)]
+    [InlineData(0.2f, 5, 0.5f)]
+    [InlineData(0.2f, 12, 1f)]
+    public void Brake_pressure_rises_over_the_build_up_time_and_at_once_without_one(float buildUp, int steps, float share)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        var t = Car(engine);
+        var front = t.Front;
+        front.brakeBuildUpTime = buildUp;
+        t.Car.brakeInput_P = 1f;
+        front.brakeInput = 1f;
+        for (int i = 0; i < steps; i++) Calls.Step(front);
+        Assert.Equal(share * front.maxBrakeTorque, front.producedBrakeTorqueNM, 1);
+        // released, it falls at the same rate
+        front.brakeInput = 0f;
+        Calls.Step(front);
+        Assert.Equal(MathF.Max(share - (buildUp > 0f ? 0.1f : 1f), 0f) * front.maxBrakeTorque, front.producedBrakeTorqueNM, 1);
+    }
+
     [Fact]
     public void Steering_moves_at_most_three_degrees_per_fifty_hertz_step()
     {

@@ -381,6 +381,37 @@ public class AnimatorTests
         Assert.InRange(rig.Animator.GetCurrentStateInfo().NormalizedTime, 0.34f, 0.4001f);
     }
 
+    public static TheoryData<float, int, int> CameraDistances => new()
+    {
+        // camera distance (m), least and most distinct poses written over 40 frames (far: 40 m, cull: 100 m)
+        { 10f, 39, 41 },
+        { 60f, 9, 12 },
+        { 150f, 1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraDistances))]
+    public void Far_animators_write_their_pose_less_often_and_culled_ones_not_at_all(float distance, int least, int most)
+    {
+        var controller = new AnimatorController("c");
+        controller.AddState("swing", Swing("swing", 2f));
+        using var rig = new Rig(controller);
+        var cam = new SceneObject("Main Camera") { Tag = Platform.Rendering.Camera.MainCameraTag };
+        cam.AddComponent<Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0f, 0f, distance);
+        rig.Animator.farDistance = 40f;
+        rig.Animator.farUpdateInterval = 4;
+        rig.Animator.cullDistance = 100f;
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Engine.RunFrame(0.02f);
+            seen.Add(MathF.Round(Pitch(rig.LegL), 3));
+        }
+        Assert.InRange(seen.Count, least, most);
+        Assert.InRange(rig.Animator.GetCurrentStateInfo().NormalizedTime, 0.34f, 0.4001f);
+    }
+
     [Fact]
     public void Playing_and_fading_allocate_nothing_per_frame()
     {

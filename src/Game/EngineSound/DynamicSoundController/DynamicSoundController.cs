@@ -28,14 +28,15 @@ public static partial class DynamicSoundController
 
     /// <summary>
     /// A new source on <paramref name="audioObjects"/> for the clip (none without a clip: the given source
-    /// comes back unchanged). It starts silent at pitch 1; playing, or paused when <paramref name="isPlay"/> is off.
+    /// comes back unchanged); one kept by the holder's <see cref="AudioSourcePool"/> when it has one. It starts
+    /// silent at pitch 1; playing, or paused when <paramref name="isPlay"/> is off.
     /// </summary>
     public static AudioSource? CreateAudioSource(SceneObject audioObjects, AudioSource? audioSource, AudioClip? audioClip,
         AudioRolloffMode audioRolloffMode, AudioVelocityUpdateMode velocityUpdateMode, float[] audioFloats,
         AudioMixerGroup? audioMixer, bool isPlay, bool isLoop)
     {
         if (audioClip is null) return audioSource;
-        var s = audioObjects.AddComponent<AudioSource>();
+        var s = audioObjects.GetComponent<AudioSourcePool>()?.Take() ?? audioObjects.AddComponent<AudioSource>();
         s.playOnAwake = false;
         s.spatialBlend = audioFloats[3];
         s.rolloffMode = audioRolloffMode;
@@ -47,7 +48,7 @@ public static partial class DynamicSoundController
         s.velocityUpdateMode = velocityUpdateMode;
         s.clip = audioClip;
         s.loop = isLoop;
-        if (audioMixer is not null) s.outputAudioMixerGroup = audioMixer;
+        s.outputAudioMixerGroup = audioMixer;
         if (isPlay) s.Play();
         else
         {
@@ -58,13 +59,17 @@ public static partial class DynamicSoundController
         return s;
     }
 
-    /// <summary>Destroys the source (silenced first) and returns nothing for the caller to keep.</summary>
+    /// <summary>
+    /// Destroys the source (silenced first), or hands it back to its holder's <see cref="AudioSourcePool"/>, and
+    /// returns nothing for the caller to keep.
+    /// </summary>
     public static AudioSource? DestroySource(AudioSource? source)
     {
         if (!Exists(source)) return null;
         source!.volume = 0f;
         source.Stop();
-        Component.Destroy(source);
+        if (source.SceneObject.GetComponent<AudioSourcePool>() is { IsDestroyed: false } pool) pool.Return(source);
+        else Component.Destroy(source);
         return null;
     }
 

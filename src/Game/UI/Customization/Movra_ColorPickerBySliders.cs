@@ -15,21 +15,30 @@ public sealed class Movra_ColorPickerBySliders : Movra_UI_CustomizationWidget
     public Slider? redSlider;
     public Slider? greenSlider;
     public Slider? blueSlider;
+    /// <summary>Optional swatch showing the picked colour.</summary>
+    public Image? swatch;
 
     protected override void OnEnable()
     {
         var data = PlayerCustomizer?.loadout?.customizationData;
-        if (data != null) color = colorType == ColorType.WheelSmoke ? data.wheelSmokeColor : data.headlightColor;
+        if (data != null)
+        {
+            var stored = colorType == ColorType.WheelSmoke ? data.wheelSmokeColor : data.headlightColor;
+            // a record that never held this colour (alpha 0) shows the picker's own colour, not black
+            if (stored.a > 0f) color = stored;
+        }
         oldColor = color;
         redSlider?.SetValueWithoutNotify(color.r);
         greenSlider?.SetValueWithoutNotify(color.g);
         blueSlider?.SetValueWithoutNotify(color.b);
+        if (swatch != null) swatch.Color = color;
     }
 
     protected override void OnFrame()
     {
         if (redSlider == null || greenSlider == null || blueSlider == null) return;
         color = new Color(redSlider.Value, greenSlider.Value, blueSlider.Value, 1f);
+        if (swatch != null) swatch.Color = color;
         if (!Movra_CustomizationLoadout.SameColor(color, oldColor) && PlayerCustomizer?.CustomizationManager is { } m)
         {
             if (colorType == ColorType.WheelSmoke) m.SetSmokeColor(color);

@@ -14,7 +14,7 @@ namespace Game.UI.Customization;
 /// decals, neon) behind their tab buttons, with the car framed on the right by the camera. Every
 /// widget goes through the player car's customizer. Opened from the pause menu.
 /// </summary>
-public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
+public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget, ICancelHandler
 {
     public SceneObject? paints, wheels, customization, upgrades, spoilers, sirens, decals, neons;
     public Button? paintsButton, wheelsButton, customizationButton, upgradesButton, spoilersButton, sirensButton, decalsButton, neonsButton;
@@ -23,10 +23,11 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
     public Action? Closed;
 
     private SceneObject? _screen;
-    private ColorPicker? _picker;
+    private Action<Color>? _showPaint;
     private Movra_Camera? _framedCamera;
     private Vector3 _cameraLocalPosition;
     private Quaternion _cameraLocalRotation;
+    private Game.UI.Movra_UIManager? _hiddenHud;
 
     public bool IsOpen => _screen != null && _screen.ActiveSelf;
 
@@ -52,7 +53,9 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
     public void OpenPanel(int n)
     {
         var list = Panels.ToArray();
-        if ((uint)n < (uint)list.Length) OpenCustomizationPanel(list[n].panel);
+        if ((uint)n >= (uint)list.Length) return;
+        OpenCustomizationPanel(list[n].panel);
+        if (list[n].panel is { } p) TabOf(p)?.Select();
     }
 
     /// <summary>Shows the screen at the paint panel and frames the car.</summary>
@@ -62,8 +65,11 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
         _screen.SetActive(true);
         OpenCustomizationPanel(paints);
         var c = PlayerCustomizer;
-        if (_picker != null && c?.PaintManager is { } pm) _picker.SetValueWithoutNotify(pm.color);
+        // an unpainted car shows its own colour
+        if (c?.PaintManager is { } pm)
+            _showPaint?.Invoke(Game.Customization.Movra_CustomizationLoadout.IsUnpainted(c.GetLoadout().paint) && pm.defaultColors.Count > 0 ? pm.defaultColors[0] : pm.color);
         FrameCar();
+        HideHud();
         paintsButton?.Select();
     }
 
@@ -73,7 +79,38 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
         CloseCustomizationPanels();
         _screen.SetActive(false);
         ReleaseCamera();
+        RestoreHud();
         Closed?.Invoke();
+    }
+
+    /// <summary>
+    /// The back button of a pad (or the back key): from inside a panel back to its tab (sliders keep
+    /// left and right for their values), from the tabs back to the pause menu.
+    /// </summary>
+    public void OnCancel()
+    {
+        if (!IsOpen) return;
+        var ui = UiSystem.Find(SceneObject);
+        if (ui?.Selected is { } selected && TabOf(selected.SceneObject) is { } tab)
+        {
+            tab.Select();
+            return;
+        }
+        Game.Shell.MenuEscape.Consume();
+        Close();
+    }
+
+    private Button? TabOf(SceneObject widget)
+    {
+        Button?[] tabs = [paintsButton, wheelsButton, customizationButton, upgradesButton, spoilersButton, sirensButton, decalsButton, neonsButton];
+        int i = 0;
+        foreach (var (_, panel) in Panels)
+        {
+            for (var t = widget.Transform; t != null; t = t.Parent)
+                if (panel != null && t == panel.Transform) return tabs[i];
+            i++;
+        }
+        return null;
     }
 
     protected override void OnFrame()
@@ -124,7 +161,7 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
         cam.Transform.LookAt(centre, Vector3.UnitY);
         // turn a little to the right so the car sits beside the panels
         var right = cam.Transform.TransformDirection(Vector3.UnitX);
-        cam.Transform.LookAt(centre - right * distance * 0.36f, Vector3.UnitY);
+        cam.Transform.LookAt(centre - right * distance * 0.5f, Vector3.UnitY);
     }
 
     private void ReleaseCamera()
@@ -138,7 +175,30 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
         _framedCamera = null;
     }
 
-    protected override void OnDestroyed() => ReleaseCamera();
+    // the driving HUD would cover the car and the panels; it comes back as it was on close
+    private const string HudReason = "Customizing";
+
+    private void HideHud()
+    {
+        if (_hiddenHud != null) return;
+        // a HUD made before the scene manager was never announced to it
+        var hud = Movra_SceneManager.Existing?.activePlayerCanvas is { IsDestroyed: false } known ? known : FindObjectOfType<Game.UI.Movra_UIManager>();
+        if (hud == null || hud.IsDestroyed) return;
+        hud.SetHudVisible(false, HudReason);
+        _hiddenHud = hud;
+    }
+
+    private void RestoreHud()
+    {
+        if (_hiddenHud != null && !_hiddenHud.IsDestroyed) _hiddenHud.SetHudVisible(true, HudReason);
+        _hiddenHud = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseCamera();
+        RestoreHud();
+    }
 
     /// <summary>Builds the screen (hidden) on its own canvas.</summary>
     public static Movra_UI_Customizer Create()
@@ -203,7 +263,8 @@ public sealed class Movra_UI_Customizer : Movra_UI_CustomizationWidget
         return ui;
     }
 
-    internal void SetPicker(ColorPicker picker) => _picker = picker;
+    /// <summary>How the paint panel shows a colour without applying it (the picker and its hue slider).</summary>
+    internal void SetPaintDisplay(Action<Color> show) => _showPaint = show;
 
     // after a reset the open panel shows the car's values again
     private void RefreshShown()

@@ -19,30 +19,102 @@ internal static class Movra_UI_CustomizerPanels
     public static void FillPaint(SceneObject panel, Movra_UI_Customizer ui)
     {
         var pm = Customizer?.PaintManager;
-        var picker = UiBuilder.CreateColorPicker(panel.Transform, pm?.color ?? Color.White, 220f, name: "Paint Picker");
-        picker.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, Top), new Vector2(220f, 220f));
+        var picker = UiBuilder.CreateColorPicker(panel.Transform, pm?.color ?? Color.White, 176f, name: "Paint Picker");
+        picker.SceneObject.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, Top), new Vector2(176f, 176f));
+        // the ring takes no keys or pad: a hue slider turns it from there
+        var hueLabel = UiBuilder.CreateText(panel.Transform, "Hue", 18, TextAnchor.MiddleLeft, UiTheme.Default.MutedText, "Hue Label");
+        hueLabel.Rect.Place(new Vector2(0f, 1f), new Vector2(8f, Top - 182f), new Vector2(50f, 30f));
+        var hue = UiBuilder.CreateSlider(panel.Transform, 0f, 1f, picker.Hue, name: "Paint Hue");
+        hue.Rect.Place(new Vector2(0f, 1f), new Vector2(60f, Top - 182f), new Vector2(Width - 68f, 30f));
+        hue.OnValueChanged.AddListener(h =>
+        {
+            // a grey or black body has no hue to turn: turning it starts from a full colour
+            float sat = picker.Saturation < 0.2f ? 0.85f : picker.Saturation;
+            picker.SetHsv(h, sat, MathF.Max(picker.Brightness, 0.6f));
+        });
         // dragging previews; Apply records the colour
-        picker.OnValueChanged.AddListener(c => Customizer?.PaintManager?.PaintWithoutSave(c));
-        ui.SetPicker(picker);
-        var apply = Button(panel, "Apply colour", Top - 232f, Width);
+        picker.OnValueChanged.AddListener(c =>
+        {
+            Customizer?.PaintManager?.PaintWithoutSave(c);
+            hue.SetValueWithoutNotify(picker.Hue);
+        });
+        void Show(Color c)
+        {
+            picker.SetValueWithoutNotify(c);
+            hue.SetValueWithoutNotify(picker.Hue);
+        }
+        ui.SetPaintDisplay(Show);
+        var apply = Button(panel, "Apply colour", Top - 218f, Width);
         apply.OnClick.AddListener(_ => Customizer?.PaintManager?.Paint(picker.Value));
         var presets = Enum.GetValues<Movra_UI_Color.PickedColor>();
+        var presetButtons = new Button[presets.Length];
         for (int i = 0; i < presets.Length; i++)
         {
             float x = -Width / 2f + (i % 3) * (Width / 3f) + Width / 6f;
-            float y = Top - 292f - (i / 3) * 50f;
-            var b = UiBuilder.CreateButton(panel.Transform, presets[i].ToString(), name: "Paint " + presets[i]);
+            float y = Top - 274f - (i / 3) * 50f;
+            var b = presetButtons[i] = UiBuilder.CreateButton(panel.Transform, presets[i].ToString(), name: "Paint " + presets[i]);
             b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(Width / 3f - 10f, 42f));
             var swatch = UiBuilder.CreateImage(b.Transform, Movra_UI_Color.ColorOf(presets[i]), UiTheme.Default.PanelSprite, "Swatch");
             swatch.Rect.Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(10f, -12f));
             swatch.PointerTarget = false;
+            // the name sits right of its swatch
+            if (b.SceneObject.GetComponentInChildren<Text>() is { } name)
+            {
+                name.Rect.Stretch(20f, 0f, 4f, 0f);
+                name.FontSize = 20;
+            }
             var w = b.SceneObject.AddComponent<Movra_UI_Color>();
             w._pickedColor = presets[i];
             b.OnClick.AddListener(_ =>
             {
                 w.OnClick();
-                picker.SetValueWithoutNotify(Movra_UI_Color.ColorOf(w._pickedColor));
+                Show(Movra_UI_Color.ColorOf(w._pickedColor));
             });
+        }
+        // the other two colours of the car, side by side under the presets; down runs through both columns
+        var lights = LightColor(panel, "Headlights", Movra_ColorPickerBySliders.ColorType.Headlights, -Width / 4f);
+        var smoke = LightColor(panel, "Tyre smoke", Movra_ColorPickerBySliders.ColorType.WheelSmoke, Width / 4f);
+        Chain(lights, smoke);
+        lights[0].SelectOnUp = presetButtons[^3];
+    }
+
+    private const float ColorsTop = Top - 426f;
+
+    private static Slider[] LightColor(SceneObject panel, string title, Movra_ColorPickerBySliders.ColorType type, float x)
+    {
+        const float column = Width / 2f - 8f;
+        var group = UiBuilder.CreateRect(title, panel.Transform);
+        group.Place(new Vector2(0.5f, 1f), new Vector2(x, ColorsTop), new Vector2(column, 132f));
+        var header = UiBuilder.CreateText(group.Transform, title, 20, TextAnchor.MiddleLeft, UiTheme.Default.TextColor, "Title");
+        header.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(column - 44f, 28f));
+        var swatch = UiBuilder.CreateImage(group.Transform, Color.White, UiTheme.Default.PanelSprite, "Swatch");
+        swatch.Rect.Place(new Vector2(1f, 1f), new Vector2(0f, -3f), new Vector2(40f, 22f));
+        swatch.PointerTarget = false;
+        string[] channels = ["R", "G", "B"];
+        var sliders = new Slider[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = -32f - i * 34f;
+            var label = UiBuilder.CreateText(group.Transform, channels[i], 18, TextAnchor.MiddleLeft, UiTheme.Default.MutedText, channels[i] + " Label");
+            label.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, y), new Vector2(20f, 30f));
+            sliders[i] = UiBuilder.CreateSlider(group.Transform, 0f, 1f, 1f, name: title + " " + channels[i]);
+            sliders[i].Rect.Place(new Vector2(0f, 1f), new Vector2(22f, y), new Vector2(column - 24f, 30f));
+        }
+        var w = group.SceneObject.AddComponent<Movra_ColorPickerBySliders>();
+        w.colorType = type;
+        (w.redSlider, w.greenSlider, w.blueSlider, w.swatch) = (sliders[0], sliders[1], sliders[2], swatch);
+        return sliders;
+    }
+
+    // a slider keeps left and right for its value, so up and down walk the first column, then the second
+    private static void Chain(Slider[] first, Slider[] second)
+    {
+        Slider[] all = [.. first, .. second];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i].Navigation = NavigationMode.Explicit;
+            all[i].SelectOnDown = i + 1 < all.Length ? all[i + 1] : null;
+            all[i].SelectOnUp = i > 0 ? all[i - 1] : null;
         }
     }
 
