@@ -14,7 +14,7 @@ public sealed class CityPaths
     /// <summary>Distance between the points of a road's lane path.</summary>
     public const float PointSpacing = 25f;
     /// <summary>Cyclists ride this far inside the kerb.</summary>
-    public const float CycleKerbGap = 0.7f;
+    public const float CycleKerbGap = 0.45f;
     public const float PeopleLaneSpacing = 1.2f;
     /// <summary>A road's car lanes run from stop line to stop line; the junction's connectors take over beyond.</summary>
     public const float LaneInset = CityGenerator.StopLineOffset;
