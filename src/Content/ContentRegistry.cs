@@ -43,6 +43,7 @@ public static class ContentRegistry
         scenes.Register(CarSelectionScene.TitleName, CarSelectionScene.BuildTitle);
         scenes.Register(CarSelectionScene.Name, CarSelectionScene.BuildSelection);
         scenes.Register(ShowroomScene.Name, ShowroomScene.Build, playable: true);
+        scenes.Register(DemoScene.Name, DemoScene.Build);
         scenes.Register(FiguresScene.Name, FiguresScene.Build);
     }
 }

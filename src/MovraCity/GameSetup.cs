@@ -27,6 +27,7 @@ public static class GameSetup
             Preferences = Prefs.OpenDefault(),
         };
         engine.AddSystem(PlayerBindings.FromDataFolder());
+        AddSettings(engine);
         return engine;
     }
 
@@ -34,7 +35,7 @@ public static class GameSetup
     /// <param name="frameStats">collect per-phase frame costs and print their medians at the end</param>
     public static Engine CreateWindowed(bool frameStats = false)
     {
-        var ui = new UiSystem { PointerSource = new RaylibPointerSource(), NavigationSource = new RaylibNavigationSource() };
+        var ui = new UiSystem { PointerSource = new RaylibPointerSource() };
         var engine = new Engine(
             new PhysicsWorld(),
             new InputSystem(new RaylibInputDevices()),
@@ -43,6 +44,8 @@ public static class GameSetup
         {
             Preferences = Prefs.OpenDefault(),
         };
+        // menus are worked through the input service, so the keyboard and every pad it reads steer them
+        ui.NavigationSource = new InputNavigationSource(engine);
         // the player's key bindings, read once at start (after the input service they change)
         engine.AddSystem(PlayerBindings.FromDataFolder());
         // the settings screen writes rebound keys back to the same file
@@ -51,6 +54,17 @@ public static class GameSetup
         IScreenOverlay painter = new RaylibUiPainter(ui, new RaylibFontCache());
         if (frameStats) painter = engine.AddSystem(new FrameStats()).Time(painter);
         render.AddOverlay(painter);
+        AddSettings(engine);
         return engine;
+    }
+
+    // the player's stored settings, applied as each scene starts and whenever the settings screen changes them
+    private static void AddSettings(Engine engine)
+    {
+        var before = Engine.TryCurrent;
+        engine.MakeCurrent();
+        engine.AddSystem(new Game.Shell.SettingsApplier());
+        Game.Shell.AdsSettings.Install();
+        before?.MakeCurrent();
     }
 }

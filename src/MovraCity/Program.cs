@@ -82,7 +82,7 @@ public static class Program
         var render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
         // the player's stored settings, the command line winning where both speak
         var settings = Game.Shell.GameSettings.Current;
-        if (cl.Has("--no-shadows") || !settings.shadows) render.ShadowMapSize = 0;
+        if (cl.Has("--no-shadows")) render.ShadowMapSize = 0;
         if (cl.Has("--no-culling")) render.FrustumCulling = false;
         // the telemetry file is opened (and emptied) only once the run is sure to happen
         if (!AddTelemetry(engine, cl, out var telemetry) || !AddRaceStats(engine, cl) || !AddCityStats(engine, cl)) return BadInputExitCode;

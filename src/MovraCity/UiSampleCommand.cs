@@ -77,8 +77,9 @@ public static class UiSampleCommand
         int result = 0;
         try
         {
-            var ui = new UiSystem { PointerSource = new RaylibPointerSource(), NavigationSource = new RaylibNavigationSource() };
-            using var engine = new Engine(ui);
+            var ui = new UiSystem { PointerSource = new RaylibPointerSource() };
+            using var engine = new Engine(new Platform.Input.InputSystem(new Platform.Raylib.Input.RaylibInputDevices()), ui);
+            ui.NavigationSource = new InputNavigationSource(engine);
             engine.MakeCurrent();
             using var fonts = new RaylibFontCache();
             using var painter = new RaylibUiPainter(ui, fonts);

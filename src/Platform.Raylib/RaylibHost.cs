@@ -56,10 +56,14 @@ public static class RaylibHost
             return 4;
         }
         RenderSystem? render = null;
+        // a test or tool may have given its own services; they come back when the window closes
+        var servicesBefore = engine.Owned.Find<Platform.Services.IPlatformServices>();
         try
         {
             if (options.Fullscreen) RL.ToggleFullscreen();
             RL.SetExitKey(KeyboardKey.Null);
+            engine.Owned.Set<Platform.Services.IWindowService>(new RaylibWindowService());
+            engine.Owned.Set<Platform.Services.IPlatformServices>(new RaylibPlatformServices(engine));
             render = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem());
             int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate;
             RL.SetTargetFPS(Math.Max(0, fps));
@@ -90,6 +94,8 @@ public static class RaylibHost
         }
         finally
         {
+            engine.Owned.Set<Platform.Services.IWindowService>(null);
+            engine.Owned.Set(servicesBefore);
             // GPU objects go before the context does
             render?.ReleaseGpu();
             RL.CloseWindow();

@@ -16,6 +16,10 @@ public sealed class CityPaths
     /// <summary>Cyclists ride this far inside the kerb.</summary>
     public const float CycleKerbGap = 0.45f;
     public const float PeopleLaneSpacing = 1.2f;
+    /// <summary>A road's car lanes run from stop line to stop line; the junction's connectors take over beyond.</summary>
+    public const float LaneInset = CityGenerator.StopLineOffset;
+    /// <summary>Distance between the points of a connector, along straights and round its arc.</summary>
+    public const float TurnPointSpacing = 2.5f;
 
     private readonly Dictionary<(int Road, bool Forward), CarWalkPath> _roadPaths = [];
 
@@ -68,10 +72,10 @@ public sealed class CityPaths
         p.lineSpacing = road.LaneWidth;
         p.Density = density;
         p._minimalObjectLength = 5f;
-        float len = road.Length;
+        float len = road.Length - 2f * LaneInset;
         int segments = Math.Max(1, (int)MathF.Round(len / PointSpacing));
         var dir = TravelDirection(road, fwd);
-        var centre = EntryPoint(road, fwd) + RightOf(dir) * (road.LanesPerDirection * road.LaneWidth * 0.5f);
+        var centre = EntryPoint(road, fwd) + RightOf(dir) * (road.LanesPerDirection * road.LaneWidth * 0.5f) + dir * LaneInset;
         for (int i = 0; i <= segments; i++) p.pathPoint.Add(centre + dir * (len * i / segments));
         _roadPaths[(road.Id, fwd)] = p;
         RoadPaths.Add(p);
@@ -105,59 +109,155 @@ public sealed class CityPaths
                 if (!opposite && j.Roads.Count == 2)
                 {
                     // a corner: the turn is the only way on, from every lane into every lane
-                    for (int k = 0; k < lanes; k++) Connect(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, Math.Min(k, last), to);
-                    for (int k = lanes; k <= last; k++) Connect(parent, j, inRoad, inFwd, lanes - 1, from, outRoad, outFwd, k, to);
+                    for (int k = 0; k < lanes; k++) ConnectTurn(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, to, [Math.Min(k, last)], null);
+                    for (int k = lanes; k <= last; k++) ConnectTurn(parent, j, inRoad, inFwd, lanes - 1, from, outRoad, outFwd, to, [k], null);
                 }
                 else if (turn > 0.5f)
-                    // right from the outer lane, into any lane of the new road
-                    for (int k = 0; k <= last; k++) Connect(parent, j, inRoad, inFwd, lanes - 1, from, outRoad, outFwd, k, to);
+                    // right from the outer lane, into any lane of the new road it can reach
+                    ConnectTurn(parent, j, inRoad, inFwd, lanes - 1, from, outRoad, outFwd, to, AllLanes(outRoad), null);
                 else if (turn < -0.5f)
                 {
-                    if (!opposite)
-                        for (int k = 0; k <= last; k++) Connect(parent, j, inRoad, inFwd, 0, from, outRoad, outFwd, k, to);
+                    // across oncoming traffic only at a T, from the through road (a four-way junction has its right turns):
+                    // without it the far side of the district's edge would be a one-way ring nobody leaves
+                    if (!opposite || j.Roads.Count == 3)
+                        ConnectTurn(parent, j, inRoad, inFwd, 0, from, outRoad, outFwd, to, AllLanes(outRoad), opposite ? layout : null);
                 }
                 else
-                    // straight on, into the same lane or across into the one beside it
-                    for (int k = 0; k < lanes; k++)
-                        for (int m = Math.Max(0, Math.Min(k, last) - 1); m <= Math.Min(k + 1, last); m++)
-                            Connect(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, m, to);
+                    // straight on in the same lane: lane changes through the junction would cross each other side by side
+                    for (int k = 0; k < lanes; k++) Connect(parent, j, inRoad, inFwd, k, from, outRoad, outFwd, Math.Min(k, last), to);
             }
         }
     }
 
-    private void Connect(Transform parent, CityJunction j, CityRoad inRoad, bool inFwd, int inLane, CarWalkPath from,
+    /// <summary>A turn keeps the middle of a car this far from the kerb corner it goes round.</summary>
+    public const float KerbClearance = 1.2f;
+
+    private static int[] AllLanes(CityRoad road) => [.. Enumerable.Range(0, road.LanesPerDirection)];
+
+    // a turn from one lane into those of the wanted lanes that clear the kerb corner, or into the one that clears it most
+    private void ConnectTurn(Transform parent, CityJunction j, CityRoad inRoad, bool inFwd, int inLane, CarWalkPath from,
+        CityRoad outRoad, bool outFwd, CarWalkPath to, int[] outLanes, CityLayout? giveWayIn)
+    {
+        var inDir = TravelDirection(inRoad, inFwd);
+        var outDir = TravelDirection(outRoad, outFwd);
+        var corner = KerbCorner(j, inRoad, inDir, outRoad, outDir);
+        var a = LanePoint(inRoad, inFwd, inLane, inRoad.Length - LaneInset);
+        var clear = new float[outLanes.Length];
+        int best = 0;
+        for (int i = 0; i < outLanes.Length; i++)
+        {
+            clear[i] = Clearance(TurnPoints(a, inDir, LanePoint(outRoad, outFwd, outLanes[i], LaneInset), outDir), corner);
+            if (clear[i] > clear[best]) best = i;
+        }
+        for (int i = 0; i < outLanes.Length; i++)
+        {
+            if (clear[i] < KerbClearance && i != best) continue;
+            var c = Connect(parent, j, inRoad, inFwd, inLane, from, outRoad, outFwd, outLanes[i], to);
+            if (giveWayIn is not null) AddGiveWay(giveWayIn, j, inDir, c);
+        }
+    }
+
+    /// <summary>The corner of the pavement on the inside of a turn through a junction.</summary>
+    public static Vector3 KerbCorner(CityJunction j, CityRoad inRoad, Vector3 inDir, CityRoad outRoad, Vector3 outDir)
+    {
+        bool right = Vector3.Dot(outDir, RightOf(inDir)) > 0f;
+        var side = right ? RightOf(inDir) : -RightOf(inDir);
+        var along = right ? -inDir : inDir;
+        return j.Position + side * (inRoad.Width * 0.5f) + along * (outRoad.Width * 0.5f);
+    }
+
+    /// <summary>The least distance on the ground from a line of points to a point.</summary>
+    public static float Clearance(List<Vector3> line, Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        var q = new Vector2(p.X, p.Z);
+        for (int i = 1; i < line.Count; i++)
+        {
+            var a = new Vector2(line[i - 1].X, line[i - 1].Z);
+            var ab = new Vector2(line[i].X, line[i].Z) - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector2.Distance(q, a + ab * t));
+        }
+        return best;
+    }
+
+    private CarWalkPath Connect(Transform parent, CityJunction j, CityRoad inRoad, bool inFwd, int inLane, CarWalkPath from,
         CityRoad outRoad, bool outFwd, int outLane, CarWalkPath to)
     {
-        var a = LanePoint(inRoad, inFwd, inLane, inRoad.Length);
-        var b = LanePoint(outRoad, outFwd, outLane, 0f);
+        var a = LanePoint(inRoad, inFwd, inLane, inRoad.Length - LaneInset);
+        var b = LanePoint(outRoad, outFwd, outLane, LaneInset);
         var o = new SceneObject($"Turn_{j.Column}_{j.Row}_{inRoad.Name}{inLane}_{outRoad.Name}{outLane}", parent);
         o.SetActive(false);
         var p = o.AddComponent<CarWalkPath>();
         p.createSpawnPoints = false;
         p.Density = 0f;
         p.lineSpacing = inRoad.LaneWidth;
-        var inDir = TravelDirection(inRoad, inFwd);
-        var outDir = TravelDirection(outRoad, outFwd);
-        if (Vector3.Dot(inDir, outDir) > 0.9f)
-        {
-            p.pathPoint.Add(a);
-            p.pathPoint.Add((a + b) * 0.5f);
-            p.pathPoint.Add(b);
-        }
-        else
-        {
-            // a quarter circle's stand-in: a quadratic curve round the corner where the two lane lines meet
-            var corner = MathF.Abs(inDir.Z) > 0.5f ? new Vector3(a.X, 0f, b.Z) : new Vector3(b.X, 0f, a.Z);
-            const int n = 4;
-            for (int i = 0; i <= n; i++)
-            {
-                float t = i / (float)n;
-                p.pathPoint.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * corner + t * t * b);
-            }
-        }
+        p.pathPoint.AddRange(TurnPoints(a, TravelDirection(inRoad, inFwd), b, TravelDirection(outRoad, outFwd)));
         from.AddLink(inLane, p, 0);
         p.AddLink(0, to, outLane);
         Connectors.Add(p);
+        return p;
+    }
+
+    /// <summary>How far back along an oncoming lane a car turning across it looks.</summary>
+    public const float GiveWayReach = 45f;
+
+    // the lanes coming the other way from the road straight ahead, watched from the near edge of the junction
+    private static void AddGiveWay(CityLayout layout, CityJunction j, Vector3 inDir, CarWalkPath turn)
+    {
+        float depth = MathF.Abs(inDir.X) > 0.5f ? j.Size.X : j.Size.Y;
+        foreach (int id in j.Roads)
+        {
+            var road = layout.Roads[id];
+            bool fwd = road.EndJunction == j.Id;
+            if (Vector3.Dot(TravelDirection(road, fwd), inDir) > -0.9f) continue;
+            for (int k = 0; k < road.LanesPerDirection; k++)
+            {
+                var edge = LanePoint(road, fwd, k, road.Length) + new Vector3(0f, 0.7f, 0f);
+                turn.giveWay.Add(new GiveWayRay(edge - inDir * depth, inDir, depth + GiveWayReach, depth));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The line of a connector from lane end <paramref name="a"/> to lane start <paramref name="b"/>:
+    /// straight across, or for a turn a circular arc tangent to both lane lines, as wide as the
+    /// shorter leg to their corner allows, joined to the lane ends by straights.
+    /// </summary>
+    public static List<Vector3> TurnPoints(Vector3 a, Vector3 inDir, Vector3 b, Vector3 outDir)
+    {
+        var points = new List<Vector3> { a };
+        if (Vector3.Dot(inDir, outDir) > 0.9f)
+        {
+            AddStraight(points, b);
+            return points;
+        }
+        float legIn = Vector3.Dot(b - a, inDir);
+        var corner = a + inDir * legIn;
+        float legOut = Vector3.Dot(b - corner, outDir);
+        float r = MathF.Max(0f, MathF.Min(legIn, legOut));
+        var arcStart = corner - inDir * r;
+        var centre = arcStart + outDir * r;
+        AddStraight(points, arcStart);
+        int n = Math.Max(2, (int)MathF.Ceiling(r * MathF.PI * 0.5f / TurnPointSpacing));
+        for (int i = 1; i <= n; i++)
+        {
+            float t = i * MathF.PI * 0.5f / n;
+            points.Add(centre - outDir * (r * MathF.Cos(t)) + inDir * (r * MathF.Sin(t)));
+        }
+        AddStraight(points, b);
+        return points;
+    }
+
+    // points every spacing or so from the last one to the end, the end itself included unless already there
+    private static void AddStraight(List<Vector3> points, Vector3 end)
+    {
+        var from = points[^1];
+        float len = Vector3.Distance(from, end);
+        if (len < 0.5f) return;
+        int n = Math.Max(1, (int)MathF.Round(len / (2f * TurnPointSpacing)));
+        for (int i = 1; i <= n; i++) points.Add(Vector3.Lerp(from, end, i / (float)n));
     }
 
     private void AddPeople(CityLayout layout, Transform parent)

@@ -33,7 +33,8 @@ public static class CarSelectionScene
         sub.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(400, 30));
         var drive = MenuScreens.Button(shade.Transform, "Drive", new Vector2(0.5f, 0.5f), new Vector2(0, -10), () => Platform.Core.Scenes.Load(Name), 260);
         MenuScreens.Button(shade.Transform, "Settings", new Vector2(0.5f, 0.5f), new Vector2(0, -80), () => SettingsScreen.Open(), 260);
-        MenuScreens.Button(shade.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(0, -150), () => Platform.Services.PlatformServices.Quit(), 260);
+        MenuScreens.Button(shade.Transform, "Demo", new Vector2(0.5f, 0.5f), new Vector2(0, -150), () => Platform.Core.Scenes.Load(DemoScene.Name), 260);
+        MenuScreens.Button(shade.Transform, "Quit", new Vector2(0.5f, 0.5f), new Vector2(0, -220), () => Platform.Services.PlatformServices.Quit(), 260);
         MenuScreens.Focus(drive, null);
         _ = stage;
     }
@@ -62,6 +63,11 @@ public static class CarSelectionScene
         MenuScreens.Button(canvas.Transform, "Next >", new Vector2(0.5f, 0f), new Vector2(250, 60), selection.NextVehicle, 200);
         MenuScreens.Button(canvas.Transform, "Back", new Vector2(0f, 1f), new Vector2(100, -50), () => Platform.Core.Scenes.Load(TitleName), 140);
         MenuScreens.Focus(drive, () => Platform.Core.Scenes.Load(TitleName));
+        // the advert break of a return from the drive
+        var ads = new SceneObject("Ads");
+        ads.AddComponent<AdsInitializer>();
+        ads.AddComponent<InterstitialAds>();
+        ads.AddComponent<AdBreak>();
     }
 
     private static Transform Stage(Scene scene, Vector3 cameraOffset, out Movra_CarSelectionExample selection)

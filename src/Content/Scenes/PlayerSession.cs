@@ -32,7 +32,12 @@ public static class PlayerSession
         CarLibrary.RegisterTemplates(Engine.Current);
         PauseMenu.Create(
             new PauseMenu.Entry("Settings", () => SettingsScreen.Open()),
-            new PauseMenu.Entry("Car Selection", () => Platform.Core.Scenes.Load(CarSelectionScene.Name)));
+            new PauseMenu.Entry("Showroom", () => Platform.Core.Scenes.Load(ShowroomScene.Name)),
+            new PauseMenu.Entry("Car Selection", () =>
+            {
+                AdBreak.CountReturn();
+                Platform.Core.Scenes.Load(CarSelectionScene.Name);
+            }));
         var settings = GameSettings.Current;
         settings.ApplyStored();
         if (Movra_Settings.Instance is { } movraSettings)

@@ -13,7 +13,8 @@ namespace Content.Scenes;
 /// <summary>
 /// The settings screen, over whichever screen opened it: quality preset and single settings, volumes,
 /// HUD and units, the touch controls, and the keys of every driver action. Each change is stored at
-/// once; what only a restart can change (resolution, full screen, MSAA) says so.
+/// once and applied to the running game; what takes effect later (MSAA after a restart, the densities
+/// from the next drive) says so.
 /// </summary>
 public sealed class SettingsScreen : Component, IModalScreen
 {
@@ -52,6 +53,8 @@ public sealed class SettingsScreen : Component, IModalScreen
         var shade = UiBuilder.CreateImage(root, new Color(0, 0, 0, 0.6f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
+        // solid, so the screen it opened over does not show through the rows
+        panel.Color = new Color(panel.Color.r, panel.Color.g, panel.Color.b, 1f);
         panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 700));
         var p = panel.Transform;
         MenuScreens.Title(p, "Settings", 30, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(400, 40));
@@ -64,17 +67,17 @@ public sealed class SettingsScreen : Component, IModalScreen
         float y = -70;
         const float x = 20, step = 40;
         Cycle(p, x, ref y, step, () => "Quality: " + GameSettings.QualityNames[s.quality], () => s.ApplyPreset((s.quality + 1) % GameSettings.QualityNames.Length));
-        Cycle(p, x, ref y, step, () => $"Resolution: {GameSettings.Resolutions[s.resolution].w}x{GameSettings.Resolutions[s.resolution].h} (restart)",
-            () => s.resolution = (s.resolution + 1) % GameSettings.Resolutions.Length);
-        Cycle(p, x, ref y, step, () => "Full screen: " + OnOff(s.fullScreen) + " (restart)", () => s.fullScreen = !s.fullScreen);
-        Cycle(p, x, ref y, step, () => "MSAA: " + OnOff(s.msaa) + " (restart)", () => s.msaa = !s.msaa);
-        Cycle(p, x, ref y, step, () => "Shadows: " + OnOff(s.shadows) + " (restart)", () => s.shadows = !s.shadows);
+        Cycle(p, x, ref y, step, () => $"Resolution: {GameSettings.Resolutions[s.resolution].w}x{GameSettings.Resolutions[s.resolution].h}",
+            () => s.NextResolution(Platform.Services.WindowService.Current?.ScreenSize ?? (int.MaxValue, int.MaxValue)));
+        Cycle(p, x, ref y, step, () => "Full screen: " + OnOff(s.fullScreen), () => s.fullScreen = !s.fullScreen);
+        Cycle(p, x, ref y, step, () => "MSAA: " + OnOff(s.msaa) + " (applies after restart)", () => s.msaa = !s.msaa);
+        Cycle(p, x, ref y, step, () => "Shadows: " + OnOff(s.shadows), () => s.shadows = !s.shadows);
         Cycle(p, x, ref y, step, () => "HUD: " + OnOff(s.hud), () => s.hud = !s.hud);
         Cycle(p, x, ref y, step, () => "Units: " + s.SpeedUnit, () => s.mph = !s.mph);
         Cycle(p, x, ref y, step, () => "Touch controls: " + TouchName(), NextTouchScheme);
         SliderRow(p, x, ref y, step, "Draw distance", 100, 2000, () => s.drawDistance, v => s.drawDistance = v, "F0");
-        SliderRow(p, x, ref y, step, "Traffic", 0, 1, () => s.trafficDensity, v => s.trafficDensity = v, "P0");
-        SliderRow(p, x, ref y, step, "Pedestrians", 0, 1, () => s.pedestrianDensity, v => s.pedestrianDensity = v, "P0");
+        SliderRow(p, x, ref y, step, "Traffic (next drive)", 0, 1, () => s.trafficDensity, v => s.trafficDensity = v, "P0");
+        SliderRow(p, x, ref y, step, "People (next drive)", 0, 1, () => s.pedestrianDensity, v => s.pedestrianDensity = v, "P0");
         SliderRow(p, x, ref y, step, "Master volume", 0, 1, () => s.masterVolume, v => s.masterVolume = v, "P0");
         SliderRow(p, x, ref y, step, "Engine volume", 0, 1, () => s.engineVolume, v => s.engineVolume = v, "P0");
         SliderRow(p, x, ref y, step, "Effects volume", 0, 1, () => s.effectsVolume, v => s.effectsVolume = v, "P0");
@@ -201,14 +204,14 @@ public sealed class SettingsScreen : Component, IModalScreen
         _frame++;
         if (_capturing is null)
         {
-            if (Platform.Input.Input.GetKeyDown(KeyCode.Escape) && !MenuEscape.Consumed)
+            if ((Platform.Input.Input.GetKeyDown(KeyCode.Escape) || MenuEscape.PadBack) && !MenuEscape.Consumed)
             {
                 MenuEscape.Consume();
                 Close();
             }
             return;
         }
-        if (Platform.Input.Input.GetKeyDown(KeyCode.Escape))
+        if (Platform.Input.Input.GetKeyDown(KeyCode.Escape) || MenuEscape.PadBack)
         {
             MenuEscape.Consume();
             _capturing = null;

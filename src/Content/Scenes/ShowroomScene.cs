@@ -48,13 +48,19 @@ public static class ShowroomScene
     {
         var canvas = MenuScreens.Canvas("Customization Canvas");
         var panel = UiBuilder.CreatePanel(canvas.Transform, name: "Panel");
-        panel.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(380, 300));
+        panel.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(380, 330));
         MenuScreens.Title(panel.Transform, "Showroom", 32, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(340, 44));
         var menus = Game.UI.Customization.Movra_UI_Customizer.Create();
-        MenuScreens.Button(panel.Transform, "Customize", new Vector2(0.5f, 0.5f), new Vector2(0, 10), menus.Open, 240);
-        var done = MenuScreens.Button(panel.Transform, "Drive out", new Vector2(0.5f, 0f), new Vector2(0, 50), showroom.DisableCustomization, 240);
+        // the menus take the panel's place while they are open
+        menus.Closed = () => panel.SceneObject.SetActive(true);
+        MenuScreens.Button(panel.Transform, "Customize", new Vector2(0.5f, 0.5f), new Vector2(0, 40), () =>
+        {
+            panel.SceneObject.SetActive(false);
+            menus.Open();
+        }, 240);
+        MenuScreens.Button(panel.Transform, "Drive out", new Vector2(0.5f, 0f), new Vector2(0, 100), showroom.DisableCustomization, 240);
+        MenuScreens.Button(panel.Transform, "Back to the city", new Vector2(0.5f, 0f), new Vector2(0, 30), () => Platform.Core.Scenes.Load(PlayableCityScene.Name), 240);
         canvas.SceneObject.SetActive(false);
-        _ = done;
         return canvas.SceneObject;
     }
 }

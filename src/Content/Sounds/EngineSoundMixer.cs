@@ -14,7 +14,9 @@ public static class EngineSoundMixer
 {
     public static AudioMixer Create(string name = "EngineSound")
     {
+        // heard through the game's engine volume (a mixer made outside an engine plays straight out)
         var mixer = new AudioMixer(name);
+        if (Platform.Core.Engine.TryCurrent is { } current) mixer.outputAudioMixerGroup = Game.Shell.GameAudio.Of(current).Engine;
         var engine = mixer.CreateGroup("Engine");
         var interior = mixer.CreateGroup("Interior", engine);
         interior.lowPassCutoff = 1600f;

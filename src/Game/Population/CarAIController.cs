@@ -21,7 +21,7 @@ public sealed class CarAIController : Component
     public const float OverturnTime = 3f;
     /// <summary>Below this height a car has fallen through the world.</summary>
     public const float FallHeight = -20f;
-    /// <summary>A car out of sight that has not moved for this long is taken off and replaced at its lane's start (a jam that would never clear).</summary>
+    /// <summary>A car out of sight that has not moved for this long (not at a red light) is taken off and replaced at its lane's start.</summary>
     public const float StuckTime = 45f;
 
     public Rigidbody? rigbody;
@@ -73,6 +73,9 @@ public sealed class CarAIController : Component
 
     /// <summary>Seconds the car has stood still (below half a metre per second).</summary>
     public float StoppedFor { get; private set; }
+
+    /// <summary>Whether the camera sees the car (set by its population every frame; true when nobody tells).</summary>
+    public bool InSight { get; set; } = true;
 
     /// <summary>Whether the car runs the simplified lane following (no wheels, kinematic body).</summary>
     public bool Simplified => _simplified;
@@ -186,6 +189,12 @@ public sealed class CarAIController : Component
             Reason = StopReason.Car;
             return;
         }
+        if (!insideSemaphore && MustGiveWay())
+        {
+            tempStop = true;
+            Reason = StopReason.GiveWay;
+            return;
+        }
         if (obstacle is null && crossing is null)
         {
             if (!moveBrake) moveSpeed = startSpeed;
@@ -204,7 +213,7 @@ public sealed class CarAIController : Component
             // a car too close to stop before the crossing when the yellow comes on drives on over it
             // (and only when it gets into the junction, over the crossing, before the yellow ends)
             if (crossing.yellow && !tempStop && crossing.HOW_MANY == 0 && crossingD < StoppingDistance()
-                && (crossingD + CrossingReach) / MathF.Max(curMoveSpeed, 1f) < crossing.YellowLeft) _committedTo = crossing;
+                && (crossingD + CrossingReach) / MathF.Max(CrossingSpeed(), 1f) < crossing.YellowLeft) _committedTo = crossing;
         }
         if (crossing is not null && ReferenceEquals(crossing, _committedTo)) crossing = null;
         if (crossing is not null)
@@ -256,6 +265,20 @@ public sealed class CarAIController : Component
     /// <summary>How far the car runs on while its speed decays to a stop, with a metre to spare.</summary>
     private float StoppingDistance() => curMoveSpeed / MathF.Max(speedDecrease * (hasTrailer ? 2.5f : 1f), 0.1f) + 1f;
 
+    // the speed the car will cross at: a turn beyond the crossing holds it to half its cruise speed
+    private float CrossingSpeed()
+    {
+        bool turn = moveBrake;
+        if (!turn && movePath?.PlannedLink() is { Path: { points: not null } p })
+        {
+            int last = p.RealPointCount;
+            var a = p.getNextPoint(0, Math.Min(2, last)) - p.getStartPoint(0);
+            var b = p.getNextPoint(0, last) - p.getNextPoint(0, Math.Max(1, last - 1));
+            turn = a.LengthSquared() > 1e-6f && b.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)) < 0.9f;
+        }
+        return turn ? MathF.Min(curMoveSpeed, 0.5f * startSpeed) : curMoveSpeed;
+    }
+
     private bool ExitBlocked()
     {
         var mp = movePath;
@@ -263,6 +286,28 @@ public sealed class CarAIController : Component
         if (mp.PlannedLink() is not { } link || MovePath.ExitLane(link) is not { } exit) return false;
         var sp = exit.Path.SpawnPointFor(exit.Way);
         return sp != null && !sp.IsSpawnPointFree;
+    }
+
+    /// <summary>Before a turn across oncoming lanes: somebody comes along one of them, or is on it inside the junction.</summary>
+    private bool MustGiveWay()
+    {
+        var mp = movePath;
+        if (mp?.walkPath?.SpawnPoints is null || mp.DistanceToLaneEnd() > ExitCheckDistance) return false;
+        if (mp.PlannedLink() is not { Path: CarWalkPath turn } || turn.giveWay.Count == 0) return false;
+        foreach (var ray in turn.giveWay)
+        {
+            int n = Physics.RaycastNonAlloc(ray.Origin, ray.Direction, _hits, ray.Length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            for (int i = 0; i < n; i++)
+            {
+                ref var hit = ref _hits[i];
+                var c = hit.collider;
+                if (c is null || (rigbody is not null && ReferenceEquals(c.attachedRigidbody, rigbody))) continue;
+                if (c.SceneObject.Tag is not (PopulationTags.Car or PopulationTags.Bcycle or PopulationTags.Player)) continue;
+                // a road user standing back from the junction (at its red, in a queue) lets the turn go
+                if (hit.distance <= ray.InsideLength || (c.attachedRigidbody is { } b && b.velocity.LengthSquared() > 1f)) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The car a hit object belongs to: the towing car for a trailer, else the car itself.</summary>
@@ -297,7 +342,8 @@ public sealed class CarAIController : Component
         if (_gone) return;
         float dtStep = Time.DeltaTime;
         StoppedFor = rigbody.velocity.LengthSquared() < 0.25f ? StoppedFor + dtStep : 0f;
-        if (_simplified && StoppedFor > StuckTime && Reason != StopReason.RedLight)
+        // a jam that would never clear: out of sight, or standing inside a junction twice as long (cars wedged across each other)
+        if (Reason != StopReason.RedLight && StoppedFor > StuckTime && ((_simplified || !InSight) || (insideSemaphore && StoppedFor > 2f * StuckTime)))
         {
             stats?.CarRecycled();
             Leave(respawn: true);
@@ -354,7 +400,12 @@ public sealed class CarAIController : Component
             curMoveSpeed = Mathx.Lerp(curMoveSpeed, 0f, Math.Clamp(dt * speedDecrease * k, 0f, 1f));
             if (curMoveSpeed < 0.15f) curMoveSpeed = 0f;
         }
-        else curMoveSpeed = Mathx.Lerp(curMoveSpeed, moveSpeed, Math.Clamp(dt * speedIncrease, 0f, 1f));
+        else
+        {
+            // a sharp turn ahead holds the car at half its cruise speed, whatever the look-ahead last allowed
+            float target = moveBrake ? MathF.Min(moveSpeed, 0.5f * startSpeed) : moveSpeed;
+            curMoveSpeed = Mathx.Lerp(curMoveSpeed, target, Math.Clamp(dt * speedIncrease, 0f, 1f));
+        }
     }
 
     private void Drive()

@@ -14,11 +14,15 @@ public sealed class CarWalkPath : WalkPath
     public float nextPointThreshold = 3f;
     public float maxAngleToMoveBreak = 8f;
 
+    /// <summary>Oncoming lanes a car on this path crosses: it waits before the path while a road user comes along one.</summary>
+    public readonly List<GiveWayRay> giveWay = [];
+
     public CarWalkPath() => PathType = PathType.VehiclePath;
 
     protected override bool IgnorePeople => _ignorePeople;
     protected override int UserLayer => PopulationTags.CarLayer;
     protected override float NextPointThreshold => nextPointThreshold;
+    protected override float SpawnLookAhead => distanceToSemaphore;
 
     protected override int CountFor(float length) => (int)MathF.Floor(length * Density / _minimalObjectLength * 0.2f);
 

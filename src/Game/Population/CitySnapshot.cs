@@ -9,7 +9,7 @@ public sealed class CitySnapshot
     public float time;
     public int carsAlive, carsMoving, carsStopped, carsSimplified;
     public float meanSpeedKmh;
-    public int stoppedByCar, stoppedByPlayer, stoppedByPeople, stoppedByBcycle, stoppedByRedLight, stoppedByCrossing, stoppedByTurn, stoppedOther;
+    public int stoppedByCar, stoppedByPlayer, stoppedByPeople, stoppedByBcycle, stoppedByRedLight, stoppedByCrossing, stoppedByTurn, stoppedByGiveWay, stoppedOther;
     public int redLightsRun, trafficCollisions, playerCollisions, carsFallen, carsOverturned, carsSpawned, carsRecycled, carsStoppedOver30s;
     public int lanes, emptyLanes;
     public float longestEmptyLaneSeconds;
@@ -29,6 +29,7 @@ public sealed class CitySnapshot
             case StopReason.RedLight: stoppedByRedLight++; break;
             case StopReason.Crossing: stoppedByCrossing++; break;
             case StopReason.Turn: stoppedByTurn++; break;
+            case StopReason.GiveWay: stoppedByGiveWay++; break;
             default: stoppedOther++; break;
         }
     }
@@ -41,7 +42,7 @@ public sealed class CitySnapshot
         b.Append('{');
         b.Append(c, $"\"time\":{time:0.00},\"carsAlive\":{carsAlive},\"carsMoving\":{carsMoving},\"carsStopped\":{carsStopped},");
         b.Append(c, $"\"carsSimplified\":{carsSimplified},\"meanSpeedKmhOfMovingCars\":{meanSpeedKmh:0.0},");
-        b.Append(c, $"\"stoppedBy\":{{\"car\":{stoppedByCar},\"player\":{stoppedByPlayer},\"pedestrian\":{stoppedByPeople},\"cyclist\":{stoppedByBcycle},\"redLight\":{stoppedByRedLight},\"peopleOnCrossing\":{stoppedByCrossing},\"sharpTurn\":{stoppedByTurn},\"other\":{stoppedOther}}},");
+        b.Append(c, $"\"stoppedBy\":{{\"car\":{stoppedByCar},\"player\":{stoppedByPlayer},\"pedestrian\":{stoppedByPeople},\"cyclist\":{stoppedByBcycle},\"redLight\":{stoppedByRedLight},\"peopleOnCrossing\":{stoppedByCrossing},\"sharpTurn\":{stoppedByTurn},\"oncomingTraffic\":{stoppedByGiveWay},\"other\":{stoppedOther}}},");
         b.Append(c, $"\"carsOnRedLight\":{carsOnRedLight},\"redLightsRun\":{redLightsRun},\"collisionsBetweenTrafficCars\":{trafficCollisions},\"collisionsWithPlayer\":{playerCollisions},");
         b.Append(c, $"\"carsFallen\":{carsFallen},\"carsOverturned\":{carsOverturned},\"carsSpawned\":{carsSpawned},\"stuckCarsReplaced\":{carsRecycled},\"carsStoppedOver30s\":{carsStoppedOver30s},");
         b.Append(c, $"\"lanes\":{lanes},\"emptyLanes\":{emptyLanes},\"longestEmptyLaneSeconds\":{longestEmptyLaneSeconds:0.0},");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Core;
 using Platform.Physics;
 
@@ -23,6 +24,10 @@ public sealed class SemaphorePeople : Component
     /// <summary>Seconds until the yellow turns red (0 when no yellow is on).</summary>
     public float YellowLeft => yellow ? MathF.Max(0f, yellowStart + yellowLength - Time.Elapsed) : 0f;
 
+    /// <summary>The junction whose approach this crossing is (none where no lights stand), and the counters of its traffic.</summary>
+    public SemaphoreSimulator? junction;
+    public TrafficStats? stats;
+
     private readonly HashSet<Collider> _people = [];
     private readonly Dictionary<CarAIController, int> _cars = [];
     private readonly Dictionary<ITrafficRider, int> _riders = [];
@@ -43,7 +48,11 @@ public sealed class SemaphorePeople : Component
             case PopulationTags.Car when o.GetComponentInParent<CarAIController>() is { } ai:
                 _cars.TryGetValue(ai, out int n);
                 _cars[ai] = n + 1;
-                if (n == 0) ai.VolumeEntered();
+                if (n == 0)
+                {
+                    if (junction is not null && !ai.insideSemaphore) PassStopLine(ai);
+                    ai.VolumeEntered();
+                }
                 break;
             case PopulationTags.Bcycle when o.GetComponentInParent<ITrafficRider>() is { } rider:
                 _riders.TryGetValue(rider, out int m);
@@ -51,6 +60,17 @@ public sealed class SemaphorePeople : Component
                 if (m == 0) rider.INSIDE = true;
                 break;
         }
+    }
+
+    // a car from the road crosses the stop line here, heading into the junction: on red (not yellow) it runs the light;
+    // the junction then counts it no more (a car leaving the junction, or put down at the start of the lane beyond, is not judged)
+    private void PassStopLine(CarAIController ai)
+    {
+        var toJunction = junction!.Transform.Position - Transform.Position;
+        if (Vector3.Dot(ai.Transform.Forward, toJunction) <= 0f) return;
+        bool moving = ai.Body is { } b && b.velocity.LengthSquared() > 0.25f;
+        if (!ReferenceEquals(ai.LastJunction, junction) && moving && !carCan && !yellow) stats?.RedLightRun();
+        ai.LastJunction = junction;
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -207,7 +207,8 @@ public sealed class SemaphoreSimulator : Component
             _cars[ai] = n + 1;
             if (n > 0) return;
             ai.VolumeEntered();
-            // a car that drives in from its lane while its road shows red ran the light
+            // a car that drives in from its lane while its road shows red ran the light (one that crossed
+            // the stop line on its approach's crossing was judged there)
             bool drivingIn = !ReferenceEquals(ai.LastJunction, this) && ai.Body is { } b && b.velocity.LengthSquared() > 0.25f;
             ai.LastJunction = this;
             var f = ai.Transform.Forward;

@@ -11,4 +11,6 @@ public enum StopReason
     RedLight,
     Crossing,
     Turn,
+    /// <summary>Waiting to turn across oncoming traffic.</summary>
+    GiveWay,
 }

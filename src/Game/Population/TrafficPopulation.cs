@@ -60,7 +60,13 @@ public sealed class TrafficPopulation : Component
         _occupied = new bool[_lanes.Count];
         _emptyFor = new float[_lanes.Count];
         _lastSnapshotTime = Time.Elapsed;
-        foreach (var j in junctions) if (j != null) j.stats = Stats;
+        foreach (var j in junctions)
+        {
+            if (j == null) continue;
+            j.stats = Stats;
+            foreach (var z in j.FWDpeopleZebra) { z.junction = j; z.stats = Stats; }
+            foreach (var z in j.LRpeopleZebra) { z.junction = j; z.stats = Stats; }
+        }
     }
 
     protected override void OnFrame()
@@ -92,6 +98,7 @@ public sealed class TrafficPopulation : Component
             float margin = car.Simplified ? 0f : hysteresis;
             bool full = !simplifiedMode || near < fullRadius + margin || (visible && dEye < visibleRadius + margin);
             car.SetSimplified(!full);
+            car.InSight = visible && dEye < drawDistance;
             car.SetDrawn(!haveView || dEye < drawDistance);
         }
     }

@@ -315,9 +315,17 @@ public abstract class WalkPath : Component
                 var pos = GetRoutePosition(route, d, n, loopPath);
                 var offset = SideOffset(rng);
                 pos += offset;
-                // the whole road user keeps clear of the volumes, not just its middle
-                var along = GetRoutePosition(route, d + _minimalObjectLength * 0.5f, n, loopPath) - GetRoutePosition(route, d - _minimalObjectLength * 0.5f, n, loopPath);
-                if (AboveTrafficLight(pos, hits) || AboveTrafficLight(pos + along * 0.6f, hits) || AboveTrafficLight(pos - along * 0.6f, hits) || InKeepClear(pos)) continue;
+                // the whole road user keeps clear of the volumes, not just its middle, nor stands so close before one that it could not stop
+                // (the lane's direction from its neighbourhood; an open lane does not wrap round at its ends)
+                float half = _minimalObjectLength * 0.5f;
+                float at = total > 0f ? d - total * MathF.Floor(d / total) : 0f;
+                var along = loopPath
+                    ? GetRoutePosition(route, at + half, n, loopPath) - GetRoutePosition(route, at - half, n, loopPath)
+                    : GetRoutePosition(route, MathF.Min(total, at + half), n, loopPath) - GetRoutePosition(route, MathF.Max(0f, at - half), n, loopPath);
+                var unit = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.Zero;
+                var ahead = fwd ? unit : -unit;
+                if (AboveTrafficLight(pos, hits) || AboveTrafficLight(pos + unit * (_minimalObjectLength * 0.6f), hits) || AboveTrafficLight(pos - unit * (_minimalObjectLength * 0.6f), hits) || InKeepClear(pos)) continue;
+                if (SpawnLookAhead > 0f && AboveTrafficLight(pos + ahead * SpawnLookAhead, hits)) continue;
                 int found = Physics.RaycastNonAlloc(pos + new Vector3(0, highToSpawn, 0), -Vector3.UnitY, hits, float.PositiveInfinity, Layers.AllMask, QueryTriggerInteraction.Ignore);
                 if (found > 0)
                 {
@@ -343,6 +351,9 @@ public abstract class WalkPath : Component
 
     /// <summary>Arrival radius of this path's road users.</summary>
     protected abstract float NextPointThreshold { get; }
+
+    /// <summary>How far ahead of a populated road user no junction or crossing volume may lie (0: only under it).</summary>
+    protected virtual float SpawnLookAhead => 0f;
 
     /// <summary>The random sideways offset of a populated road user (none for cars).</summary>
     protected virtual Vector3 SideOffset(SceneRandom rng) => Vector3.Zero;

@@ -40,11 +40,7 @@ public sealed class GameSettings
         var s = new GameSettings();
         s.quality = Int("Quality", s.quality, 0, QualityNames.Length - 1);
         s.resolution = Int("Resolution", s.resolution, 0, Resolutions.Length - 1);
-        if (Resolutions[s.resolution].w > screenWidth || Resolutions[s.resolution].h > screenHeight)
-        {
-            Log.Warning($"Stored resolution {Resolutions[s.resolution].w}x{Resolutions[s.resolution].h} is larger than the screen; using {Resolutions[0].w}x{Resolutions[0].h}.");
-            s.resolution = 0;
-        }
+        s.FitScreen(screenWidth, screenHeight);
         s.fullScreen = Bool("FullScreen", s.fullScreen);
         s.msaa = Bool("Msaa", s.msaa);
         s.shadows = Bool("Shadows", s.shadows);
@@ -59,8 +55,34 @@ public sealed class GameSettings
         return s;
     }
 
+    /// <summary>A resolution larger than the screen falls back to the first one, with one log line; the stored value stays.</summary>
+    public bool FitScreen(int screenWidth, int screenHeight)
+    {
+        var (w, h) = Resolutions[resolution];
+        if (w <= screenWidth && h <= screenHeight) return true;
+        Log.Warning($"Stored resolution {w}x{h} is larger than the screen ({screenWidth}x{screenHeight}); using {Resolutions[0].w}x{Resolutions[0].h}.");
+        resolution = 0;
+        return false;
+    }
+
+    /// <summary>Steps to the next resolution that fits the screen, round to the first.</summary>
+    public void NextResolution((int Width, int Height) screen)
+    {
+        for (int i = 1; i <= Resolutions.Length; i++)
+        {
+            int r = (resolution + i) % Resolutions.Length;
+            if (r == 0 || (Resolutions[r].w <= screen.Width && Resolutions[r].h <= screen.Height)) { resolution = r; return; }
+        }
+    }
+
+    /// <summary>Preference keys the city's traffic and people read when a district is built (1 is the normal density).</summary>
+    public const string TrafficDensityKey = "TrafficDensity";
+    public const string PedestrianDensityKey = "PedestrianDensity";
+
     public void Save()
     {
+        Prefs.SetFloat(TrafficDensityKey, trafficDensity);
+        Prefs.SetFloat(PedestrianDensityKey, pedestrianDensity);
         Prefs.SetInt(Prefix + "Quality", quality);
         Prefs.SetInt(Prefix + "Resolution", resolution);
         Prefs.SetInt(Prefix + "FullScreen", fullScreen ? 1 : 0);
@@ -88,10 +110,14 @@ public sealed class GameSettings
         };
     }
 
-    /// <summary>Applies what can change while the game runs: the master volume.</summary>
+    /// <summary>
+    /// Applies what can change while the game runs: through the engine's <see cref="SettingsApplier"/>
+    /// everything but MSAA and the densities; without one, the master volume.
+    /// </summary>
     public void ApplyLive()
     {
-        AudioListener.volume = masterVolume;
+        if (Engine.Current.GetSystem<SettingsApplier>() is { } applier) applier.Apply();
+        else AudioListener.volume = masterVolume;
     }
 
     /// <summary>At a scene's start: applies the live settings the player has stored, leaving the engine's own values otherwise.</summary>

@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Input;
 
 namespace Game.Shell;
 
@@ -12,4 +13,16 @@ public sealed class MenuEscape
     public static void Consume() => Current._frame = Time.FrameCount;
 
     public static bool Consumed => Current._frame == Time.FrameCount;
+
+    /// <summary>A button pressed this frame on any connected gamepad.</summary>
+    public static bool PadPressed(GamepadButton button)
+    {
+        if (InputSystem.Current is not { } input) return false;
+        for (int pad = 0; pad < InputDeviceState.MaxGamepads; pad++)
+            if (input.Snapshot.GamepadButtonPressed(pad, button)) return true;
+        return false;
+    }
+
+    /// <summary>The pad's back button (the right face button) this frame.</summary>
+    public static bool PadBack => PadPressed(GamepadButton.East);
 }

@@ -40,24 +40,24 @@ public sealed class PauseMenu : Component
         var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0, 0, 0, 0.55f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var panel = UiBuilder.CreatePanel(shade.Transform, name: "Panel");
-        // grown downwards for each entry: the top edge, and so the fixed buttons, stay where they are
-        float height = 430 + 65 * entries.Length;
-        panel.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -(height - 365) * 0.5f), new Vector2(320, height));
+        // one row per button under the title, the whole panel centred on the screen
+        int rows = 5 + entries.Length;
+        float height = FirstRow + RowStep * rows + 14;
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, height));
         var title = UiBuilder.CreateText(panel.Transform, "Paused", 34, TextAnchor.MiddleCenter, Color.White, "Title");
-        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(280, 50));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(280, 50));
 
-        menu._first = AddButton(panel.Transform, "Resume", -105, menu.Resume);
-        AddButton(panel.Transform, "Customize", -170, menu.Customize);
-        AddButton(panel.Transform, "Restart", -235, menu.Restart);
-        AddButton(panel.Transform, "Replays", -300, menu.ShowReplays);
-        float y = -365;
+        float y = -FirstRow;
+        menu._first = AddButton(panel.Transform, "Resume", ref y, menu.Resume);
+        AddButton(panel.Transform, "Customize", ref y, menu.Customize);
+        AddButton(panel.Transform, "Restart", ref y, menu.Restart);
+        AddButton(panel.Transform, "Replays", ref y, menu.ShowReplays);
         foreach (var entry in entries)
         {
             var action = entry.Action;
-            AddButton(panel.Transform, entry.Label, y, () => { menu.Resume(); action(); });
-            y -= 65;
+            AddButton(panel.Transform, entry.Label, ref y, () => { menu.Resume(); action(); });
         }
-        AddButton(panel.Transform, "Quit", y, menu.Quit);
+        AddButton(panel.Transform, "Quit", ref y, menu.Quit);
 
         menu._panel = shade.SceneObject;
         menu._replays = Game.Replay.ReplayListPanel.Create(canvas.Transform, menu.Resume, menu.HideReplays);
@@ -65,17 +65,25 @@ public sealed class PauseMenu : Component
         return menu;
     }
 
-    private static Button AddButton(Transform parent, string label, float y, Action action)
+    private const float FirstRow = 80f, RowStep = 58f;
+
+    private static Button AddButton(Transform parent, string label, ref float y, Action action)
     {
         var b = UiBuilder.CreateButton(parent, label, name: label);
-        b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(220, 52));
+        b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(220, 50));
         b.OnClick.AddListener(_ => action());
+        y -= RowStep;
         return b;
     }
 
     protected override void OnFrame()
     {
-        if (Platform.Input.Input.GetKeyDown(toggleKey))
+        // Escape, or a pad's Start button; the pad's back button also leaves the menu itself (the
+        // customization screen and the replay list take it for their own way back)
+        bool start = MenuEscape.PadPressed(GamepadButton.Start);
+        bool back = IsPaused && MenuEscape.PadBack && (_customizer == null || !_customizer.IsOpen)
+            && (_replays == null || !_replays.SceneObject.ActiveSelf);
+        if (Platform.Input.Input.GetKeyDown(toggleKey) || start || back)
         {
             // Escape in the customization screen goes back to this menu
             if (_customizer != null && _customizer.IsOpen)

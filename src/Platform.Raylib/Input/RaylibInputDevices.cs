@@ -16,6 +16,7 @@ namespace Platform.Raylib.Input;
 /// </summary>
 public sealed class RaylibInputDevices : IInputDevices, IDisposable
 {
+    private bool _mouseSeen;
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] _keys = BuildKeys();
     private static readonly KeyCode[] _keyOfRaylib = BuildReverseKeys(_keys);
     private static readonly (Platform.Input.GamepadButton Ours, RlGamepadButton Raylib)[] _buttons =
@@ -130,7 +131,11 @@ public sealed class RaylibInputDevices : IInputDevices, IDisposable
 
         state.MousePresent = true;
         state.MousePosition = Raylib_cs.Raylib.GetMousePosition();
-        state.MouseDelta = Raylib_cs.Raylib.GetMouseDelta();
+        // until the pointer has been over the window its position is the window's corner, and the
+        // first real reading is a jump from there, not a movement
+        bool onScreen = Raylib_cs.Raylib.IsCursorOnScreen();
+        state.MouseDelta = _mouseSeen ? Raylib_cs.Raylib.GetMouseDelta() : System.Numerics.Vector2.Zero;
+        if (onScreen) _mouseSeen = true;
         state.MouseScroll = Raylib_cs.Raylib.GetMouseWheelMoveV();
         for (int i = 0; i < _mouseButtons.Length; i++)
         {

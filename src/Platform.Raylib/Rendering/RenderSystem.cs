@@ -191,7 +191,7 @@ public sealed unsafe partial class RenderSystem : EngineSystem
         // the sun's shadow map first (it changes the framebuffer)
         var shadowViewProj = Matrix4x4.Identity;
         bool shadows = false;
-        if (_view.SunCastsShadows && ShadowMapSize > 0 && !cam.overlay) shadows = RenderShadowMap(world, cam, sun!, out shadowViewProj);
+        if (_view.SunCastsShadows && ShadowMapSize > 0 && !cam.overlay && Engine.Owned.Get<QualitySettings>().shadows) shadows = RenderShadowMap(world, cam, sun!, out shadowViewProj);
 
         Rlgl.DrawRenderBatchActive();
         if (cam.clearWithSky) DrawSky(cam, sky, vx, h - vy - vh, vw, vh);

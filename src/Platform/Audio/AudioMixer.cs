@@ -31,6 +31,9 @@ public sealed class AudioMixer : Asset
 
     public IReadOnlyList<AudioMixerGroup> groups => _groups;
 
+    /// <summary>The group of another mixer this mixer's master plays into; null plays it to the audio system's default output.</summary>
+    public AudioMixerGroup? outputAudioMixerGroup { get; set; }
+
     /// <summary>Adds a group under the given parent (the master when null).</summary>
     public AudioMixerGroup CreateGroup(string name, AudioMixerGroup? parent = null)
     {

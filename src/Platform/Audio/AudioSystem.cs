@@ -46,6 +46,12 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     private bool _hasListenerPosition;
     private Vector3 _listenerVelocity;
 
+    /// <summary>
+    /// Where sources without a group, and mixers without an output of their own, play: null plays them
+    /// to the output directly. Set it before sounds start (a group's place in the tree is fixed once heard).
+    /// </summary>
+    public AudioMixerGroup? DefaultOutput { get; set; }
+
     /// <summary>No output: the mixer advances only when <see cref="Render(float)"/> is called (tests, tools).</summary>
     public AudioSystem() : this(null) { }
 
@@ -395,7 +401,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
                 Rolloff = s.rolloffMode,
                 Position = s.Transform.Position,
                 Velocity = s._velocity,
-                Group = GroupIndex(s.outputAudioMixerGroup),
+                Group = GroupIndex(s.outputAudioMixerGroup ?? DefaultOutput),
                 LowPass = lpOn,
                 LowPassCutoff = lpOn ? lpf!.cutoffFrequency : 0f,
                 LowPassQ = lpOn ? lpf!.lowpassResonanceQ : 0f,
@@ -415,7 +421,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
             var grp = _groups[g];
             snap.Groups[g] = new GroupParams
             {
-                Parent = grp.parent is null ? -1 : GroupIndex(grp.parent),
+                Parent = GroupIndex(ParentOf(grp)),
                 Volume = grp.volume, Low = grp.lowGain, Mid = grp.midGain, High = grp.highGain,
                 LowPass = grp.lowPassCutoff, HighPass = grp.highPassCutoff,
             };
@@ -441,7 +447,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     {
         if (g is null) return -1;
         if (_groupIndex.TryGetValue(g, out int i)) return i;
-        if (g.parent is not null) GroupIndex(g.parent); // parents always get the lower index
+        if (ParentOf(g) is { } parent) GroupIndex(parent); // parents always get the lower index
         if (_groups.Count >= SoftwareMixer.MaxGroups)
         {
             Log.Warning($"Audio: more than {SoftwareMixer.MaxGroups} mixer groups in use; '{g.path}' plays to the output directly.");
@@ -452,6 +458,22 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         _groups.Add(g);
         _groupIndex[g] = i;
         return i;
+    }
+
+    /// <summary>The group a group feeds: its parent, else its mixer's output, else the default output; never a loop.</summary>
+    private AudioMixerGroup? ParentOf(AudioMixerGroup g)
+    {
+        if (g.parent is not null) return g.parent;
+        var output = g.audioMixer.outputAudioMixerGroup;
+        if (output is null && DefaultOutput is { } d && d.audioMixer != g.audioMixer) output = d;
+        // a chain of mixers that comes back to this one plays to the output instead
+        var m = output?.audioMixer;
+        for (int depth = 0; m is not null && depth < 16; depth++)
+        {
+            if (m == g.audioMixer) return null;
+            m = m.outputAudioMixerGroup?.audioMixer ?? (DefaultOutput is { } dd && dd.audioMixer != m ? dd.audioMixer : null);
+        }
+        return output;
     }
 
     // ---- offline rendering ----

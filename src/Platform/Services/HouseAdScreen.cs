@@ -30,7 +30,7 @@ public sealed class HouseAdScreen : Component
         screen._done = done;
         screen._remaining = closeDelay;
 
-        var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0.03f, 0.04f, 0.06f, 0.96f), name: "Shade");
+        var shade = UiBuilder.CreateImage(canvas.Transform, new Color(0.03f, 0.04f, 0.06f, 1f), name: "Shade");
         shade.Rect.Stretch(0, 0, 0, 0);
         var band = UiBuilder.CreateImage(shade.Transform, ad.Accent, name: "Band");
         band.Rect.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(0, 220));

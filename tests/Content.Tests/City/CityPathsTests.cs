@@ -54,9 +54,11 @@ public class CityPathsTests
                     var a = p.getStartPoint(w);
                     var b = p.getNextPoint(w, p.RealPointCount);
                     Assert.True(Vector3.Dot(Vector3.Normalize(b - a), dir) > 0.999f, $"{p.Name} lane {w} runs the wrong way");
-                    // lane w is the (w+1)-th lane right of the centre line, as the road's own lane data says
+                    // lane w is the (w+1)-th lane right of the centre line, as the road's own lane data says, from stop line to stop line
                     var lane = road.Lanes.First(l => l.Forward == fwd && l.Index == w);
-                    Assert.True(Vector3.Distance(a, lane.Start) < 0.01f, $"{p.Name} lane {w} starts at {a}, the road's lane at {lane.Start}");
+                    var from = lane.Start + lane.Direction * CityGenerator.StopLineOffset;
+                    Assert.True(Vector3.Distance(a, from) < 0.01f, $"{p.Name} lane {w} starts at {a}, the road's lane's stop line at {from}");
+                    Assert.True(Vector3.Distance(b, CityLayout.StopLinePoint(lane)) < 0.01f, $"{p.Name} lane {w} ends at {b}, not at the stop line");
                     Assert.NotEmpty(p.GetLinks(w));
                 }
             }
@@ -86,6 +88,38 @@ public class CityPathsTests
             Assert.DoesNotContain(paths.Connectors, c => c.Name.StartsWith($"Turn_{j.Column}_{j.Row}_") && TurnsLeft(c));
         // where no road comes the other way (corners, the foot of a T) left turns exist
         Assert.Contains(paths.Connectors, TurnsLeft);
+    }
+
+    [Fact]
+    public void EveryTurnIsAnArcACarCanDriveAndKeepsClearOfTheKerbCorner()
+    {
+        var (engine, layout, paths, _) = Build();
+        using var _ = engine;
+        int turns = 0;
+        foreach (var c in paths.Connectors)
+        {
+            var line = Enumerable.Range(1, c.RealPointCount).Select(i => c.getNextPoint(0, i)).ToList();
+            var inDir = Vector3.Normalize(line[1] - line[0]);
+            var outDir = Vector3.Normalize(line[^1] - line[^2]);
+            if (Vector3.Dot(inDir, outDir) > 0.9f) continue;
+            turns++;
+            // the tightest bend, from the heading change between neighbouring segments over their mean length
+            float tightest = float.PositiveInfinity;
+            for (int i = 1; i + 1 < line.Count; i++)
+            {
+                var u = line[i] - line[i - 1];
+                var v = line[i + 1] - line[i];
+                float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(u), Vector3.Normalize(v)), -1f, 1f));
+                if (angle > 1e-3f) tightest = MathF.Min(tightest, (u.Length() + v.Length()) * 0.5f / angle);
+            }
+            Assert.True(tightest >= 6f, $"{c.Name} bends with a radius of {tightest:0.0} m");
+            var j = layout.Junctions.Single(j => c.Name.StartsWith($"Turn_{j.Column}_{j.Row}_"));
+            var inRoad = layout.RoadAt(line[0])!;
+            var outRoad = layout.RoadAt(line[^1])!;
+            float clear = CityPaths.Clearance(line, CityPaths.KerbCorner(j, inRoad, inDir, outRoad, outDir));
+            Assert.True(clear >= CityPaths.KerbClearance, $"{c.Name} passes {clear:0.00} m from the kerb corner");
+        }
+        Assert.True(turns > 100, $"{turns} turns");
     }
 
     private static bool TurnsLeft(CarWalkPath c)

@@ -6,6 +6,7 @@ using Xunit;
 namespace EndToEnd.Tests.Customization;
 
 /// <summary>The customization screen driven by real mouse clicks in the game's window.</summary>
+[Collection(WindowGames.Name)]
 public sealed class CustomizeWindowTests
 {
     // share of magenta pixels right of the panels, where the framed car stands
@@ -36,7 +37,7 @@ public sealed class CustomizeWindowTests
         game.X.Press("keydown", "keyup", "Escape", 300);
         Thread.Sleep(2000);
         // the pause menu's Customize button, then the Magenta preset of the paint panel
-        Click(game, 640, 373);
+        Click(game, 640, 244);
         double before = Magenta(game, Path.Combine(dir, "before.png"));
         Click(game, 457, 481);
         double after = Magenta(game, Path.Combine(dir, "after.png"));

@@ -51,13 +51,17 @@ public class CityTrafficRunTests(DistrictTenMinutes district)
             Assert.True(moving > 0.3, $"minute {m}: {moving:P0} of the cars moving");
             Assert.InRange(speed, 20, 55);
         }
+        // and the share holds: no jam that grows over the run
+        double Share(int m) => lines.Skip(m * 60).Take(60).Average(l => (double)Int(l, "carsMoving") / Int(l, "carsAlive"));
+        Assert.True(Share(9) >= 0.8 * Share(0), $"the moving share fell from {Share(0):P0} in the first minute to {Share(9):P0} in the last");
         // collisions are rare and do not pile up
         int collisions = Int(last, "collisionsBetweenTrafficCars");
         Assert.True(collisions <= 60, $"{collisions} collisions between traffic cars in ten minutes");
         for (int m = 1; m < 10; m++)
             Assert.True(Int(lines[Math.Min(lines.Length - 1, m * 60 + 59)], "collisionsBetweenTrafficCars") - Int(lines[m * 60 - 1], "collisionsBetweenTrafficCars") <= 15);
-        // the lanes keep being used
-        Assert.All(lines, l => Assert.True(Int(l, "emptyLanes") <= Int(l, "lanes") / 2));
+        // the lanes keep being used: at most two in five empty at any moment, and none for more than four minutes
+        Assert.All(lines, l => Assert.True(Int(l, "emptyLanes") * 5 <= Int(l, "lanes") * 2, $"{Int(l, "emptyLanes")} of {Int(l, "lanes")} lanes empty at {Float(l, "time")} s"));
+        Assert.All(lines, l => Assert.True(Float(l, "longestEmptyLaneSeconds") <= 240f, $"a lane empty for {Float(l, "longestEmptyLaneSeconds")} s at {Float(l, "time")} s"));
     }
 
     [Fact]

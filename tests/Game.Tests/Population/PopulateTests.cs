@@ -32,7 +32,7 @@ public class PopulateTests
         public required CarWalkPath Path;
     }
 
-    private static Road Build(float density, bool junction = false, int templates = 1)
+    private static Road Build(float density, bool junction = false, int templates = 1, float junctionZ = 50f)
     {
         var engine = new Engine(new PhysicsWorld());
         engine.MakeCurrent();
@@ -46,7 +46,7 @@ public class PopulateTests
             if (junction)
             {
                 var j = new SceneObject("Junction") { Layer = Layers.IgnoreRaycast };
-                j.Transform.Position = new Vector3(0, 1.5f, 50);
+                j.Transform.Position = new Vector3(0, 1.5f, junctionZ);
                 var box = j.AddComponent<BoxCollider>();
                 box.size = new Vector3(12, 3, 12);
                 box.isTrigger = true;
@@ -105,6 +105,24 @@ public class PopulateTests
             Assert.True(MathF.Abs(c.Transform.Position.Z - 50f) > 6f + 0.5f * 4f * 0.6f - 0.01f, $"a car at z {c.Transform.Position.Z} overlaps the junction");
         // the lane still gets the others: 100 m at density 1 with 4 m cars is 5, minus those in the junction
         Assert.InRange(cars.Count, 3, 4);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void NoCarIsPutWhereItCouldNotStopBeforeTheJunctionAtTheLaneEnd(int seed)
+    {
+        // the lane ends at z 100, the junction volume beyond it spans 100 to 112
+        var road = Build(1f, junction: true, junctionZ: 106f);
+        using var _ = road.Engine;
+        road.Path._minimalObjectLength = 4f;
+        road.Path.Random = new SceneRandom(seed);
+        road.Path.SpawnPeople();
+        var cars = Cars(road.Path);
+        Assert.NotEmpty(cars);
+        foreach (var c in cars)
+            Assert.True(c.Transform.Position.Z < 100f - road.Path.distanceToSemaphore, $"a car at z {c.Transform.Position.Z} is too close to the junction to stop");
     }
 
     [Fact]

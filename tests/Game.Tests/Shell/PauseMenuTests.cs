@@ -67,8 +67,8 @@ public class PauseMenuTests
         engine.Clock.TimeScale = 0.5f;
         Press(engine, devices, KeyCode.Escape);
         Assert.True(menu.IsPaused);
-        // the Resume button (52 high) sits 105 reference pixels below the top of a 365-pixel panel centred on screen (y up)
-        var centre = new Vector2(640, 360 + 182.5f - 105 - 26);
+        // the Resume button (50 high) sits 80 reference pixels below the top of a 384-pixel panel centred on screen (y up)
+        var centre = new Vector2(640, 360 + 192f - 80 - 25);
         pointer.PressMouse(centre);
         engine.RunFrame(0.02f);
         pointer.ReleaseMouse();
