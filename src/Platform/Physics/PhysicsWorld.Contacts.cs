@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld
                     var box = shape.WorldBoundingBox;
                     _candidates.Clear();
                     tree.Query(_candidates, in box);
+                    _candidates.Sort(ByShapeId);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
                         if (_candidates[k] is not Jitter2.Collision.Shapes.RigidBodyShape other || other is not IColliderShape oc) continue;

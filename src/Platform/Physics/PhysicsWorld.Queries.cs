@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit> _hits = [];
     private readonly List<Collider> _overlaps = [];
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
+    // the tree's layout (and so the order it lists proxies in) differs from process to process
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = (a, b) => IdOf(a).CompareTo(IdOf(b));
+
+    private static ulong IdOf(IDynamicTreeProxy p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
 
     // filter state of the running query (queries run on the game thread, one at a time)
     private int _qMask;
@@ -146,6 +150,7 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.Query(_candidates, in box);
         }
         else _world.DynamicTree.Query(_candidates, in o, in d);
+        _candidates.Sort(ByShapeId);
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
@@ -213,6 +218,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox((position - new Vector3(r)).ToJ(), (position + new Vector3(r)).ToJ());
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, in box);
+        _candidates.Sort(ByShapeId);
         var sphere = SupportPrimitives.CreateSphere(r);
         foreach (var proxy in _candidates)
         {
