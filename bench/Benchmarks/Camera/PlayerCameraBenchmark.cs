@@ -1,14 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Content;
 using Content.Cars;
 using Game.Camera;
-using Game.Scene;
 using Game.Vehicle;
-using Platform.Assets;
 using Platform.Core;
-using Platform.Maths;
-using Platform.Physics;
 
 namespace Benchmarks.Camera;
 
@@ -43,13 +38,7 @@ public class PlayerCameraBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new PhysicsWorld());
-        _engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(_engine);
-        _engine.LoadScene("TestTrack");
-        string name = Movra_DemoVehicles.Instance!.vehicles[0];
-        var template = Templates.Get(name)!.GetComponent<Movra_CarController>()!;
-        var car = Movra.SpawnMovra(template, new Vector3(0f, 0.7f, 200f), Euler.ToQuaternion(0f, 0f, 0f), true, true, true)!;
+        var car = Core.TestTrackCar.Spawn(out _engine);
         _record = new Movra_Inputs { throttleInput = 0.3f, steerInput = 0.3f };
         _input = car.Inputs!;
         new SceneObject("Roadside").AddComponent<RoadsideCamera>().Transform.Position = new Vector3(20f, 3f, 200f);

@@ -1,13 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Content;
 using Game.Replay;
-using Game.Scene;
 using Game.Vehicle;
-using Platform.Assets;
 using Platform.Core;
-using Platform.Maths;
-using Platform.Physics;
 
 namespace Benchmarks.Replay;
 
@@ -30,13 +24,7 @@ public class RecorderBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new PhysicsWorld());
-        _engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(_engine);
-        _engine.LoadScene("TestTrack");
-        string name = Movra_DemoVehicles.Instance!.vehicles[0];
-        var template = Templates.Get(name)!.GetComponent<Movra_CarController>()!;
-        var car = Movra.SpawnMovra(template, new Vector3(0f, 0.7f, 200f), Euler.ToQuaternion(0f, 0f, 0f), true, true, true)!;
+        var car = Core.TestTrackCar.Spawn(out _engine);
         _engine.RunFrame(0.02f);
         _recorder = car.OtherAddonsManager!.Recorder!;
         _file = Path.Combine(Path.GetTempPath(), $"movra-bench-{Environment.ProcessId}.mvr");

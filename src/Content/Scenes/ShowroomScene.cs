@@ -1,8 +1,10 @@
 using System.Numerics;
+using Content.Meshes;
 using Game.Shell;
 using Platform.Core;
 using Platform.Maths;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Content.Scenes;
@@ -33,6 +35,7 @@ public static class ShowroomScene
         box.size = new Vector3(6f, 2f, 1.5f);
         var trigger = entrance.AddComponent<Movra_CustomizationTrigger>();
         trigger.trigger = volume;
+        EntranceMarker(entrance.Transform);
 
         var showroom = new SceneObject("Showroom").AddComponent<Movra_CustomizationDemo>();
         showroom.showroomCamera = showroomCamera;
@@ -41,6 +44,29 @@ public static class ShowroomScene
 
         // the car starts down the hall, facing the stand
         PlayerSession.Add(new Vector3(0f, 0.6f, -24f), Quaternion.Identity);
+    }
+
+    // a glowing arrow over the entrance that turns with the camera, so the player sees where to drive
+    private static void EntranceMarker(Transform entrance)
+    {
+        var marker = new SceneObject("Entrance Marker", entrance);
+        marker.Transform.LocalPosition = new Vector3(0f, 2.8f, 0f);
+        marker.Transform.LocalScale = new Vector3(1.6f);
+        marker.AddComponent<Game.UI.Movra_UI_3DText>();
+        var glow = new Material(ShaderKind.Lit, "Entrance Marker") { color = new Color(1f, 0.62f, 0.12f) };
+        glow.EnableKeyword(Material.EmissionKeyword);
+        glow.SetColor(Material.EmissionColor, new Color(1f, 0.55f, 0.1f));
+        Part(marker.Transform, "Shaft", Shapes.Box(new Vector3(0.22f, 0.7f, 0.04f)), glow, new Vector3(0f, 0.45f, 0f), 0f);
+        Part(marker.Transform, "Head", Shapes.Box(new Vector3(0.5f, 0.5f, 0.04f)), glow, new Vector3(0f, 0f, 0f), 45f);
+    }
+
+    private static void Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, float rollDegrees)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180f);
+        o.AddComponent<MeshFilter>().sharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
     // the customization menus' place: what the showroom offers in this build, and the way out
