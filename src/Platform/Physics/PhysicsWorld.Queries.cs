@@ -11,13 +11,17 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<DynamicTree.RayCastResult> _rayHits = [];
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private readonly List<RaycastHit> _hits = [];
     private readonly List<Collider> _overlaps = [];
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
     // the tree's layout (and so the order it lists proxies in) differs from process to process
     private static readonly Comparison<IDynamicTreeProxy> ByShapeId = (a, b) => IdOf(a).CompareTo(IdOf(b));
 
-    private static ulong IdOf(IDynamicTreeProxy p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+    private static readonly Comparison<DynamicTree.RayCastResult> ByProxyShapeId = (a, b) => IdOf(a.Entity).CompareTo(IdOf(b.Entity));
+
+    private static ulong IdOf(IDynamicTreeProxy? p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
 
     // filter state of the running query (queries run on the game thread, one at a time)
     private int _qMask;
@@ -141,29 +145,33 @@ public sealed partial class PhysicsWorld
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        _candidates.Clear();
-        if (float.IsFinite(maxDistance))
+        // the tree walks only the boxes the ray passes through; the post filter keeps every hit and
+        // turns it down, so the walk never narrows to the nearest one
+        _rayHits.Clear();
+        if (float.IsPositiveInfinity(maxDistance)) _world.DynamicTree.RayCast(o, d, _rayPre, _rayCollect, out _, out _, out _);
+        else _world.DynamicTree.RayCast(o, d, MathF.BitIncrement(maxDistance), _rayPre, _rayCollect, out _, out _, out _);
+        // the tree's layout (and so its walk) differs from process to process: take hits in creation order
+        _rayHits.Sort(ByProxyShapeId);
+        foreach (var r in _rayHits)
         {
-            // a bounded ray only needs the proxies whose boxes meet the box around its segment
-            var end = origin + dir * maxDistance;
-            var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
-            _world.DynamicTree.Query(_candidates, in box);
-        }
-        else _world.DynamicTree.Query(_candidates, in o, in d);
-        _candidates.Sort(ByShapeId);
-        foreach (var proxy in _candidates)
-        {
-            if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
-            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > maxDistance || lambda < 0f) continue;
-            var c = ((IColliderShape)proxy).Collider;
+            float lambda = r.Lambda;
+            if (lambda > maxDistance || lambda < 0f) continue;
+            if (r.Entity is not IColliderShape shape) continue;
+            var c = shape.Collider;
             int existing = -1;
             for (int k = 0; k < _hits.Count; k++) if (ReferenceEquals(_hits[k].collider, c)) { existing = k; break; }
             if (existing >= 0 && _hits[existing].distance <= lambda) continue;
-            FillHit(proxy, origin + dir * lambda, normal.ToN(), lambda, out var hit);
+            FillHit(r.Entity, origin + dir * lambda, r.Normal.ToN(), lambda, out var hit);
             if (existing >= 0) _hits[existing] = hit; else _hits.Add(hit);
         }
-        _candidates.Clear();
+        _rayHits.Clear();
         _hits.Sort(ByDistance);
+    }
+
+    private bool CollectRayHit(DynamicTree.RayCastResult result)
+    {
+        _rayHits.Add(result);
+        return false;
     }
 
     public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

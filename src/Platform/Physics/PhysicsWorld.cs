@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _narrowFilter = new NarrowFilter(this);
         _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
+        _rayCollect = CollectRayHit;
         CreateWorld();
     }
 

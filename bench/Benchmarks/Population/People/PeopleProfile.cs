@@ -17,8 +17,8 @@ namespace Benchmarks.Population.People;
 /// </summary>
 public static class PeopleProfile
 {
-    /// <summary>Both modes, or only the simplified one when <paramref name="simplifiedOnly"/> (for a trace).</summary>
-    public static void Run(bool simplifiedOnly = false)
+    /// <summary>Both modes, or only the simplified one when <paramref name="simplifiedOnly"/> (for a trace, with more frames).</summary>
+    public static void Run(bool simplifiedOnly = false, int frames = 600)
     {
         foreach (bool simplified in simplifiedOnly ? new[] { true } : new[] { true, false })
         {
@@ -36,9 +36,10 @@ public static class PeopleProfile
                 CityScene.AddViewCamera(district);
             });
             for (int i = 0; i < 300; i++) engine.RunFrame(1f / 60f);
+            Console.WriteLine("measuring");
             double step = 0, logic = 0;
-            const int frames = 600;
             var watch = Stopwatch.StartNew();
+            double cpu = Benchmarks.Core.ThreadCpu.Milliseconds();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -47,7 +48,8 @@ public static class PeopleProfile
                 logic += engine.LastFrameLogicMilliseconds;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"simplified {simplified}: {traffic!.Stats.CarsAlive} cars, {people!.Stats.Pedestrians.Count} pedestrians, {people.Stats.Cyclists.Count} cyclists, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame");
+            cpu = Benchmarks.Core.ThreadCpu.Milliseconds() - cpu;
+            Console.WriteLine($"simplified {simplified}: {traffic!.Stats.CarsAlive} cars, {people!.Stats.Pedestrians.Count} pedestrians, {people.Stats.Cyclists.Count} cyclists, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame");
         }
     }
 }
