@@ -8,11 +8,9 @@ namespace Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<DynamicTree.RayCastResult> _rayHits = [];
-    private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private readonly List<RaycastHit> _hits = [];
     private readonly List<Collider> _overlaps = [];
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
@@ -110,16 +108,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _rayPre, null, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
-        if (!found || proxy is null) return false;
-        FillHit(proxy, origin + dir * lambda, normal.ToN(), lambda, out hit);
+        if (!WalkRay(origin, dir, maxDistance, all: false, out var nearest)) return false;
+        FillHit(nearest.Entity!, origin + dir * nearest.Lambda, nearest.Normal.ToN(), nearest.Lambda, out hit);
         return true;
     }
 
@@ -143,13 +133,8 @@ public sealed partial class PhysicsWorld
     {
         _hits.Clear();
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        // the tree walks only the boxes the ray passes through; the post filter keeps every hit and
-        // turns it down, so the walk never narrows to the nearest one
         _rayHits.Clear();
-        if (float.IsPositiveInfinity(maxDistance)) _world.DynamicTree.RayCast(o, d, _rayPre, _rayCollect, out _, out _, out _);
-        else _world.DynamicTree.RayCast(o, d, MathF.BitIncrement(maxDistance), _rayPre, _rayCollect, out _, out _, out _);
+        WalkRay(origin, dir, maxDistance, all: true, out _);
         // the tree's layout (and so its walk) differs from process to process: take hits in creation order
         _rayHits.Sort(ByProxyShapeId);
         foreach (var r in _rayHits)
@@ -168,10 +153,75 @@ public sealed partial class PhysicsWorld
         _hits.Sort(ByDistance);
     }
 
-    private bool CollectRayHit(DynamicTree.RayCastResult result)
+    /// <summary>
+    /// Walks the query tree along a ray, into the boxes it passes through within its reach only. With
+    /// <paramref name="all"/> every accepted shape it meets goes to the hit list; otherwise the nearest
+    /// is kept (on a tie the shape made first, whatever the tree's layout) and the reach shrinks to it.
+    /// </summary>
+    private bool WalkRay(Vector3 origin, Vector3 dir, float maxDistance, bool all, out DynamicTree.RayCastResult nearest)
     {
-        _rayHits.Add(result);
-        return false;
+        nearest = default;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        // a zero component gets a huge reciprocal: its slab is then all or nothing, never NaN
+        var inv = new Vector3(Reciprocal(dir.X), Reciprocal(dir.Y), Reciprocal(dir.Z));
+        float reach = maxDistance;
+        bool found = false;
+        if (!RayMeetsBox(in nodes[root].ExpandedBox, origin, inv, reach, out _)) return false;
+        int sp = 0;
+        _walk[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[_walk[--sp]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy;
+                if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
+                if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda < 0f || lambda > maxDistance) continue;
+                if (all)
+                {
+                    _rayHits.Add(new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal });
+                    continue;
+                }
+                if (found ? lambda > reach || (lambda == reach && IdOf(proxy) > IdOf(nearest.Entity)) : lambda >= maxDistance) continue;
+                nearest = new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal };
+                found = true;
+                reach = lambda;
+                continue;
+            }
+            bool left = RayMeetsBox(in nodes[node.Left].ExpandedBox, origin, inv, reach, out float leftEnter);
+            bool right = RayMeetsBox(in nodes[node.Right].ExpandedBox, origin, inv, reach, out float rightEnter);
+            if (sp + 2 > _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);
+            // the nearer child is taken first, so a nearest hit narrows the reach early
+            if (left && right)
+            {
+                if (leftEnter <= rightEnter) { _walk[sp++] = node.Right; _walk[sp++] = node.Left; }
+                else { _walk[sp++] = node.Left; _walk[sp++] = node.Right; }
+            }
+            else if (left) _walk[sp++] = node.Left;
+            else if (right) _walk[sp++] = node.Right;
+        }
+        return found;
+    }
+
+    private int[] _walk = new int[256];
+
+    private static float Reciprocal(float v) => v == 0f ? 1e30f : 1f / v;
+
+    /// <summary>Slab test: whether the ray enters the box within [0, reach], and where.</summary>
+    private static bool RayMeetsBox(in TreeBox box, Vector3 origin, Vector3 inv, float reach, out float enter)
+    {
+        var lo = (box.Min.ToN() - origin) * inv;
+        var hi = (box.Max.ToN() - origin) * inv;
+        var near = Vector3.Min(lo, hi);
+        var far = Vector3.Max(lo, hi);
+        enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        return exit >= enter && enter <= reach;
     }
 
     public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
