@@ -167,6 +167,16 @@ public sealed partial class PhysicsWorld
     private void DetectKinematicTriggers()
     {
         var tree = _world.DynamicTree;
+        if (!_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
+        // the triggers of kinematic bodies move with them: listed afresh every step
+        _kinematicTriggers.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._jb!.MotionType == MotionType.Dynamic) continue;
+            foreach (var c in rb._colliders)
+                if (c.isTrigger) foreach (var s in c._shapes) _kinematicTriggers.Add(s);
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -181,8 +191,23 @@ public sealed partial class PhysicsWorld
                     // only what can make a trigger pair with this shape is kept: most of what a box
                     // touches is ground and buildings, which a collider that is not a trigger ignores
                     _candidates.Clear();
-                    var sink = new KinematicTriggerSink(_candidates, jb, c.isTrigger);
-                    tree.Query(ref sink, in box);
+                    if (c.isTrigger)
+                    {
+                        var sink = new KinematicTriggerSink(_candidates, jb, true);
+                        tree.Query(ref sink, in box);
+                    }
+                    else
+                    {
+                        _triggerGrid.Query(in box, _candidates);
+                        for (int k = 0; k < _kinematicTriggers.Count; k++)
+                        {
+                            var t = _kinematicTriggers[k];
+                            if (ReferenceEquals(t.RigidBody, jb)) continue;
+                            var tb = t.WorldBoundingBox;
+                            if (tb.Max.X < box.Min.X || tb.Min.X > box.Max.X || tb.Max.Y < box.Min.Y || tb.Min.Y > box.Max.Y || tb.Max.Z < box.Min.Z || tb.Min.Z > box.Max.Z) continue;
+                            _candidates.Add(t);
+                        }
+                    }
                     if (_candidates.Count > 1) _candidates.Sort(ByShapeId);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
@@ -199,7 +224,13 @@ public sealed partial class PhysicsWorld
                 }
         }
         _candidates.Clear();
+        _kinematicTriggers.Clear();
     }
+
+    private readonly StaticTriggerGrid _triggerGrid = new();
+    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _kinematicTriggers = [];
+    // bumped whenever a static trigger's shapes or pose may have changed
+    private int _staticTriggerVersion;
 
     /// <summary>Keeps the shapes of static or kinematic geometry other than the body's own, triggers only unless the querying collider is one.</summary>
     private readonly struct KinematicTriggerSink(List<IDynamicTreeProxy> into, JBody self, bool selfIsTrigger) : ISink<IDynamicTreeProxy>

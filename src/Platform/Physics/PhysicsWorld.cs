@@ -173,6 +173,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // every component left in OnDisable; start the next scene from an empty world
         ClearAllTracking();
         _watch.Clear();
+        _staticTriggerVersion++;
         foreach (var rb in _syncBodies) rb._syncQueued = false;
         _syncBodies.Clear();
         _bodies.Clear();
@@ -361,6 +362,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             ForgetShapes(c);
             if (c._staticBody is { } sb) { _world.Remove(sb); c._staticBody = null; }
             _staticColliders.Remove(c);
+            if (c.isTrigger) _staticTriggerVersion++;
         }
     }
 
@@ -515,6 +517,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Rebuilds the static body of a collider without a rigid body.</summary>
     private void RebuildStatic(Collider c)
     {
+        _staticTriggerVersion++;
         ForgetShapes(c);
         if (c._staticBody is { } old) { _world.Remove(old); c._staticBody = null; }
         var t = c.Transform;
@@ -652,6 +655,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         sb.Position = t.Position.ToJ();
         sb.Orientation = t.Rotation.ToJ();
         c._syncedVersion = t.Version;
+        if (c.isTrigger) _staticTriggerVersion++;
     }
 
     /// <summary>Runs <see cref="SyncTransforms"/> when automatic syncing is on (queries and reads).</summary>
