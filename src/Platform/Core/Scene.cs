@@ -21,6 +21,8 @@ public sealed class Scene
     /// <summary>Bumped whenever a transform of this scene changes pose; lets services skip scans when nothing moved.</summary>
     public int TransformStamp { get; internal set; }
 
+    internal readonly ObjectCloner.Scratch CloneScratch = new();
+
     internal readonly CallList FrameCalls = new();
     internal readonly CallList StepCalls = new();
     internal readonly CallList AfterFrameCalls = new();

@@ -43,16 +43,19 @@ public static class PeopleProfile
             var watch = Stopwatch.StartNew();
             double cpu = Benchmarks.Core.ThreadCpu.Milliseconds();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int quiet = 0;
             for (int i = 0; i < frames; i++)
             {
+                long was = GC.GetAllocatedBytesForCurrentThread();
                 engine.RunFrame(1f / 60f);
+                if (GC.GetAllocatedBytesForCurrentThread() == was) quiet++;
                 step += engine.LastStepMilliseconds;
                 logic += engine.LastFrameLogicMilliseconds;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             cpu = Benchmarks.Core.ThreadCpu.Milliseconds() - cpu;
             int respawns = spawnPoints.Sum(p => p.Spawned) - spawnedBefore;
-            Console.WriteLine($"simplified {simplified}: {traffic!.Stats.CarsAlive} cars, {people!.Stats.Pedestrians.Count} pedestrians, {people.Stats.Cyclists.Count} cyclists, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame, {respawns * 60.0 / frames:0.0} respawns/s");
+            Console.WriteLine($"simplified {simplified}: {traffic!.Stats.CarsAlive} cars, {people!.Stats.Pedestrians.Count} pedestrians, {people.Stats.Cyclists.Count} cyclists, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame, {respawns * 60.0 / frames:0.0} respawns/s, {quiet} of {frames} frames allocate nothing");
         }
     }
 }
