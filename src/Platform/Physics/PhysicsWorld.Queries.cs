@@ -28,6 +28,15 @@ public sealed partial class PhysicsWorld
     private int _qLayer = -1;
     private Collider? _qSelf;
 
+    /// <summary>Keeps the shapes the running query accepts.</summary>
+    private readonly struct AcceptedSink(PhysicsWorld world, List<IDynamicTreeProxy> into) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape && world.AcceptProxy(item)) into.Add(item);
+        }
+    }
+
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape s && AcceptCollider(s.Collider);
 
     private bool AcceptCollider(Collider c)
@@ -275,12 +284,14 @@ public sealed partial class PhysicsWorld
         var r = MathF.Max(radius, 1e-5f);
         var box = new JBoundingBox((position - new Vector3(r)).ToJ(), (position + new Vector3(r)).ToJ());
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in box);
-        _candidates.Sort(ByShapeId);
+        // what the query's filters turn down is dropped before the candidates are put in order
+        var sink = new AcceptedSink(this, _candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        if (_candidates.Count > 1) _candidates.Sort(ByShapeId);
         var sphere = SupportPrimitives.CreateSphere(r);
         foreach (var proxy in _candidates)
         {
-            if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
             var c = ((IColliderShape)proxy).Collider;
             if (_overlaps.Contains(c)) continue;
             var body = shape.RigidBody;
