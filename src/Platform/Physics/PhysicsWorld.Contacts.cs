@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -204,8 +205,7 @@ public sealed partial class PhysicsWorld
                             var t = _kinematicTriggers[k];
                             if (ReferenceEquals(t.RigidBody, jb)) continue;
                             var tb = t.WorldBoundingBox;
-                            if (tb.Max.X < box.Min.X || tb.Min.X > box.Max.X || tb.Max.Y < box.Min.Y || tb.Min.Y > box.Max.Y || tb.Max.Z < box.Min.Z || tb.Min.Z > box.Max.Z) continue;
-                            _candidates.Add(t);
+                            if (!JBoundingBox.Disjoint(in tb, in box)) _candidates.Add(t);
                         }
                     }
                     if (_candidates.Count > 1) _candidates.Sort(ByShapeId);

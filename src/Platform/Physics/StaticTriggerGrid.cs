@@ -86,7 +86,7 @@ internal sealed class StaticTriggerGrid
         if (_seen[index] == _query) return;
         _seen[index] = _query;
         var b = _boxes[index];
-        if (b.Max.X < box.Min.X || b.Min.X > box.Max.X || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z) return;
+        if (JBoundingBox.Disjoint(in b, in box)) return;
         into.Add(_shapes[index]);
     }
 
