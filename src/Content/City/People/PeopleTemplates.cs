@@ -19,6 +19,8 @@ public static class PeopleTemplates
     public const float Height = 1.75f, Radius = 0.28f;
     /// <summary>Width of a rider's box.</summary>
     public const float RiderWidth = 0.5f;
+    /// <summary>A rider's box rides this far above the road.</summary>
+    public const float RideClearance = 0.04f;
 
     /// <summary>
     /// Registers (once) a pedestrian template around a figure and returns it. A figure that comes with
@@ -53,7 +55,14 @@ public static class PeopleTemplates
         // the box is the rider's bulk in the cars' eyes and contacts: no wider than a handlebar, so a
         // rider at the kerb and a car in the outer lane pass each other
         foreach (var box in root.GetComponentsInChildren<BoxCollider>())
+        {
             if (box.size.X > RiderWidth) box.size = new Vector3(RiderWidth, box.size.Y, box.size.Z);
+            box.center += new Vector3(0f, RideClearance, 0f);
+        }
+        // a box sliding on the road catches on the seams between the road's and the junctions' ground
+        // boxes: the rider keeps its lane's height instead, clear of the road, and is pushed only along it
+        body.useGravity = false;
+        body.constraints |= RigidbodyConstraints.FreezePositionY;
         Link(root);
         root.AddComponent<MovePath>();
         root.AddComponent<BcycleGyroController>();

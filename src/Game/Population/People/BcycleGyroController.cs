@@ -43,6 +43,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
     private bool _onSeenCrossing;
     internal int _statsIndex = -1;
     private bool _gone;
+    private int _volumes;
     private float _lastCarContact = float.NegativeInfinity;
 
     public float CustomAnimationMultiplier { get => _customAnimationMultiplier; set => _customAnimationMultiplier = value; }
@@ -51,7 +52,18 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
 
     public bool TempStop => tempStop;
     public Rigidbody? Body => rigBody;
-    public bool INSIDE { get => insideSemaphore; set => insideSemaphore = value; }
+    /// <summary>Set by each volume the rider enters, cleared by each it leaves: inside while any holds it.</summary>
+    public bool INSIDE
+    {
+        get => insideSemaphore;
+        set
+        {
+            _volumes = value ? _volumes + 1 : Math.Max(0, _volumes - 1);
+            insideSemaphore = _volumes > 0;
+        }
+    }
+
+    public bool AtRedLight => Reason == StopReason.RedLight;
 
     /// <summary>What the look-ahead last found in the way.</summary>
     public StopReason Reason { get; private set; }
@@ -187,7 +199,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
         {
             var c = _hits[i].collider;
             if (c is null || (rigBody is not null && ReferenceEquals(c.attachedRigidbody, rigBody))) continue;
-            var o = c.SceneObject;
+            var o = PopulationTags.TaggedOwner(c);
             if (c.isTrigger && o.Tag != PopulationTags.PeopleSemaphore) continue;
             hitObject = o;
             d = Vector3.Distance(fwdVector, _hits[i].point);
@@ -200,7 +212,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
     public void ApplyHit(SceneObject? o, float d)
     {
         string tag = o?.Tag ?? "";
-        if (tag == "Untagged" && o!.GetComponentInParent<Rigidbody>() is { } rb) tag = rb.SceneObject.Tag;
+        if (tag == PopulationTags.Untagged && o!.GetComponentInParent<Rigidbody>() is { } rb) tag = rb.SceneObject.Tag;
         switch (tag)
         {
             case PopulationTags.Car:
@@ -215,6 +227,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
             case PopulationTags.PeopleSemaphore when o!.GetComponent<SemaphorePeople>() is { } s:
                 if (!ReferenceEquals(s, _seenCrossing)) { _seenCrossing = s; _onSeenCrossing = false; }
                 ReasonsStoppingCars.SemaphoreInView(s, d, startSpeed, insideSemaphore, ref moveSpeed, ref tempStop, CrossingDistance);
+                if (d < CrossingDistance) s.RoadUserAt(tempStop && s.HOW_MANY > 0);
                 Reason = s.CAR_CAN ? StopReason.Crossing : StopReason.RedLight;
                 return;
             case PopulationTags.Player:
@@ -248,7 +261,8 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
         fwdVector = centre + f * (half + 0.1f) + new Vector3(0f, 0.5f, 0f);
     }
 
-    // the statistics of red lights: riding into the crossing last seen ahead while it is closed to riders
+    // the statistics of red lights: riding into the crossing last seen ahead, on the way into its junction,
+    // while it is closed to riders (one that leaves a junction over the crossing beyond it drives out, not in)
     private void NoteCrossingEntry()
     {
         var s = _seenCrossing;
@@ -260,9 +274,16 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
         bool on = p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
         // a rider shoved onto the crossing by a car did not ride on red
         float now = Time.Elapsed;
-        if (on && !_onSeenCrossing && _crossings is not null && _crossings.ClosedFor(s, now) > RedGrace && now - _lastCarContact > 3f) _stats?.CyclistRanRed();
+        if (on && !_onSeenCrossing && _crossings is not null && _crossings.ClosedFor(s, now) > RedGrace && now - _lastCarContact > 3f && HeadsInto(s)) _stats?.CyclistRanRed();
         _onSeenCrossing = on;
         if (!on && Vector3.DistanceSquared(p, s.Transform.Position) > 900f) _seenCrossing = null;
+    }
+
+    private bool HeadsInto(SemaphorePeople s)
+    {
+        if (s.junction is not { } j) return true;
+        var to = j.Transform.Position - s.Transform.Position;
+        return Vector3.Dot(Transform.Forward, new Vector3(to.X, 0f, to.Z)) > 0f;
     }
 
     private void Leave(bool respawn)

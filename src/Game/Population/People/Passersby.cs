@@ -219,10 +219,15 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
 
     private void ActionNearPlayer() => CarRule(nearPlayer);
 
+    /// <summary>A car slower than this (m/s) stands: on a crossing it is waiting for the pedestrian.</summary>
+    public const float StandingCarSpeed = 1f;
+
     private void CarRule(Transform? car)
     {
         if (car is null || car.SceneObject.IsDestroyed) return;
-        animationState = Distance(car.Position) >= CarStopDistance ? lastState : AnimationState.idle1;
+        // out on the crossing, a car that stands and waits is no reason to stand in its way: the pedestrian goes on
+        bool waitsForMe = insideSemaphore && car.SceneObject.GetComponent<Rigidbody>() is { } body && body.velocity.LengthSquared() < StandingCarSpeed * StandingCarSpeed;
+        animationState = waitsForMe || Distance(car.Position) >= CarStopDistance ? lastState : AnimationState.idle1;
     }
 
     // far away the look-round is skipped: only the own crossing's light is obeyed
@@ -358,9 +363,8 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
             var c = _overlaps[i];
             _overlaps[i] = null!;
             if (c is null || c.IsDestroyed) continue;
-            var o = c.SceneObject;
+            var o = PopulationTags.TaggedOwner(c);
             string tag = o.Tag;
-            if (tag == "Untagged" && c.attachedRigidbody is { } rb) { o = rb.SceneObject; tag = o.Tag; }
             switch (tag)
             {
                 case PopulationTags.People:

@@ -50,7 +50,7 @@ public class CityPeopleRunTests(DistrictTenMinutes district, ITestOutputHelper o
         // cyclists ride and wait at red lights, and do not end up under the traffic
         Assert.Contains(lines, l => Int(l, "cyclistsStoppedAtRedLight") > 0);
         Assert.True(lines.Average(l => (double)Int(l, "cyclistsMoving") / Int(l, "cyclistsAlive")) > 0.4, "the cyclists keep riding");
-        // riders share the avenue's outer lane with the cars: a brush now and then, not one every few seconds
-        Assert.True(Int(last, "cyclistsHitByCar") <= 30, $"{Int(last, "cyclistsHitByCar")} cyclists hit by cars");
+        // riders have their own lane beside the cars' and turning cars give way to them: a hit is a rare mishap
+        Assert.True(Int(last, "cyclistsHitByCar") <= 5, $"{Int(last, "cyclistsHitByCar")} cyclists hit by cars");
     }
 }

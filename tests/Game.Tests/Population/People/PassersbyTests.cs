@@ -126,19 +126,26 @@ public class PassersbyTests
     }
 
     [Theory]
-    [InlineData(9.9f, true)]
-    [InlineData(10f, false)]
-    public void ACarAheadStopsAPedestrianCloserThanTenMetres(float distance, bool stops)
+    [InlineData(9.9f, false, 0f, true)]
+    [InlineData(10f, false, 0f, false)]
+    // out on a crossing: a car standing there waits for the pedestrian, who goes on; one coming still stops it
+    [InlineData(5f, true, 0f, false)]
+    [InlineData(5f, true, 4f, true)]
+    public void ACarAheadStopsAPedestrianCloserThanTenMetres(float distance, bool onCrossing, float carSpeed, bool stops)
     {
         SceneObject car = null!;
         using var w = Build(() =>
         {
             car = new SceneObject("Car") { Tag = PopulationTags.Car, Layer = PopulationTags.CarLayer };
-            car.AddComponent<Rigidbody>().isKinematic = true;
+            var body = car.AddComponent<Rigidbody>();
+            body.isKinematic = carSpeed == 0f;
+            body.useGravity = false;
             car.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.4f, 4f);
         });
         var walker = Walker(w, w.Path, 0, 10f);
-        car.Transform.Position = walker.Transform.Position + new Vector3(0, 0, distance);
+        car.Transform.Position = walker.Transform.Position + new Vector3(0, 0.8f, distance);
+        if (carSpeed > 0f) car.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, -carSpeed);
+        walker.INSIDE = onCrossing;
         w.Frames(3, 0.001f);
         Assert.Equal(stops ? AnimationState.idle1 : AnimationState.walk, walker.animationState);
     }
