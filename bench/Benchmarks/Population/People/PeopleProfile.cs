@@ -13,12 +13,12 @@ namespace Benchmarks.Population.People;
 /// <summary>
 /// A quick split of the district's frame cost with its traffic and its people: physics steps and
 /// frame logic, with the people's simplified far mode on and off.
-/// Run: dotnet run -c Release --project bench/Benchmarks -- people-profile
+/// Run: dotnet run -c Release --project bench/Benchmarks -- people-profile [simplified [FRAMES [TRAFFIC_DENSITY]]]
 /// </summary>
 public static class PeopleProfile
 {
     /// <summary>Both modes, or only the simplified one when <paramref name="simplifiedOnly"/> (for a trace, with more frames).</summary>
-    public static void Run(bool simplifiedOnly = false, int frames = 600)
+    public static void Run(bool simplifiedOnly = false, int frames = 600, float trafficDensity = 1f)
     {
         foreach (bool simplified in simplifiedOnly ? new[] { true } : new[] { true, false })
         {
@@ -31,7 +31,7 @@ public static class PeopleProfile
             {
                 var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
                 var district = CityDistrict.Build(layout, false);
-                traffic = CityTraffic.Build(district, new CityTrafficSettings { Density = 1 });
+                traffic = CityTraffic.Build(district, new CityTrafficSettings { Density = trafficDensity });
                 people = CityPeople.Build(district, new CityPeopleSettings { SimplifiedFarPeople = simplified });
                 CityScene.AddViewCamera(district);
             });
