@@ -137,8 +137,7 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
             double usual = Math.Min(Median(Levels(t - 0.5f, 0.45f)), Median(Levels(t + 0.4f, 0.45f)));
             double least = Levels(t - 0.05f, 0.35f).Min();
             output.WriteLine($"{car} view switch at {t:0.0} s: quietest 50 ms {Db(least / usual):0.0} dB against the quieter voice");
-            // leaving the hood view the interior voice is heard from the chase camera while the exterior one
-            // fades in over four frames: a short dip of a few decibels, never a gap
+            // the voice coming in takes over within the switch frame; what is left is each voice's own beat at idle
             Assert.True(least > 0.35 * usual, $"{car}: the engine drops {Db(least / usual):0.0} dB at the view switch at {t:0.0} s");
         }
     }
