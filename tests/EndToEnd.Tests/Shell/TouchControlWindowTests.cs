@@ -37,9 +37,10 @@ public class TouchControlWindowTests
             game.X.Xdotool("mousemove", "--window", window, GasX.ToString(), GasY.ToString());
             game.X.Xdotool("mousedown", "1");
             var pressed = WaitForLine(game, l => l.Throttle > 0.5, $"{name}: the gas pedal under the mouse was never pressed");
-            var fast = game.WaitForTime(pressed.Time + 3);
+            // two seconds: the car keeps well short of the junction ahead while it steers
+            var fast = game.WaitForTime(pressed.Time + 2);
             game.X.Xdotool("mouseup", "1");
-            Assert.True(fast.Speed > 15, $"{name}: three seconds of the gas pedal gave {fast.Speed:F1} km/h");
+            Assert.True(fast.Speed > 15, $"{name}: two seconds of the gas pedal gave {fast.Speed:F1} km/h");
             // a press elsewhere before the game has seen this release would drag the held pedal along
             WaitForLine(game, l => l.Throttle < 0.05, $"{name}: the gas pedal was never let go");
 
@@ -59,10 +60,10 @@ public class TouchControlWindowTests
             for (int i = 1; i <= steps && (x1 != x0 || y1 != y0); i++)
                 game.X.Xdotool("mousemove", "--window", window, (x0 + (x1 - x0) * i / steps).ToString(), (y0 + (y1 - y0) * i / steps).ToString());
             var steering = WaitForLine(game, l => l.Steer > 0.2, $"{name}: the car never steered right");
-            var turned = game.WaitForTime(steering.Time + 2);
+            var turned = game.WaitForTime(steering.Time + 1);
             game.X.Xdotool("mouseup", "1");
             double yaw = (turned.Yaw - steering.Yaw + 540) % 360 - 180;
-            Assert.True(yaw > 3, $"{name}: two seconds of steering right from {steering.Speed:F0} km/h turned the car {yaw:F1}°");
+            Assert.True(yaw > 3, $"{name}: a second of steering right from {steering.Speed:F0} km/h turned the car {yaw:F1}°");
         }
         Directory.Delete(dir, true);
     }
