@@ -28,13 +28,15 @@ public static class TrafficCarBuilder
         {
             var def = CarLibrary.Definition(model);
             if (def is null) continue;
+            // every paint of a model shares its lamp meshes, so they draw instanced too
+            (Mesh Head, Mesh Tail)? lamps = null;
             for (int paint = 0; paint < CityPalette.CarPaintCount; paint++)
             {
                 string name = TemplateName(model, paint);
                 if (!Platform.Assets.Templates.Exists(name))
                 {
                     int p = paint;
-                    Platform.Assets.Templates.Register(name, () => Build(def, p, palette.Surface));
+                    Platform.Assets.Templates.Register(name, () => Build(def, p, palette, lamps ??= TrafficLamps.CarMeshes(def)));
                 }
                 if (Platform.Assets.Templates.Get(name) is { } t) list.Add(t);
             }
@@ -45,8 +47,9 @@ public static class TrafficCarBuilder
     /// <summary>Height of the body origin above the ground when the car rests on its wheels.</summary>
     public static float RideHeight(CarDefinition def) => def.wheels.radius - ParkedCarBuilder.RestWheelY(def);
 
-    public static SceneObject Build(CarDefinition def, int paint, Material surface)
+    public static SceneObject Build(CarDefinition def, int paint, CityPalette palette, (Mesh Head, Mesh Tail) lamps)
     {
+        var surface = palette.Surface;
         var w = def.wheels;
         float lift = RideHeight(def);
         var root = new SceneObject(TemplateName(def.name, paint)) { Tag = PopulationTags.Car };
@@ -88,6 +91,8 @@ public static class TrafficCarBuilder
                 tyres[i] = tyre.Transform;
                 i++;
             }
+        TrafficLamps.Add(bodyObj, "Headlights", lamps.Head, palette.TrafficHeadlights);
+        TrafficLamps.Add(bodyObj, "Taillights", lamps.Tail, palette.TrafficTaillights);
         var wheels = root.AddComponent<CarWheels>();
         wheels.WheelColliders = colliders;
         wheels.tireMeshes = tyres;

@@ -35,7 +35,7 @@ public class CityTrafficRunTests
         var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
         engine.LoadScene(CityScene.Name);
         var population = engine.ActiveScene.FindObjectOfType<TrafficPopulation>()!;
-        int offRoad = 0;
+        int offRoad = 0, towing = 0;
         var offRoadAt = new List<string>();
         var host = new HeadlessHost(engine)
         {
@@ -43,11 +43,22 @@ public class CityTrafficRunTests
             {
                 if (i % 60 != 0) return;
                 foreach (var car in population.Stats.Cars)
+                {
                     if (!layout.IsOnRoad(car.Transform.Position))
                     {
                         offRoad++;
                         if (offRoadAt.Count < 5) offRoadAt.Add($"{car.Name} at {car.Transform.Position} on {car.movePath?.walkPath?.Name} ({i / 60} s)");
                     }
+                    if (car.GetComponent<AddTrailer>()?.trailer is { } trailer)
+                    {
+                        towing++;
+                        if (!layout.IsOnRoad(trailer.Transform.Position) || trailer.Transform.Position.Y < -1f)
+                        {
+                            offRoad++;
+                            if (offRoadAt.Count < 5) offRoadAt.Add($"the trailer of {car.Name} at {trailer.Transform.Position} ({i / 60} s)");
+                        }
+                    }
+                }
             },
         };
         var run = host.Run(36000);
@@ -63,6 +74,7 @@ public class CityTrafficRunTests
         Assert.Equal(0, Int(last, "carsFallen"));
         Assert.Equal(0, Int(last, "carsOverturned"));
         Assert.True(offRoad == 0, "off the road: " + string.Join("; ", offRoadAt));
+        Assert.True(towing > 0, "no car towed a trailer");
         // a steady share moves at city speeds, minute by minute
         for (int m = 0; m < 10; m++)
         {
