@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using EndToEnd.Tests.Core;
+using EndToEnd.Tests.Shell;
 
 namespace EndToEnd.Tests.Input;
 
@@ -9,6 +10,7 @@ namespace EndToEnd.Tests.Input;
 /// callbacks: the game runs its input probe, xdotool presses (down, wait, up), the probe's output
 /// shows what the actions saw.
 /// </summary>
+[Collection(WindowGames.Name)]
 public class XdotoolInputTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);

@@ -1,6 +1,6 @@
 namespace EndToEnd.Tests.Shell;
 
-/// <summary>The windowed game tests of the shell: run one at a time, apart from the other tests, so a loaded machine keeps up with their keys.</summary>
+/// <summary>The tests that drive a game window with real keys and clicks: run one at a time, apart from the other tests, so a loaded machine keeps up with their keys.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowGames
 {

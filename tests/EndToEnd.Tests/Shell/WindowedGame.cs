@@ -10,7 +10,8 @@ namespace EndToEnd.Tests.Shell;
 /// </summary>
 internal sealed class WindowedGame : IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // a fail-safe only: a passing test never waits for it, a loaded machine may start and run slowly
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     public sealed record Sample(double Time, double X, double Z, double Yaw, double Speed);
 
@@ -84,9 +85,13 @@ internal sealed class WindowedGame : IDisposable
         return count;
     }
 
-    /// <summary>Holds a key until the car's state passes a test (or the time runs out); the last sample.</summary>
+    /// <summary>
+    /// Holds a key until the car's state passes a test or the simulation has run for the given
+    /// time since the key went down (a loaded machine simulates slower than the clock); the last sample.
+    /// </summary>
     public Sample HoldUntil(string key, Func<Sample, bool> done, TimeSpan limit)
     {
+        double from = Last().Time;
         X.Xdotool("keydown", key);
         var watch = Stopwatch.StartNew();
         try
@@ -94,11 +99,20 @@ internal sealed class WindowedGame : IDisposable
             while (true)
             {
                 var last = Last();
-                if (done(last) || watch.Elapsed > limit) return last;
+                if (done(last) || last.Time - from > limit.TotalSeconds) return last;
+                if (watch.Elapsed > Timeout) throw new TimeoutException($"holding {key}: the telemetry stayed at {last.Time:F1} s{Tail()}");
+                Assert.False(_game.HasExited, $"the game exited while {key} was held{Tail()}");
                 Thread.Sleep(100);
             }
         }
         finally { X.Xdotool("keyup", key); }
+    }
+
+    /// <summary>The last lines the game printed, for a failure message.</summary>
+    public string Tail(int count = 12)
+    {
+        var output = Output;
+        return output.Count == 0 ? "; the game printed nothing" : "; the game's last lines:\n" + string.Join("\n", output.Skip(Math.Max(0, output.Count - count)));
     }
 
     /// <summary>Waits for the telemetry to hold at least this many lines; false when it does not in time.</summary>
@@ -122,10 +136,10 @@ internal sealed class WindowedGame : IDisposable
         {
             var last = Last();
             if (last.Time >= time) return last;
-            Assert.False(_game.HasExited, "the game exited");
+            Assert.False(_game.HasExited, $"the game exited{Tail()}");
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"the telemetry did not reach {time:F1} s");
+        throw new TimeoutException($"the telemetry did not reach {time:F1} s (it is at {Last().Time:F1} s){Tail()}");
     }
 
     public List<string> CompleteLines()
@@ -152,10 +166,10 @@ internal sealed class WindowedGame : IDisposable
         {
             var lines = CompleteLines();
             if (lines.Count >= count) return Parse(lines[^1]);
-            Assert.False(_game.HasExited, $"the game exited with {(_game.HasExited ? _game.ExitCode : 0)} before driving");
+            Assert.False(_game.HasExited, $"the game exited with {(_game.HasExited ? _game.ExitCode : 0)} before driving{Tail()}");
             Thread.Sleep(100);
         }
-        throw new TimeoutException("no telemetry from the running game");
+        throw new TimeoutException($"{CompleteLines().Count} of {count} telemetry lines from the running game{Tail()}");
     }
 
     public static double Distance(Sample a, Sample b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
