@@ -92,6 +92,9 @@ public static class CarEffects
 
     public static Vector3 TaillightLensSize(CarDefinition def) => new(CarShapes.HullWidth(def) * 0.18f, 0.04f, 0.04f);
 
+    /// <summary>Middle of the brake light lens on one side, just under the tail light (the same size).</summary>
+    public static Vector3 BrakelightLensPosition(CarDefinition def, int side) => TaillightLensPosition(def, side) - new Vector3(0f, 0.045f, 0f);
+
     private static void AddLights(SceneObject root, CarDefinition def)
     {
         var manager = Part<Movra_Lights>(root, "Lights");
@@ -117,7 +120,7 @@ public static class CarEffects
             var tail = Lamp(lights, "Taillight_" + side, tailPos - new Vector3(0f, 0f, 0.05f), back,
                 Movra_Light.LightType.Taillight, LightKind.Point, Red, 0.35f, 3f, 30f, tailLens, flare: false);
             tail.emissiveColor = new Color(1.2f, 0.05f, 0.03f, 1f);
-            var brakePos = tailPos - new Vector3(0f, 0.045f, 0f);
+            var brakePos = BrakelightLensPosition(def, s);
             var brakeLens = Lens(lights, "BrakelightLens_" + side, brakePos, new Vector3(hullW * 0.18f, 0.04f, 0.04f), new Color(0.85f, 0.05f, 0.05f, 1f));
             var brake = Lamp(lights, "Brakelight_" + side, brakePos - new Vector3(0f, 0f, 0.05f), back,
                 Movra_Light.LightType.Brakelight, LightKind.Point, Red, 1f, 5f, 30f, brakeLens, flare: true);

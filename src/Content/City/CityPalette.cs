@@ -58,6 +58,9 @@ public sealed class CityPalette
         TrafficHeadlights.SetColor(Material.EmissionColor, new Color(2.6f, 2.5f, 2.2f));
         TrafficTaillights = new Material(ShaderKind.Lit, "City_TrafficTaillights");
         TrafficTaillights.SetColor(Material.EmissionColor, new Color(2.2f, 1.2f, 1.2f));
+        TrafficBrakelights = new Material(ShaderKind.Lit, "City_TrafficBrakelights");
+        TrafficBrakelights.SetColor(Material.EmissionColor, new Color(4f, 1.5f, 1.5f));
+        TrafficBrakelights.EnableKeyword(Material.EmissionKeyword);
     }
 
     /// <summary>Vertex-coloured lit surface of roads, pavements, walls, roofs and props.</summary>
@@ -74,8 +77,10 @@ public sealed class CityPalette
     public Material TrafficHeadlights { get; }
     /// <summary>Tail light lenses of every traffic vehicle and trailer, lit at night.</summary>
     public Material TrafficTaillights { get; }
+    /// <summary>Brake light lenses, lit by day and night; a car shows them only while it brakes.</summary>
+    public Material TrafficBrakelights { get; }
 
-    public IEnumerable<Material> All => [Surface, Windows, WindowsDark, LampGlow, TrafficHeadlights, TrafficTaillights];
+    public IEnumerable<Material> All => [Surface, Windows, WindowsDark, LampGlow, TrafficHeadlights, TrafficTaillights, TrafficBrakelights];
 
     /// <summary>A colour darkened (k &lt; 1) or lightened (k &gt; 1), alpha kept.</summary>
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);

@@ -29,7 +29,7 @@ public static class TrafficCarBuilder
             var def = CarLibrary.Definition(model);
             if (def is null) continue;
             // every paint of a model shares its lamp meshes, so they draw instanced too
-            (Mesh Head, Mesh Tail)? lamps = null;
+            (Mesh Head, Mesh Tail, Mesh Brake)? lamps = null;
             for (int paint = 0; paint < CityPalette.CarPaintCount; paint++)
             {
                 string name = TemplateName(model, paint);
@@ -47,7 +47,7 @@ public static class TrafficCarBuilder
     /// <summary>Height of the body origin above the ground when the car rests on its wheels.</summary>
     public static float RideHeight(CarDefinition def) => def.wheels.radius - ParkedCarBuilder.RestWheelY(def);
 
-    public static SceneObject Build(CarDefinition def, int paint, CityPalette palette, (Mesh Head, Mesh Tail) lamps)
+    public static SceneObject Build(CarDefinition def, int paint, CityPalette palette, (Mesh Head, Mesh Tail, Mesh Brake) lamps)
     {
         var surface = palette.Surface;
         var w = def.wheels;
@@ -93,6 +93,9 @@ public static class TrafficCarBuilder
             }
         TrafficLamps.Add(bodyObj, "Headlights", lamps.Head, palette.TrafficHeadlights);
         TrafficLamps.Add(bodyObj, "Taillights", lamps.Tail, palette.TrafficTaillights);
+        var brake = TrafficLamps.Add(bodyObj, "Brakelights", lamps.Brake, palette.TrafficBrakelights);
+        brake.enabled = false;
+        root.AddComponent<TrafficBrakeLights>().lamps = brake;
         var wheels = root.AddComponent<CarWheels>();
         wheels.WheelColliders = colliders;
         wheels.tireMeshes = tyres;

@@ -49,7 +49,7 @@ public static class TrafficTrailerBuilder
         if (!Platform.Assets.Templates.Exists(TrailerName))
             Platform.Assets.Templates.Register(TrailerName, () => BuildTrailer(palette));
         Mesh? hitch = null;
-        (Mesh Head, Mesh Tail)? lamps = null;
+        (Mesh Head, Mesh Tail, Mesh Brake)? lamps = null;
         foreach (int paint in TowingPaints)
         {
             string name = TemplateName(paint);
@@ -66,7 +66,7 @@ public static class TrafficTrailerBuilder
     /// <summary>How far the trailer reaches behind its hitch.</summary>
     public static float TrailerReach => HitchZ - (BoxFrontZ - BoxLength);
 
-    public static SceneObject BuildTowing(CarDefinition def, int paint, CityPalette palette, Mesh hitchMesh, (Mesh Head, Mesh Tail) lamps)
+    public static SceneObject BuildTowing(CarDefinition def, int paint, CityPalette palette, Mesh hitchMesh, (Mesh Head, Mesh Tail, Mesh Brake) lamps)
     {
         var root = TrafficCarBuilder.Build(def, paint, palette, lamps);
         root.Name = TemplateName(paint);

@@ -165,6 +165,29 @@ public sealed class TrafficVehicleTests : IDisposable
         Assert.InRange(bike.Transform.Position.Z, 78.5f, 81.5f);
     }
 
+    [Fact]
+    public void BrakeLampsShowWhileACarStopsBehindTheParkedPlayerAndGoOutWhenItDrivesOn()
+    {
+        var car = Spawn([.. TrafficCarBuilder.Templates(_palette).Take(1)]);
+        var lamps = car.GetComponent<TrafficBrakeLights>()!.lamps!;
+        var player = new SceneObject("Player") { Tag = PopulationTags.Player };
+        player.Transform.Position = new Vector3(0f, 0.8f, 45f);
+        player.AddComponent<Rigidbody>().isKinematic = true;
+        player.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4.4f);
+        Run(2f);
+        Assert.False(lamps.enabled);
+        Run(8f);
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.True(body.velocity.Length() < 0.5f, $"still moving at {body.velocity.Length():0.0} m/s");
+        Assert.InRange(car.Transform.Position.Z, 30f, 43f - 2.2f);
+        Assert.True(lamps.enabled);
+        // the player drives off: the lamps go out as the car pulls away
+        player.Transform.Position += new Vector3(0f, 30f, 0f);
+        Run(3f);
+        Assert.True(body.velocity.Length() > 2f);
+        Assert.False(lamps.enabled);
+    }
+
     public static TheoryData<float, float, float> Leans => new()
     {
         { 0f, 30f, 0f },
