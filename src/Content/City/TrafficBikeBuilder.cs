@@ -76,23 +76,13 @@ public static class TrafficBikeBuilder
 
         var tyres = new Transform?[2];
         var tyreMesh = ParkedCarBuilder.WheelMesh(WheelRadius, 0.14f, false);
-        const float travel = 0.12f, target = 0.5f;
-        float load = Mass * 9.81f / 2f;
-        float spring = load / (travel * target);
         for (int i = 0; i < 2; i++)
         {
             float z = i == 0 ? WheelBase / 2f : -WheelBase / 2f;
-            var mount = new Vector3(0f, WheelRadius + travel * (1f - target), z);
-            var wo = new SceneObject(i == 0 ? "WheelCollider_F" : "WheelCollider_R", root.Transform);
-            wo.Transform.LocalPosition = mount;
-            var wc = wo.AddComponent<WheelCollider>();
-            wc.radius = WheelRadius;
-            wc.mass = 12f;
-            wc.suspensionDistance = travel;
-            wc.suspensionSpring = new JointSpring { spring = spring, damper = 2f * 0.6f * MathF.Sqrt(spring * load / 9.81f), targetPosition = target };
+            var wc = TrafficWheels.Add(root, i == 0 ? "WheelCollider_F" : "WheelCollider_R", 0f, z, WheelRadius, 12f, 0.12f, 0.5f, Mass * 9.81f / 2f, 0.6f, out _);
             // the controller sets the bike's velocity itself: the tyres only carry it
-            wc.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 0.2f, asymptoteSlip = 0.8f, asymptoteValue = 0.1f, stiffness = 0.2f };
-            wc.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.35f, extremumValue = 0.2f, asymptoteSlip = 0.5f, asymptoteValue = 0.1f, stiffness = 0.2f };
+            wc.forwardFriction = Slick(TrafficWheels.ForwardGrip);
+            wc.sidewaysFriction = Slick(TrafficWheels.SideGrip);
             var hub = new SceneObject(i == 0 ? "Wheel_F" : "Wheel_R", lean.Transform);
             hub.Transform.LocalPosition = new Vector3(0f, WheelRadius, z);
             var spin = new SceneObject("Spin", hub.Transform);
@@ -108,6 +98,9 @@ public static class TrafficBikeBuilder
         root.SetLayerRecursively(PopulationTags.CarLayer);
         return root;
     }
+
+    private static WheelFrictionCurve Slick(WheelFrictionCurve c) =>
+        c with { extremumValue = 0.2f, asymptoteValue = 0.1f, stiffness = 0.2f };
 
     private static readonly Color Dark = new(0.12f, 0.12f, 0.13f);
     private static readonly Color Chrome = new(0.65f, 0.66f, 0.68f);

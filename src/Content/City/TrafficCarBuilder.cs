@@ -80,8 +80,8 @@ public static class TrafficCarBuilder
                 wc.mass = w.wheelMass;
                 wc.suspensionDistance = w.suspensionDistance;
                 wc.suspensionSpring = new JointSpring { spring = w.spring, damper = w.damper, targetPosition = w.targetPosition };
-                wc.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1f };
-                wc.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.35f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1.2f };
+                wc.forwardFriction = TrafficWheels.ForwardGrip;
+                wc.sidewaysFriction = TrafficWheels.SideGrip;
                 colliders[i] = wc;
 
                 var tyre = new SceneObject(side < 0 ? "Tyre_L" : "Tyre_R", root.Transform);

@@ -128,26 +128,14 @@ public static class TrafficTrailerBuilder
 
         var colliders = new WheelCollider?[2];
         var tyres = new Transform?[2];
-        const float travel = 0.16f, target = 0.5f;
         // the axle carries most of the trailer: it sags to the target under that load
         float load = Mass * 9.81f / 2f * 0.85f;
-        float spring = load / (travel * target);
         for (int i = 0; i < 2; i++)
         {
             int side = i == 0 ? -1 : 1;
-            var mount = new Vector3(side * Track / 2f, WheelRadius + travel * (1f - target), AxleZ);
-            var wo = new SceneObject(side < 0 ? "WheelCollider_L" : "WheelCollider_R", root.Transform);
-            wo.Transform.LocalPosition = mount;
-            var wc = wo.AddComponent<WheelCollider>();
-            wc.radius = WheelRadius;
-            wc.mass = 15f;
-            wc.suspensionDistance = travel;
-            wc.suspensionSpring = new JointSpring { spring = spring, damper = 2f * 0.5f * MathF.Sqrt(spring * load / 9.81f), targetPosition = target };
-            wc.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1f };
-            wc.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.35f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1.2f };
-            colliders[i] = wc;
+            colliders[i] = TrafficWheels.Add(root, side < 0 ? "WheelCollider_L" : "WheelCollider_R", side * Track / 2f, AxleZ, WheelRadius, 15f, 0.16f, 0.5f, load, 0.5f, out var rest);
             var tyre = new SceneObject(side < 0 ? "Tyre_L" : "Tyre_R", root.Transform);
-            tyre.Transform.LocalPosition = mount - new Vector3(0f, travel * (1f - target), 0f);
+            tyre.Transform.LocalPosition = rest;
             tyre.AddComponent<MeshFilter>().sharedMesh = ParkedCarBuilder.WheelMesh(WheelRadius, 0.2f, side < 0);
             tyre.AddComponent<MeshRenderer>().sharedMaterial = surface;
             tyres[i] = tyre.Transform;

@@ -112,23 +112,17 @@ public sealed class TrafficVehicleTests : IDisposable
         ai.SetSimplified(true);
         var last = trailer.Transform.Position;
         float maxStep = 0f, maxGap = 0f;
-        Run(4f, i =>
+        void Watch(int _)
         {
-            float step = Vector3.Distance(trailer.Transform.Position, last);
-            maxStep = MathF.Max(maxStep, step);
+            maxStep = MathF.Max(maxStep, Vector3.Distance(trailer.Transform.Position, last));
             last = trailer.Transform.Position;
             maxGap = MathF.Max(maxGap, HitchGap(car, trailer));
-        });
+        }
+        Run(4f, Watch);
         Assert.True(tow.Carried);
         Assert.True(trailer.GetComponent<Rigidbody>()!.isKinematic);
         ai.SetSimplified(false);
-        Run(3f, i =>
-        {
-            float step = Vector3.Distance(trailer.Transform.Position, last);
-            maxStep = MathF.Max(maxStep, step);
-            last = trailer.Transform.Position;
-            maxGap = MathF.Max(maxGap, HitchGap(car, trailer));
-        });
+        Run(3f, Watch);
         Assert.False(tow.Carried);
         Assert.False(trailer.GetComponent<Rigidbody>()!.isKinematic);
         // no jump: a frame moves it no more than two physics steps' travel at the top traffic speed (15 m/s), and the hitch stays closed
