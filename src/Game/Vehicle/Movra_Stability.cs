@@ -39,7 +39,16 @@ public sealed class Movra_Stability : Movra_Component
     /// ABS holds the slip a little under its threshold: the curve is flat near its peak, and a wheel
     /// pushed past the peak locks within a step.
     /// </summary>
-    public const float AbsTargetShare = 0.9f;
+    public const float DefaultAbsTargetShare = 0.9f;
+
+    /// <summary>The most a finer ABS calibration holds of the peak slip; any nearer and a wheel tips over it.</summary>
+    public const float MaxAbsTargetShare = 0.98f;
+
+    /// <summary>
+    /// The share of the peak slip this car's ABS holds a braking wheel at; a sharper calibration (the
+    /// brake upgrade's) holds it nearer the peak and so uses more of the tyre. Held to (0, <see cref="MaxAbsTargetShare"/>].
+    /// </summary>
+    public float absTargetShare = DefaultAbsTargetShare;
 
     /// <summary>Ground speed (m/s) under which ABS leaves the brakes alone, as real systems do: a stopping or held car keeps its full brake.</summary>
     public const float AbsMinimumSpeed = 1.5f;
@@ -180,7 +189,8 @@ public sealed class Movra_Stability : Movra_Component
         if (GroundSpeed(car, wheel) < AbsMinimumSpeed) return;
         float slip = wheel.ContactSlipForward;
         // the threshold scales with the pedal (slip × brake input): a light pedal lets the slip run further
-        float target = AbsTargetShare * MathF.Min(engageABSThreshold / axle.brakeInput, wheel.ForwardCurve.extremumSlip);
+        float share = absTargetShare > 0f && absTargetShare <= MaxAbsTargetShare ? absTargetShare : DefaultAbsTargetShare;
+        float target = share * MathF.Min(engageABSThreshold / axle.brakeInput, wheel.ForwardCurve.extremumSlip);
         // the engine's drag on a driven wheel (torque against its turning) brakes it too: the brake gets what is left
         var physical = wheel.WheelCollider;
         float drag = physical != null && wheel.motorTorque * physical.rpm < 0f ? MathF.Abs(wheel.motorTorque) : 0f;

@@ -103,6 +103,7 @@ public sealed class CustomizerTests
         var c = drive.Customizer;
         var authoredTorque = car.Engine!.maximumTorqueAsNM;
         var brakes = car.AxleManager!.Axles.Select(a => a.maxBrakeTorque).ToArray();
+        float absShare = car.Stability!.absTargetShare;
         var target = car.FrontAxle!.leftWheelCollider!.WheelCollider!.suspensionSpring.targetPosition;
         float radius = car.AllWheelColliders[0].WheelCollider!.radius;
         var bodyColor = BodyColor(car);
@@ -117,6 +118,7 @@ public sealed class CustomizerTests
         Assert.False(store.HasKey(Key));
         Assert.Equal(authoredTorque, car.Engine.maximumTorqueAsNM);
         Assert.Equal(brakes, car.AxleManager.Axles.Select(a => a.maxBrakeTorque));
+        Assert.Equal(absShare, car.Stability.absTargetShare);
         Assert.Equal(target, car.FrontAxle.leftWheelCollider.WheelCollider.suspensionSpring.targetPosition, 4);
         Assert.All(car.AllWheelColliders, w => Assert.True(Authored(w).ActiveSelf));
         Assert.All(car.AllWheelColliders, w => Assert.Null(c.WheelManager!.FittedOn(w)));
@@ -186,6 +188,23 @@ public sealed class CustomizerTests
         Assert.Equal(0, up.BrakeLevel);
         Assert.Equal(0, up.HandlingLevel);
         Assert.Equal(3, log.Count("is outside 0..5"));
+    }
+
+    [Theory]
+    // hand-set top share, brake level, the ABS share held then
+    [InlineData(0.97f, 0, 0.9f)]
+    [InlineData(0.97f, 5, 0.97f)]
+    [InlineData(0.97f, 2, 0.928f)]
+    [InlineData(1.5f, 5, 0.98f)]      // no ABS holds a wheel at its very peak
+    [InlineData(float.NaN, 5, 0.9f)]
+    [InlineData(0.5f, 5, 0.9f)]       // never coarser than the stock calibration
+    public void The_brake_kit_sharpens_the_ABS_by_level_within_what_an_ABS_can_hold(float top, int level, float share)
+    {
+        using var drive = new CustomizedCar(PreferenceStore.InMemory());
+        var up = drive.Customizer.UpgradeManager!;
+        up.brake!.maxUpgradedAbsTargetShare = top;
+        up.SetBrakeLevel(level);
+        Assert.Equal(share, drive.Car.Stability!.absTargetShare, 3);
     }
 
     [Fact]

@@ -31,10 +31,9 @@ public sealed class UpgradePerformanceTests(ITestOutputHelper output)
         Assert.InRange(tuned / stock, 1.04f, 1.12f);
     }
 
-    // With full pressure the moment the pedal lands, ABS holds every stock car at its tyres' grip, so
-    // more torque cannot shorten the stop. Stronger brakes win in the pressure rise: with a build-up of
-    // 0.15 s the top level stops the hatchback in 36.2 m against 36.6 m.
-    [Fact(Skip = "the cars' brake pressure builds up at once (CarDefinition brakes.buildUpTime 0) until the computer drivers brake with a rise in mind; with it on, this passes")]
+    // Stock brakes lock the tyres, so with ABS the stop is the tyres' grip and more torque alone cannot
+    // shorten it; the top level's sharper ABS calibration holds the wheels nearer their peak slip.
+    [Fact]
     public void The_top_brake_upgrade_stops_from_100_in_less_distance()
     {
         float stock = BrakeFrom100(Car, "start", abs: true, 0f).distance;

@@ -1,3 +1,4 @@
+using Platform.Tests;
 using System.Numerics;
 using Game.Input;
 using Game.Replay;
@@ -125,8 +126,6 @@ public class RecorderTests
         using var _ = engine;
         recorder.Record();
         recorder.RecordStep();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) recorder.RecordStep();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocations.Measure(recorder.RecordStep, framesPerWindow: 200));
     }
 }
