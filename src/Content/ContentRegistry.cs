@@ -34,6 +34,7 @@ public static class ContentRegistry
         scenes.Register(CityScene.Name, CityScene.Build);
         scenes.Register(CityScene.JunctionName, CityScene.Build, SceneParameters.None.With(SceneVariants.JunctionView, true));
         scenes.Register(CityScene.JunctionNightName, CityScene.Build, SceneVariants.NightOnly.With(SceneVariants.JunctionView, true));
+        scenes.Register(CityScene.ParkName, CityScene.Build, SceneParameters.None.With(SceneVariants.ParkView, true));
         scenes.Register(PlayableCityScene.Name, PlayableCityScene.Build, playable: true);
         scenes.Register(PlayableCityScene.NightName, PlayableCityScene.Build, SceneVariants.NightOnly, playable: true);
         scenes.Register("CityBlocksMovable", CityBlocksScene.Build, SceneParameters.None.With(SceneVariants.StaticBuildings, false));

@@ -33,6 +33,7 @@ public static class TrafficProfile
             double step = 0, logic = 0;
             const int frames = 600;
             var watch = Stopwatch.StartNew();
+            double cpu = Benchmarks.Core.ThreadCpu.Milliseconds();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -41,7 +42,8 @@ public static class TrafficProfile
                 logic += engine.LastFrameLogicMilliseconds;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"simplified {simplified}: {population!.Stats.CarsAlive} cars, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame");
+            cpu = Benchmarks.Core.ThreadCpu.Milliseconds() - cpu;
+            Console.WriteLine($"simplified {simplified}: {population!.Stats.CarsAlive} cars, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame");
         }
     }
 }

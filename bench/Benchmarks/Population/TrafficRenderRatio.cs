@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Content;
 using Content.City;
+using Content.City.People;
 using Content.Scenes;
 using Platform.Core;
 using Platform.Physics;
@@ -11,9 +12,10 @@ using RL = Raylib_cs.Raylib;
 namespace Benchmarks.Population;
 
 /// <summary>
-/// Rendered frames of the district from the player's start with its full traffic against the same
-/// district empty, in one window with the frames interleaved; prints the medians and how much the
-/// traffic adds (goal: at most half of the empty district's frame).
+/// Rendered frames of the district from the player's start with its full population (traffic,
+/// pedestrians, cyclists, the crowds) against the same district empty, in one window with the frames
+/// interleaved; prints the medians and how much the population adds (goal: at most half of the
+/// empty district's frame).
 /// Run: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- traffic-render
 /// </summary>
 public static class TrafficRenderRatio
@@ -35,6 +37,7 @@ public static class TrafficRenderRatio
                 var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
                 var district = CityDistrict.Build(layout, false);
                 CityTraffic.Build(district, new CityTrafficSettings { Density = density });
+                CityPeople.Build(district, new CityPeopleSettings { Density = density });
                 CityScene.AddViewCamera(district);
             });
             for (int i = 0; i < 600; i++) e.RunFrame(1f / 60f);
@@ -53,7 +56,7 @@ public static class TrafficRenderRatio
         double empty = times[0][frames / 2], full = times[1][frames / 2];
         var stats = engines[1].GetSystem<RenderSystem>()!.Stats;
         Console.WriteLine(FormattableString.Invariant(
-            $"district empty {empty:F1} ms, with traffic {full:F1} ms ({stats.DrawCalls} draws, {stats.InstancedDraws} instanced, {stats.Instances} instances): traffic adds {(full - empty) / empty:P0}"));
+            $"district empty {empty:F1} ms, with its population {full:F1} ms ({stats.DrawCalls} draws, {stats.InstancedDraws} instanced, {stats.Instances} instances): the population adds {(full - empty) / empty:P0}"));
         foreach (var e in engines)
         {
             e.MakeCurrent();

@@ -47,6 +47,8 @@ public static class CityGenerator
             Rows = Math.Clamp(s.Rows, 1, 16),
             LaneWidth = Math.Clamp(s.LaneWidth, 2.5f, 5f),
             ParkingWidth = Math.Clamp(s.ParkingWidth, 0f, 4f),
+            // an avenue's car lanes stay at least 2.5 m wide beside the cycle lanes
+            CycleLaneWidth = Math.Clamp(s.CycleLaneWidth, 0f, 2f * (Math.Clamp(s.LaneWidth, 2.5f, 5f) - 2.5f)),
             PavementWidth = Math.Clamp(s.PavementWidth, 1.5f, 8f),
             KerbHeight = Math.Clamp(s.KerbHeight, 0.02f, 0.4f),
             StreetLightSpacing = Math.Clamp(s.StreetLightSpacing, 8f, 200f),
@@ -126,7 +128,9 @@ public static class CityGenerator
     {
         int id = l._roads.Count;
         bool avenue = kind == CityRoadKind.Avenue;
-        var road = new CityRoad(id, name, axis, kind, line, start, end, a.Id, b.Id, avenue ? 2 : 1, s.LaneWidth, avenue ? 0f : s.ParkingWidth);
+        var road = avenue
+            ? new CityRoad(id, name, axis, kind, line, start, end, a.Id, b.Id, 2, l.AvenueLaneWidth, 0f, s.CycleLaneWidth)
+            : new CityRoad(id, name, axis, kind, line, start, end, a.Id, b.Id, 1, s.LaneWidth, s.ParkingWidth);
         l._roads.Add(road);
         a.AddRoad(id);
         b.AddRoad(id);
@@ -286,7 +290,7 @@ public static class CityGenerator
                 {
                     if (l._parkedCars.Count >= l.Settings.MaxParkedCars || rng.Value >= l.Settings.ParkedCarChance) continue;
                     float along = clear + (i + 0.5f) * slot;
-                    float off = side * (road.LanesPerDirection * road.LaneWidth + road.ParkingWidth * 0.5f);
+                    float off = side * (road.KerbSideOfLanes + road.ParkingWidth * 0.5f);
                     float yaw = YawOf(side > 0 ? road.Direction : -road.Direction);
                     l._parkedCars.Add(new CityProp(road.PointAt(along, off), yaw, rng.Range(0, CityPalette.CarPaintCount)));
                 }

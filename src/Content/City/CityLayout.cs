@@ -68,8 +68,11 @@ public sealed class CityLayout
 
     /// <summary>Kerb-to-kerb width of a road kind with these settings.</summary>
     public float RoadWidth(CityRoadKind kind) => kind == CityRoadKind.Avenue
-        ? 4f * Settings.LaneWidth
+        ? 4f * AvenueLaneWidth + 2f * Settings.CycleLaneWidth
         : 2f * (Settings.LaneWidth + Settings.ParkingWidth);
+
+    /// <summary>An avenue's car lanes: the lane width less half a cycle lane, so the avenue stays four lane widths wide.</summary>
+    public float AvenueLaneWidth => Settings.LaneWidth - Settings.CycleLaneWidth * 0.5f;
 
     public CityJunction? JunctionAt(int column, int row) =>
         (uint)column <= (uint)Columns && (uint)row <= (uint)Rows ? _junctions[row * (Columns + 1) + column] : null;

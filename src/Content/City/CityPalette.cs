@@ -16,6 +16,7 @@ public sealed class CityPalette
     public static readonly Color Asphalt = new(0.23f, 0.24f, 0.26f);
     public static readonly Color Junction = new(0.25f, 0.26f, 0.28f);
     public static readonly Color Parking = new(0.29f, 0.29f, 0.30f);
+    public static readonly Color CycleLane = new(0.46f, 0.24f, 0.21f);
     public static readonly Color Pavement = new(0.66f, 0.65f, 0.62f);
     public static readonly Color Kerb = new(0.80f, 0.79f, 0.76f);
     public static readonly Color Courtyard = new(0.55f, 0.54f, 0.51f);

@@ -13,8 +13,8 @@ public sealed class CityPaths
 {
     /// <summary>Distance between the points of a road's lane path.</summary>
     public const float PointSpacing = 25f;
-    /// <summary>Cyclists ride this far inside the kerb.</summary>
-    public const float CycleKerbGap = 0.7f;
+    /// <summary>Where a road has no cycle lane, cyclists ride this far inside the kerb.</summary>
+    public const float CycleKerbGap = 0.45f;
     public const float PeopleLaneSpacing = 1.2f;
     /// <summary>A road's car lanes run from stop line to stop line; the junction's connectors take over beyond.</summary>
     public const float LaneInset = CityGenerator.StopLineOffset;
@@ -57,7 +57,12 @@ public sealed class CityPaths
             foreach (bool fwd in new[] { true, false })
                 paths.AddRoadPath(road, fwd, cars, density);
         var turns = new SceneObject("Connectors", parent).Transform;
-        foreach (var j in layout.Junctions) paths.AddConnectors(layout, j, turns);
+        foreach (var j in layout.Junctions)
+        {
+            int first = paths.Connectors.Count;
+            paths.AddConnectors(layout, j, turns);
+            for (int i = first; i < paths.Connectors.Count; i++) AddCycleGiveWays(layout, j, paths.Connectors[i]);
+        }
         paths.AddPeople(layout, new SceneObject("PeoplePaths", parent).Transform);
         paths.AddCycles(layout, new SceneObject("CyclePaths", parent).Transform);
         return paths;
@@ -157,6 +162,57 @@ public sealed class CityPaths
         }
     }
 
+    /// <summary>How far back along a cycle lane a car about to cross it looks for riders coming.</summary>
+    public const float CycleGiveWayReach = 20f;
+
+    /// <summary>
+    /// Every cycle line through the junction that a connector crosses (a right turn over its own
+    /// side's, a turn or a straight run over the avenue's): the car watches it back from just past
+    /// the crossing point, so riders coming along it, or still on it in the junction, go first.
+    /// </summary>
+    private static void AddCycleGiveWays(CityLayout layout, CityJunction j, CarWalkPath turn)
+    {
+        var pts = turn.pathPoint;
+        foreach (int id in j.Roads)
+        {
+            var road = layout.Roads[id];
+            if (road.CycleLaneWidth <= 0f) continue;
+            bool fwd = road.EndJunction == j.Id;
+            var dir = TravelDirection(road, fwd);
+            var entry = CyclePoint(road, fwd, road.Length);
+            float depth = MathF.Abs(dir.X) > 0.5f ? j.Size.X : j.Size.Y;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                if (!CrossesLine(pts[i - 1], pts[i], entry, dir, out float t)) continue;
+                // riders come from behind the stop line and leave at the far edge of the junction
+                if (t < -CityGenerator.StopLineOffset - 1f || t > depth + 1f) break;
+                float back = t + 1.5f;
+                var origin = entry + dir * back + new Vector3(0f, 0.7f, 0f);
+                turn.giveWay.Add(new GiveWayRay(origin, -dir, back + CycleGiveWayReach, back + CityGenerator.StopLineOffset, RidersOnly: true));
+                break;
+            }
+        }
+    }
+
+    // where a segment crosses the line through a point along a direction, as the distance along the line
+    private static bool CrossesLine(Vector3 a, Vector3 b, Vector3 point, Vector3 dir, out float along)
+    {
+        along = 0f;
+        var side = RightOf(dir);
+        float sa = Vector3.Dot(a - point, side), sb = Vector3.Dot(b - point, side);
+        if ((sa > 0f) == (sb > 0f) || sa == sb) return false;
+        var hit = Vector3.Lerp(a, b, sa / (sa - sb));
+        along = Vector3.Dot(hit - point, dir);
+        return true;
+    }
+
+    /// <summary>A point of the cyclists' line of one direction of a road, at distance <paramref name="along"/> from its entry.</summary>
+    public static Vector3 CyclePoint(CityRoad road, bool forward, float along)
+    {
+        var dir = TravelDirection(road, forward);
+        return EntryPoint(road, forward) + dir * along + RightOf(dir) * CycleLineOffset(road);
+    }
+
     /// <summary>The corner of the pavement on the inside of a turn through a junction.</summary>
     public static Vector3 KerbCorner(CityJunction j, CityRoad inRoad, Vector3 inDir, CityRoad outRoad, Vector3 outDir)
     {
@@ -217,6 +273,7 @@ public sealed class CityPaths
                 var edge = LanePoint(road, fwd, k, road.Length) + new Vector3(0f, 0.7f, 0f);
                 turn.giveWay.Add(new GiveWayRay(edge - inDir * depth, inDir, depth + GiveWayReach, depth));
             }
+
         }
     }
 
@@ -301,6 +358,17 @@ public sealed class CityPaths
         }
     }
 
+    /// <summary>
+    /// A cyclist lane starts this far into its road, beyond the stop line and the cars turning in from
+    /// the junction: riders that come in there do not appear under a turning car. Riders coming
+    /// through the junction ride on along the same line.
+    /// </summary>
+    public const float CycleLaneStart = CityGenerator.StopLineOffset + 8f;
+
+    /// <summary>Distance of the cyclists' line from the centre line: the middle of the cycle lane, else just inside the kerb.</summary>
+    public static float CycleLineOffset(CityRoad road) =>
+        road.CycleLaneWidth > 0f ? road.LanesHalfWidth + road.CycleLaneWidth * 0.5f : road.KerbSideOfLanes - CycleKerbGap;
+
     private void AddCycles(CityLayout layout, Transform parent)
     {
         var byRoad = new Dictionary<(int, bool), BcycleGyroPath>();
@@ -312,11 +380,10 @@ public sealed class CityPaths
                 var o = new SceneObject($"Cycle_{road.Name}_{(fwd ? "F" : "B")}", parent);
                 o.SetActive(false);
                 var p = o.AddComponent<BcycleGyroPath>();
-                var dir = TravelDirection(road, fwd);
-                var side = RightOf(dir) * (road.LanesPerDirection * road.LaneWidth - CycleKerbGap);
-                var start = EntryPoint(road, fwd) + side;
-                int segments = Math.Max(1, (int)MathF.Round(road.Length / PointSpacing));
-                for (int i = 0; i <= segments; i++) p.pathPoint.Add(start + dir * (road.Length * i / segments));
+                // from past the cars turning in (where new riders come in) to the far edge of the road
+                float len = road.Length - CycleLaneStart;
+                int segments = Math.Max(1, (int)MathF.Round(len / PointSpacing));
+                for (int i = 0; i <= segments; i++) p.pathPoint.Add(CyclePoint(road, fwd, CycleLaneStart + len * i / segments));
                 byRoad[(road.Id, fwd)] = p;
                 CyclePaths.Add(p);
             }

@@ -11,7 +11,7 @@ public sealed class CityRoad
     private readonly List<CityLane> _lanes = [];
 
     public CityRoad(int id, string name, CityRoadAxis axis, CityRoadKind kind, int line, Vector3 start, Vector3 end,
-        int startJunction, int endJunction, int lanesPerDirection, float laneWidth, float parkingWidth)
+        int startJunction, int endJunction, int lanesPerDirection, float laneWidth, float parkingWidth, float cycleLaneWidth = 0f)
     {
         Id = id;
         Name = name;
@@ -25,6 +25,7 @@ public sealed class CityRoad
         LanesPerDirection = lanesPerDirection;
         LaneWidth = laneWidth;
         ParkingWidth = parkingWidth;
+        CycleLaneWidth = cycleLaneWidth;
         BuildLanes();
     }
 
@@ -43,8 +44,17 @@ public sealed class CityRoad
     /// <summary>Width of the parking strip along each kerb (0 for none).</summary>
     public float ParkingWidth { get; }
 
+    /// <summary>Width of the cycle lane between the car lanes and the kerb on each side (0 for none).</summary>
+    public float CycleLaneWidth { get; }
+
+    /// <summary>Distance from the centre line to the outer edge of the car lanes.</summary>
+    public float LanesHalfWidth => LanesPerDirection * LaneWidth;
+
+    /// <summary>Distance from the centre line to the kerb side of the traffic lanes (car lanes and cycle lane).</summary>
+    public float KerbSideOfLanes => LanesHalfWidth + CycleLaneWidth;
+
     /// <summary>Kerb to kerb.</summary>
-    public float Width => 2f * (LanesPerDirection * LaneWidth + ParkingWidth);
+    public float Width => 2f * (KerbSideOfLanes + ParkingWidth);
     public float Length => Vector3.Distance(Start, End);
     /// <summary>Unit vector from start to end.</summary>
     public Vector3 Direction => Axis == CityRoadAxis.X ? Vector3.UnitX : Vector3.UnitZ;

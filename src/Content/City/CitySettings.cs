@@ -12,6 +12,11 @@ public sealed record CitySettings
     public float BlockSizeMax { get; init; } = 62f;
     public float LaneWidth { get; init; } = 3.5f;
     public float ParkingWidth { get; init; } = 2.5f;
+    /// <summary>
+    /// Width of the cycle lane along each kerb of an avenue; the avenue keeps its width (four lane
+    /// widths) and its car lanes give up what the cycle lanes take.
+    /// </summary>
+    public float CycleLaneWidth { get; init; } = 1.2f;
     public float PavementWidth { get; init; } = 3.5f;
     /// <summary>Height of the pavement above the road: the step a wheel climbs at the kerb.</summary>
     public float KerbHeight { get; init; } = 0.15f;

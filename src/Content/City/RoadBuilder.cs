@@ -51,12 +51,18 @@ public static class RoadBuilder
     private static void Surface(MeshBuilder b, CityRoad road)
     {
         float len = road.Length;
-        float lanes = road.LanesPerDirection * road.LaneWidth;
+        float lanes = road.LanesHalfWidth;
+        float kerbSide = road.KerbSideOfLanes;
         CityShapes.Flat(b, Rect(road, 0, len, -lanes, lanes), 0f, CityPalette.Asphalt);
+        if (road.CycleLaneWidth > 0f)
+        {
+            CityShapes.Flat(b, Rect(road, 0, len, lanes, kerbSide), 0f, CityPalette.CycleLane);
+            CityShapes.Flat(b, Rect(road, 0, len, -kerbSide, -lanes), 0f, CityPalette.CycleLane);
+        }
         if (road.ParkingWidth > 0f)
         {
-            CityShapes.Flat(b, Rect(road, 0, len, lanes, lanes + road.ParkingWidth), 0f, CityPalette.Parking);
-            CityShapes.Flat(b, Rect(road, 0, len, -lanes - road.ParkingWidth, -lanes), 0f, CityPalette.Parking);
+            CityShapes.Flat(b, Rect(road, 0, len, kerbSide, kerbSide + road.ParkingWidth), 0f, CityPalette.Parking);
+            CityShapes.Flat(b, Rect(road, 0, len, -kerbSide - road.ParkingWidth, -kerbSide), 0f, CityPalette.Parking);
         }
     }
 
@@ -64,7 +70,8 @@ public static class RoadBuilder
     {
         float len = road.Length;
         float a0 = CityGenerator.StopLineOffset, a1 = len - CityGenerator.StopLineOffset;
-        float lanes = road.LanesPerDirection * road.LaneWidth;
+        float lanes = road.LanesHalfWidth;
+        float kerbSide = road.KerbSideOfLanes;
         float y = MarkingLift;
         if (road.Kind == CityRoadKind.Avenue)
         {
@@ -80,15 +87,27 @@ public static class RoadBuilder
         {
             Dashes(b, road, a0, a1, 0f, 0.14f, 3f, 4f, y, CityPalette.MarkingWhite);
         }
+        if (road.CycleLaneWidth > 0f)
+        {
+            // the cycle lane's solid edge line, and a rider's mark every so often
+            Stripe(b, road, a0, a1, lanes + 0.08f, 0.16f, y, CityPalette.MarkingWhite);
+            Stripe(b, road, a0, a1, -lanes - 0.08f, 0.16f, y, CityPalette.MarkingWhite);
+            float mid = lanes + road.CycleLaneWidth * 0.5f;
+            for (float a = a0 + 6f; a + 2f < a1; a += CycleMarkSpacing)
+            {
+                CycleMark(b, road, a, mid, 1f, y);
+                CycleMark(b, road, len - a, -mid, -1f, y);
+            }
+        }
         if (road.ParkingWidth > 0f)
         {
-            Stripe(b, road, a0, a1, lanes, 0.1f, y, CityPalette.MarkingWhite);
-            Stripe(b, road, a0, a1, -lanes, 0.1f, y, CityPalette.MarkingWhite);
+            Stripe(b, road, a0, a1, kerbSide, 0.1f, y, CityPalette.MarkingWhite);
+            Stripe(b, road, a0, a1, -kerbSide, 0.1f, y, CityPalette.MarkingWhite);
         }
-        // stop lines across the lanes that run into each junction
+        // stop lines across the lanes that run into each junction (the cycle lane's too)
         const float stop = 0.4f;
-        CityShapes.Flat(b, Rect(road, len - CityGenerator.StopLineOffset, len - CityGenerator.StopLineOffset + stop, 0.2f, lanes), y, CityPalette.MarkingWhite);
-        CityShapes.Flat(b, Rect(road, CityGenerator.StopLineOffset - stop, CityGenerator.StopLineOffset, -lanes, -0.2f), y, CityPalette.MarkingWhite);
+        CityShapes.Flat(b, Rect(road, len - CityGenerator.StopLineOffset, len - CityGenerator.StopLineOffset + stop, 0.2f, kerbSide), y, CityPalette.MarkingWhite);
+        CityShapes.Flat(b, Rect(road, CityGenerator.StopLineOffset - stop, CityGenerator.StopLineOffset, -kerbSide, -0.2f), y, CityPalette.MarkingWhite);
         // zebra crossings: bars along the road, spread across its width
         float hw = road.Width * 0.5f;
         foreach (float start in new[] { CityGenerator.CrossingOffset, len - CityGenerator.CrossingOffset - CityGenerator.CrossingDepth })
@@ -100,6 +119,22 @@ public static class RoadBuilder
     {
         if (a1 <= a0) return;
         CityShapes.Flat(b, Rect(road, a0, a1, offset - width * 0.5f, offset + width * 0.5f), y, color);
+    }
+
+    /// <summary>Distance between the rider marks painted in a cycle lane.</summary>
+    public const float CycleMarkSpacing = 30f;
+
+    // a simple rider's mark: two wheels and the frame between them, pointing along the direction of travel
+    private static void CycleMark(MeshBuilder b, CityRoad road, float along, float offset, float dir, float y)
+    {
+        const float wheel = 0.36f, gap = 0.5f;
+        var c = CityPalette.MarkingWhite;
+        CityShapes.Flat(b, Rect(road, along - dir * (gap + wheel * 0.5f), along - dir * (gap - wheel * 0.5f), offset - wheel * 0.5f, offset + wheel * 0.5f), y, c);
+        CityShapes.Flat(b, Rect(road, along + dir * (gap - wheel * 0.5f), along + dir * (gap + wheel * 0.5f), offset - wheel * 0.5f, offset + wheel * 0.5f), y, c);
+        CityShapes.Flat(b, Rect(road, along - gap * 0.6f, along + gap * 0.6f, offset - 0.05f, offset + 0.05f), y, c);
+        // the arrow ahead of it
+        CityShapes.Flat(b, Rect(road, along + dir * 1.3f, along + dir * 2.1f, offset - 0.05f, offset + 0.05f), y, c);
+        CityShapes.Flat(b, Rect(road, along + dir * 1.75f, along + dir * 1.95f, offset - 0.2f, offset + 0.2f), y, c);
     }
 
     private static void Dashes(MeshBuilder b, CityRoad road, float a0, float a1, float offset, float width, float on, float off, float y, Color color)

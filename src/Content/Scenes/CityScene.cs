@@ -23,6 +23,7 @@ public static class CityScene
 
     public const string JunctionName = "CityJunction";
     public const string JunctionNightName = "CityJunctionNight";
+    public const string ParkName = "CityPark";
 
     /// <summary>Preference key of the player's traffic density (1 normal, 0 empty streets, up to 3).</summary>
     public const string TrafficDensityKey = "TrafficDensity";
@@ -55,8 +56,9 @@ public static class CityScene
         var layout = DistrictLayout(scene);
         var district = CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
         CityTraffic.Build(district, Traffic(scene));
+        var people = City.People.CityPeople.Build(district, City.People.CityPeopleSettings.For(scene));
         if (scene.Parameters.GetBool(SceneVariants.JunctionView)) AddJunctionCamera(district);
-        else AddViewCamera(district);
+        else if (!scene.Parameters.GetBool(SceneVariants.ParkView) || !City.People.CityPeople.AddConcertCamera(people)) AddViewCamera(district);
     }
 
     // on the pavement at the signalled junction nearest the middle, back from the stop line of its approach from the south

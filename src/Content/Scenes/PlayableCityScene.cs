@@ -16,6 +16,7 @@ public static class PlayableCityScene
         var layout = CityScene.DistrictLayout(scene);
         var district = CityDistrict.Build(layout, scene.Parameters.GetBool(SceneVariants.Night));
         CityTraffic.Build(district, CityScene.Traffic(scene));
+        City.People.CityPeople.Build(district, City.People.CityPeopleSettings.For(scene));
         var spawn = layout.SpawnPoint(CityDistrict.PlayerSpawnName);
         Vector3 position = spawn?.Position ?? Vector3.Zero;
         Quaternion rotation = spawn is null ? Quaternion.Identity : Platform.Maths.VectorMath.LookRotation(spawn.Forward);

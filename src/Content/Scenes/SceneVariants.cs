@@ -32,8 +32,14 @@ public static class SceneVariants
     /// <summary>Traffic density of the district (number, 1 normal, 0 empty streets, up to 3; default the player's setting).</summary>
     public const string Traffic = "traffic";
 
+    /// <summary>Pedestrian density of the district (number, 1 normal, 0 empty pavements, up to 3; default the player's setting).</summary>
+    public const string People = City.People.CityPeopleSettings.SceneParameter;
+
     /// <summary>The district seen from the pavement at a signalled junction near the middle (bool).</summary>
     public const string JunctionView = "junction";
+
+    /// <summary>The district seen from behind the audience in the park, towards its stage (bool).</summary>
+    public const string ParkView = "park";
 
     public static SceneParameters NightOnly { get; } = SceneParameters.None.With(Night, true);
 }

@@ -42,7 +42,7 @@ public sealed class TrafficEngineSound : Component
         if (!aurex.SceneObject.ActiveSelf)
         {
             if (Time.FrameCount % 30 != 1) return;
-            aurex.audioListener ??= Camera.main?.GetComponent<AudioListener>() ?? FindObjectOfType<AudioListener>();
+            aurex.audioListener ??= Camera.main?.GetComponent<AudioListener>() ?? AudioListener.active;
             if (aurex.audioListener is null) return;
             aurex.SceneObject.SetActive(true);
         }

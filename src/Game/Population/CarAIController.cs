@@ -164,7 +164,7 @@ public sealed class CarAIController : Component
                 var c = hit.collider;
                 if (c is null) continue;
                 if (rigbody is not null && ReferenceEquals(c.attachedRigidbody, rigbody)) continue;
-                var o = c.SceneObject;
+                var o = PopulationTags.TaggedOwner(c);
                 string tag = o.Tag;
                 float d = Vector3.Distance(fwdVector, hit.point);
                 if (tag == PopulationTags.PeopleSemaphore)
@@ -219,6 +219,7 @@ public sealed class CarAIController : Component
         if (crossing is not null)
         {
             ReasonsStoppingCars.SemaphoreInView(crossing, crossingD, startSpeed, insideSemaphore, ref speedA, ref stopA, distanceToSemaphore);
+            if (crossingD < distanceToSemaphore) crossing.RoadUserAt(stopA && crossing.HOW_MANY > 0);
             reasonA = crossing.CAR_CAN ? StopReason.Crossing : StopReason.RedLight;
         }
         if (obstacle is not null)
@@ -288,7 +289,7 @@ public sealed class CarAIController : Component
         return sp != null && !sp.IsSpawnPointFree;
     }
 
-    /// <summary>Before a turn across oncoming lanes: somebody comes along one of them, or is on it inside the junction.</summary>
+    /// <summary>Before a turn across oncoming lanes or a cycle lane: somebody comes along one of them, or is on it inside the junction.</summary>
     private bool MustGiveWay()
     {
         var mp = movePath;
@@ -302,9 +303,15 @@ public sealed class CarAIController : Component
                 ref var hit = ref _hits[i];
                 var c = hit.collider;
                 if (c is null || (rigbody is not null && ReferenceEquals(c.attachedRigidbody, rigbody))) continue;
-                if (c.SceneObject.Tag is not (PopulationTags.Car or PopulationTags.Bcycle or PopulationTags.Player)) continue;
-                // a road user standing back from the junction (at its red, in a queue) lets the turn go
-                if (hit.distance <= ray.InsideLength || (c.attachedRigidbody is { } b && b.velocity.LengthSquared() > 1f)) return true;
+                var owner = PopulationTags.TaggedOwner(c);
+                string tag = owner.Tag;
+                if (ray.RidersOnly ? tag != PopulationTags.Bcycle : tag is not (PopulationTags.Car or PopulationTags.Bcycle or PopulationTags.Player)) continue;
+                if (hit.distance <= ray.InsideLength) return true;
+                // a road user standing back from the junction (at its red, in a queue) lets the turn go, and so does a rider
+                // still rolling up to its red
+                if (c.attachedRigidbody is not { } b || b.velocity.LengthSquared() <= 1f) continue;
+                if (tag == PopulationTags.Bcycle && owner.GetComponent<ITrafficRider>() is { AtRedLight: true }) continue;
+                return true;
             }
         }
         return false;
@@ -318,11 +325,16 @@ public sealed class CarAIController : Component
         return ai?.SceneObject ?? hit;
     }
 
-    // a car in a parallel lane of the same road is passed by, not followed
+    /// <summary>A car heading against this one by more than this (the cosine of about 120 degrees) is oncoming, not ahead in its lane.</summary>
+    public const float OncomingCosine = -0.5f;
+
+    // a car in a parallel lane of the same road is passed by, not followed, and so is one coming the other way
+    // (a car left askew across the centre line would otherwise wait for the oncoming queue for ever)
     private bool IgnoredCar(SceneObject hit)
     {
         var owner = CarOwner(hit);
         if (owner is null) return true;
+        if (Vector3.Dot(owner.Transform.Forward, Transform.Forward) < OncomingCosine) return true;
         var other = owner.GetComponent<MovePath>();
         var mine = movePath;
         return other is not null && mine is not null && ReferenceEquals(other.walkPath, mine.walkPath) && other.w != mine.w;

@@ -8,6 +8,8 @@ public sealed class CityStatsRecorder(TextWriter writer) : EngineSystem, IDispos
     private double _time;
     private double _next = 1.0;
     private TrafficPopulation? _population;
+    private People.PeoplePopulation? _people;
+    private bool _peopleLooked;
     private Platform.Core.Scene? _scene;
 
     /// <summary>Lines written so far.</summary>
@@ -21,6 +23,8 @@ public sealed class CityStatsRecorder(TextWriter writer) : EngineSystem, IDispos
         _time = 0;
         _next = 1.0;
         _population = null;
+        _people = null;
+        _peopleLooked = false;
         _scene = scene;
     }
 
@@ -31,9 +35,21 @@ public sealed class CityStatsRecorder(TextWriter writer) : EngineSystem, IDispos
         _next += 1.0;
         if (_population == null && _scene is not null) _population = _scene.FindObjectOfType<TrafficPopulation>();
         if (_population == null) return;
-        writer.WriteLine(_population.Snapshot().ToJson());
+        writer.WriteLine(WithPeople(_population.Snapshot().ToJson()));
         writer.Flush();
         Lines++;
+    }
+
+    // the pedestrians' and cyclists' counts join the traffic's in the same line
+    private string WithPeople(string traffic)
+    {
+        if (!_peopleLooked && _scene is not null)
+        {
+            _people = _scene.FindObjectOfType<People.PeoplePopulation>();
+            _peopleLooked = true;
+        }
+        if (_people == null || traffic.Length < 2) return traffic;
+        return string.Concat(traffic.AsSpan(0, traffic.Length - 1), ",", _people.SnapshotMembers(), "}");
     }
 
     protected override void OnDetach() => Dispose();

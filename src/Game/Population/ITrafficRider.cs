@@ -7,6 +7,11 @@ public interface ITrafficRider
 {
     bool TempStop { get; }
     Rigidbody? Body { get; }
-    /// <summary>Set while the rider is inside a junction or crossing volume.</summary>
+    /// <summary>
+    /// Set while the rider is inside a junction or crossing volume: each volume sets it on entering
+    /// and clears it on leaving, and the rider counts as inside while any volume holds it.
+    /// </summary>
     bool INSIDE { get; set; }
+    /// <summary>The rider is stopping, or will stop, for a red light ahead.</summary>
+    bool AtRedLight { get; }
 }

@@ -29,10 +29,11 @@ public sealed class NewPath : Component
     {
         points.Add(pos);
         if (par == null) par = new SceneObject("New path points", Transform);
-        var template = (SceneObject.Find(WalkPath.PopulationSystemName)?.GetComponent<IPathPointTemplate>())?.PointTemplate;
+        var template = (SceneObject.Find(WalkPath.PopulationSystemName)?.GetComponent<People.PopulationSystemManager>())?.pointPrefab;
         var point = template != null
             ? SceneObject.Instantiate(template, pos, Quaternion.Identity, par.Transform)
             : new SceneObject("p", par.Transform);
+        point.SetActive(true);
         point.Name = "p" + index;
         point.Transform.Position = pos;
         pointsTransform.Add(point.Transform);

@@ -26,12 +26,26 @@ public static class ReasonsStoppingCars
         Follow(aheadStopped, aheadSpeed, ownSpeed, distance, startSpeed, ref moveSpeed, ref tempStop, distanceToCar);
     }
 
-    /// <summary>A cyclist ahead: the car rule with a following distance of 9 m and the rider's own stop flag and speed.</summary>
+    /// <summary>A car this much faster than a rider ahead eases off before it is close (m/s).</summary>
+    public const float BcycleClosingSpeed = 1f;
+
+    /// <summary>
+    /// A cyclist ahead: the car rule with a following distance of 9 m and the rider's own stop flag and
+    /// speed; a car closing on a slower rider goes at half speed while still far, so that it can stop
+    /// behind the rider in the 9 m instead of running into it.
+    /// </summary>
     public static void BcycleGyroInView(ITrafficRider? controller, Rigidbody? rigbody, float distance, float startSpeed, ref float moveSpeed, ref bool tempStop)
     {
         if (controller is null) return;
-        Follow(controller.TempStop, controller.Body?.velocity.Length() ?? 0f, rigbody?.velocity.Length() ?? 0f,
-            distance, startSpeed, ref moveSpeed, ref tempStop, BcycleDistance);
+        float riderSpeed = controller.Body?.velocity.Length() ?? 0f;
+        float ownSpeed = rigbody?.velocity.Length() ?? 0f;
+        if (distance >= BcycleDistance && ownSpeed > riderSpeed + BcycleClosingSpeed)
+        {
+            moveSpeed = 0.5f * startSpeed;
+            tempStop = false;
+            return;
+        }
+        Follow(controller.TempStop, riderSpeed, ownSpeed, distance, startSpeed, ref moveSpeed, ref tempStop, BcycleDistance);
     }
 
     /// <summary>

@@ -7,10 +7,20 @@ namespace Game.Population;
 /// <summary>
 /// A zebra crossing's trigger volume: counts the pedestrians on it, tells them whether their light
 /// is red, tells cars and riders they are on it, and holds the flags cars read in their rules.
+/// A crossing without lights takes turns: once a car or rider has waited a while for the people on
+/// it, the people hold at the kerb (<see cref="peopleCan"/> off) while road users keep coming, for a
+/// while at most, and then have the crossing again for a while at least.
 /// </summary>
 public sealed class SemaphorePeople : Component
 {
     public const float ReleaseDelay = 1f;
+
+    /// <summary>A road user waiting this long makes the people of a crossing without lights hold.</summary>
+    public const float HoldAfter = 3f;
+    /// <summary>The people hold at most this long, and then have the crossing for at least <see cref="MinOpen"/>.</summary>
+    public const float MaxHold = 15f, MinOpen = 6f;
+    /// <summary>A road user counts as there until this long after it last said so.</summary>
+    public const float Presence = 0.5f;
 
     public int howManyInMe;
     public bool carCan;
@@ -28,6 +38,12 @@ public sealed class SemaphorePeople : Component
     public SemaphoreSimulator? junction;
     public TrafficStats? stats;
 
+    private float _lastNear = float.NegativeInfinity, _lastWaiting = float.NegativeInfinity, _waitingSince;
+    private float _heldSince, _openSince = float.NegativeInfinity;
+
+    /// <summary>The people of this crossing without lights hold at the kerb for the road users.</summary>
+    public bool Held { get; private set; }
+
     private readonly HashSet<Collider> _people = [];
     private readonly Dictionary<CarAIController, int> _cars = [];
     private readonly Dictionary<ITrafficRider, int> _riders = [];
@@ -37,9 +53,45 @@ public sealed class SemaphorePeople : Component
     public int HOW_MANY => howManyInMe;
     public bool FLICKER { get => flicker; set => flicker = value; }
 
+    /// <summary>
+    /// A car or rider is within its stopping distance of the crossing, <paramref name="waiting"/> for
+    /// the people on it. Crossings with lights leave this to the lights.
+    /// </summary>
+    public void RoadUserAt(bool waiting)
+    {
+        if (junction is not null) return;
+        float now = Time.Elapsed;
+        _lastNear = now;
+        if (!waiting) return;
+        if (now - _lastWaiting > Presence) _waitingSince = now;
+        _lastWaiting = now;
+    }
+
+    protected override void OnFrame()
+    {
+        if (junction is not null || (!Held && _lastWaiting == float.NegativeInfinity)) return;
+        float now = Time.Elapsed;
+        if (!Held)
+        {
+            if (now - _lastWaiting < Presence && now - _waitingSince >= HoldAfter && now - _openSince >= MinOpen)
+            {
+                Held = true;
+                _heldSince = now;
+                peopleCan = false;
+            }
+        }
+        else if (now - _lastNear > Presence || now - _heldSince > MaxHold)
+        {
+            Held = false;
+            _openSince = now;
+            peopleCan = true;
+        }
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
-        var o = other.SceneObject;
+        // a rider's box hangs under its body: the body's object carries the tag
+        var o = PopulationTags.TaggedOwner(other);
         switch (o.Tag)
         {
             case PopulationTags.People:
@@ -84,7 +136,8 @@ public sealed class SemaphorePeople : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        var o = other.SceneObject;
+        // a rider's box hangs under its body: the body's object carries the tag
+        var o = PopulationTags.TaggedOwner(other);
         switch (o.Tag)
         {
             case PopulationTags.People:

@@ -200,7 +200,8 @@ public sealed class SemaphoreSimulator : Component
     // ---- the junction's volume ----
     protected override void OnTriggerEnter(Collider other)
     {
-        var o = other.SceneObject;
+        // a rider's box hangs under its body: the body's object carries the tag
+        var o = PopulationTags.TaggedOwner(other);
         if (o.Tag == PopulationTags.Car && o.GetComponentInParent<CarAIController>() is { } ai)
         {
             _cars.TryGetValue(ai, out int n);
@@ -224,7 +225,8 @@ public sealed class SemaphoreSimulator : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        var o = other.SceneObject;
+        // a rider's box hangs under its body: the body's object carries the tag
+        var o = PopulationTags.TaggedOwner(other);
         if (o.Tag == PopulationTags.Car && o.GetComponentInParent<CarAIController>(true) is { } ai && _cars.TryGetValue(ai, out int n))
         {
             if (n > 1) { _cars[ai] = n - 1; return; }

@@ -26,6 +26,8 @@ public sealed class TrafficPopulation : Component
     public bool simplifiedMode = true;
     /// <summary>Fill the lanes when the scene starts.</summary>
     public bool populateOnStart = true;
+    /// <summary>A road lane nobody has driven on for this long gets a car from its spawn point (0: never).</summary>
+    public float refillEmptyLaneAfter = 120f;
 
     public readonly List<CarWalkPath> carPaths = [];
     public readonly List<SemaphoreSimulator> junctions = [];
@@ -37,6 +39,8 @@ public sealed class TrafficPopulation : Component
     private bool[] _occupied = [];
     private float[] _emptyFor = [];
     private float _lastSnapshotTime;
+    private float[] _unusedFor = [];
+    private float _refillClock;
     private SceneObject? _player;
     private float _playerLookup;
 
@@ -59,6 +63,7 @@ public sealed class TrafficPopulation : Component
         }
         _occupied = new bool[_lanes.Count];
         _emptyFor = new float[_lanes.Count];
+        _unusedFor = new float[_lanes.Count];
         _lastSnapshotTime = Time.Elapsed;
         foreach (var j in junctions)
         {
@@ -68,6 +73,9 @@ public sealed class TrafficPopulation : Component
             foreach (var z in j.LRpeopleZebra) { z.junction = j; z.stats = Stats; }
         }
     }
+
+    // on the physics step, so the refills do not hang on the frame rate
+    protected override void OnStep() => RefillEmptyLanes(Time.DeltaTime);
 
     protected override void OnFrame()
     {
@@ -100,6 +108,26 @@ public sealed class TrafficPopulation : Component
             car.SetSimplified(!full);
             car.InSight = visible && dEye < drawDistance;
             car.SetDrawn(!haveView || dEye < drawDistance);
+        }
+    }
+
+    // once a second: a lane the traffic has left empty for long (one only turns feed, and little comes that way)
+    // gets a car at its start, so no lane stays empty
+    private void RefillEmptyLanes(float dt)
+    {
+        if (refillEmptyLaneAfter <= 0f) return;
+        _refillClock += dt;
+        if (_refillClock < 1f) return;
+        float elapsed = _refillClock;
+        _refillClock = 0f;
+        for (int i = 0; i < _lanes.Count; i++)
+        {
+            var (path, way) = _lanes[i];
+            if (path == null || path.Occupancy(way) > 0) { _unusedFor[i] = 0f; continue; }
+            _unusedFor[i] += elapsed;
+            if (_unusedFor[i] < refillEmptyLaneAfter) continue;
+            _unusedFor[i] = 0f;
+            if (path.SpawnPointFor(way) is { _movePathQueue.Count: 0 } sp) sp.AddToSpawnQuery(new MovePathParams());
         }
     }
 

@@ -60,11 +60,12 @@ public abstract partial class WalkPath
             firstPointIndex = secondPointIndex = -1;
             return null;
         }
-        var template = (SceneObject.Find(PopulationSystemName)?.GetComponent<IPathPointTemplate>())?.PointTemplate;
+        var template = (SceneObject.Find(PopulationSystemName)?.GetComponent<People.PopulationSystemManager>())?.pointPrefab;
         var parent = neighbour < pathPointTransform.Count && pathPointTransform[neighbour] is { } n && n.SceneObject != null ? n.Parent : Transform;
         var point = template != null
             ? SceneObject.Instantiate(template, mousePosition, Quaternion.Identity, parent)
             : parent is null ? new SceneObject("p+") : new SceneObject("p+", parent);
+        point.SetActive(true);
         point.Name = "p+";
         point.Transform.Position = mousePosition;
         if (pathPointTransform.Count == count) pathPointTransform.Insert(at, point.Transform);

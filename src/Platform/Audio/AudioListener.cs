@@ -14,6 +14,9 @@ public sealed class AudioListener : Component
     /// <summary>Pauses the current engine's sources that do not ignore the listener's pause.</summary>
     public static bool pause { get => Settings.Pause; set => Settings.Pause = value; }
 
+    /// <summary>The listener the current engine hears through (the last enabled one), or none; a lookup without a scene walk.</summary>
+    public static AudioListener? active => Engine.Current.GetSystem<AudioSystem>()?.ActiveListener();
+
     internal Vector3 _lastPosition;
     internal bool _hasLastPosition;
 

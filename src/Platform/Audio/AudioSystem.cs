@@ -310,7 +310,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         _recorder?.Flush();
     }
 
-    private AudioListener? ActiveListener()
+    internal AudioListener? ActiveListener()
     {
         for (int i = _listeners.Count - 1; i >= 0; i--)
             if (_listeners[i] != null && _listeners[i].IsActiveAndEnabled) return _listeners[i];

@@ -16,22 +16,41 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fieldCache = new();
 
+    /// <summary>The lookup tables of one copy, kept by the target scene and reused by its next copy.</summary>
+    internal sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component src, Component dst)> Pairs = [];
+        public bool InUse;
+    }
+
     public static SceneObject Instantiate(SceneObject original, Scene target, Transform? parent, (Vector3 pos, Quaternion rot)? pose)
     {
         if (original.IsDestroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component src, Component dst)>();
-        SceneObject copy;
-        using (target.BeginBuild())
+        // a copy made while another is being made (from a remapping hook) gets tables of its own
+        var scratch = target.CloneScratch.InUse ? new Scratch() : target.CloneScratch;
+        scratch.InUse = true;
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        try
         {
-            copy = CopyNode(original, target, parent?.SceneObject.Scene == target ? parent : null, map, pairs);
-            if (pose is { } p) copy.Transform.SetPositionAndRotation(p.pos, p.rot);
-            else if (parent is null)
-                copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
-            object? Remap(object? v) => CopyValue(v, map);
-            foreach (var (src, dst) in pairs) RemapFields(dst, map, Remap);
+            SceneObject copy;
+            using (target.BeginBuild())
+            {
+                copy = CopyNode(original, target, parent?.SceneObject.Scene == target ? parent : null, map, pairs);
+                if (pose is { } p) copy.Transform.SetPositionAndRotation(p.pos, p.rot);
+                else if (parent is null)
+                    copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+                foreach (var (src, dst) in pairs) RemapFields(dst, map);
+            }
+            return copy;
         }
-        return copy;
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            scratch.InUse = false;
+        }
     }
 
     private static SceneObject CopyNode(SceneObject src, Scene target, Transform? parent, Dictionary<object, object> map,
@@ -59,7 +78,7 @@ internal static class ObjectCloner
         return dst;
     }
 
-    private static void RemapFields(object obj, Dictionary<object, object> map, Func<object?, object?> remap)
+    private static void RemapFields(object obj, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(obj.GetType()))
         {
@@ -119,7 +138,7 @@ internal static class ObjectCloner
         {
             if (!ContainsReferences(type)) return v;
             var boxed = RuntimeHelpersClone(v);
-            RemapFields(boxed, map, x => CopyValue(x, map));
+            RemapFields(boxed, map);
             return boxed;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsSubclassOf(typeof(Delegate)))
@@ -127,7 +146,7 @@ internal static class ObjectCloner
             if (map.TryGetValue(v, out var already)) return already;
             var copy = RuntimeHelpersClone(v);
             map[v] = copy;
-            RemapFields(copy, map, x => CopyValue(x, map));
+            RemapFields(copy, map);
             return copy;
         }
         return v;

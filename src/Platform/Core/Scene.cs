@@ -21,6 +21,8 @@ public sealed class Scene
     /// <summary>Bumped whenever a transform of this scene changes pose; lets services skip scans when nothing moved.</summary>
     public int TransformStamp { get; internal set; }
 
+    internal readonly ObjectCloner.Scratch CloneScratch = new();
+
     internal readonly CallList FrameCalls = new();
     internal readonly CallList StepCalls = new();
     internal readonly CallList AfterFrameCalls = new();
@@ -100,6 +102,7 @@ public sealed class Scene
     internal void AddRoot(SceneObject o)
     {
         if (!_roots.Contains(o)) _roots.Add(o);
+        NoteDeferred(o);
     }
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
@@ -117,7 +120,8 @@ public sealed class Scene
         c._sequence = ++_nextSequence;
         c._typeInfo = ComponentTypeInfo.Get(c.GetType());
         c._order = c._typeInfo.Order;
-        if (LifecycleDeferred || !c.SceneObject.ActiveInHierarchy) return;
+        if (LifecycleDeferred) { NoteDeferred(c.SceneObject); return; }
+        if (!c.SceneObject.ActiveInHierarchy) return;
         Activate(c);
     }
 
@@ -130,7 +134,7 @@ public sealed class Scene
 
     internal void OnObjectActivated(SceneObject o)
     {
-        if (LifecycleDeferred) return;
+        if (LifecycleDeferred) { NoteDeferred(o); return; }
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -154,7 +158,8 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (LifecycleDeferred || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (LifecycleDeferred) { NoteDeferred(c.SceneObject); return; }
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
         else if (c._enableCalled) Deactivate(c);
     }
@@ -191,10 +196,64 @@ public sealed class Scene
         Invoke(c, static x => x.CallDisable());
     }
 
+    // objects made or changed while the life cycle waited: the sweep at the end of the build visits
+    // only their subtrees (an object made in a running scene does not walk the whole scene)
+    private const int MaxNoted = 256;
+    private readonly List<SceneObject> _noted = [];
+    private readonly HashSet<SceneObject> _notedSet = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _sweepTops = [];
+    private bool _notedOverflow;
+    private Comparison<SceneObject>? _byHierarchy;
+
+    private void NoteDeferred(SceneObject o)
+    {
+        if (_deferDepth == 0 || IsTemplateStore || _notedOverflow) return;
+        if (_noted.Count >= MaxNoted) { _notedOverflow = true; return; }
+        if (_notedSet.Add(o)) _noted.Add(o);
+    }
+
     private void SweepLifecycle()
     {
         if (IsTemplateStore) return;
-        foreach (var root in _roots.ToArray()) Sweep(root);
+        if (_notedOverflow) foreach (var root in _roots.ToArray()) Sweep(root);
+        else
+        {
+            // the topmost of the noted objects, in hierarchy order: what a sweep of every root would reach
+            _sweepTops.Clear();
+            foreach (var o in _noted)
+            {
+                if (o.IsDestroyed || !ReferenceEquals(o.Scene, this)) continue;
+                bool covered = false;
+                for (var t = o.Transform.Parent; t is not null && !covered; t = t.Parent) covered = _notedSet.Contains(t.SceneObject);
+                if (!covered) _sweepTops.Add(o);
+            }
+            if (_sweepTops.Count > 1) _sweepTops.Sort(_byHierarchy ??= CompareHierarchyOrder);
+            for (int i = 0; i < _sweepTops.Count; i++) Sweep(_sweepTops[i]);
+            _sweepTops.Clear();
+        }
+        _noted.Clear();
+        _notedSet.Clear();
+        _notedOverflow = false;
+    }
+
+    /// <summary>Depth-first order of two objects of this scene, neither inside the other.</summary>
+    private int CompareHierarchyOrder(SceneObject a, SceneObject b)
+    {
+        var ta = a.Transform;
+        var tb = b.Transform;
+        int da = Depth(ta), db = Depth(tb);
+        while (da > db) { ta = ta.Parent!; da--; }
+        while (db > da) { tb = tb.Parent!; db--; }
+        if (ReferenceEquals(ta, tb)) return 0;
+        while (!ReferenceEquals(ta.Parent, tb.Parent)) { ta = ta.Parent!; tb = tb.Parent!; }
+        return ta.SiblingIndex.CompareTo(tb.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
     }
 
     internal void Sweep(SceneObject o)

@@ -26,8 +26,21 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>Bumped whenever this transform's world pose may have changed; renderers and physics compare it.</summary>
-    public int Version { get; private set; }
+    private int _version;
+
+    // the service watching this transform's moves (physics), how many of its parts do, and whether it is queued there
+    internal TransformWatch? _watch;
+    internal int _watchCount;
+    internal bool _movedQueued;
+
+    /// <summary>
+    /// Bumped whenever this transform's world pose may have changed; renderers and physics compare it.
+    /// Reading it brings the world pose up to date.
+    /// </summary>
+    public int Version
+    {
+        get { UpdateWorld(); return _version; }
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -283,23 +296,34 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         SceneObject.Scene.TransformStamp++;
+        _watch?.Moved(this);
         _worldDirty = true;
         _inverseDirty = true;
         MarkChildrenDirty();
     }
 
+    // A transform whose world pose is stale has only stale descendants: nothing below it has been
+    // read (or had its version read) since it was marked, so it is not walked again. A figure moved
+    // every step marks its parts once until something looks at them.
     private void MarkChildrenDirty()
     {
-        foreach (var c in _children)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            c.Version++;
+            var c = children[i];
+            if (c._worldDirty) continue;
+            c._version++;
             c._worldDirty = true;
             c._inverseDirty = true;
+            c._watch?.Moved(c);
             c.MarkChildrenDirty();
         }
     }
+
+    /// <summary>Brings the cached world pose up to date now.</summary>
+    internal void RefreshWorld() => UpdateWorld();
 
     private void UpdateWorld()
     {

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -165,6 +168,16 @@ public sealed partial class PhysicsWorld
     private void DetectKinematicTriggers()
     {
         var tree = _world.DynamicTree;
+        if (!_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
+        // the triggers of kinematic bodies move with them: listed afresh every step
+        _kinematicTriggers.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._jb!.MotionType == MotionType.Dynamic) continue;
+            foreach (var c in rb._colliders)
+                if (c.isTrigger) foreach (var s in c._shapes) _kinematicTriggers.Add(s);
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -176,16 +189,32 @@ public sealed partial class PhysicsWorld
                 foreach (var shape in c._shapes)
                 {
                     var box = shape.WorldBoundingBox;
+                    // only what can make a trigger pair with this shape is kept: most of what a box
+                    // touches is ground and buildings, which a collider that is not a trigger ignores
                     _candidates.Clear();
-                    tree.Query(_candidates, in box);
-                    _candidates.Sort(ByShapeId);
+                    if (c.isTrigger)
+                    {
+                        var sink = new KinematicTriggerSink(_candidates, jb, true);
+                        tree.Query(ref sink, in box);
+                    }
+                    else
+                    {
+                        _triggerGrid.Query(in box, _candidates);
+                        for (int k = 0; k < _kinematicTriggers.Count; k++)
+                        {
+                            var t = _kinematicTriggers[k];
+                            if (ReferenceEquals(t.RigidBody, jb)) continue;
+                            var tb = t.WorldBoundingBox;
+                            if (!JBoundingBox.Disjoint(in tb, in box)) _candidates.Add(t);
+                        }
+                    }
+                    if (_candidates.Count > 1) _candidates.Sort(ByShapeId);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
-                        if (_candidates[k] is not Jitter2.Collision.Shapes.RigidBodyShape other || other is not IColliderShape oc) continue;
-                        var ob = other.RigidBody;
-                        if (ob is null || ReferenceEquals(ob, jb) || ob.MotionType == MotionType.Dynamic) continue;
-                        var cb = oc.Collider;
-                        if (!(c.isTrigger || cb.isTrigger) || !cb._registered || !CanCollide(c, cb)) continue;
+                        var other = (Jitter2.Collision.Shapes.RigidBodyShape)_candidates[k];
+                        var ob = other.RigidBody!;
+                        var cb = ((IColliderShape)other).Collider;
+                        if (!cb._registered || !CanCollide(c, cb)) continue;
                         var shapeA = shape;
                         var oriB = ob.Orientation;
                         var posB = ob.Position;
@@ -195,6 +224,25 @@ public sealed partial class PhysicsWorld
                 }
         }
         _candidates.Clear();
+        _kinematicTriggers.Clear();
+    }
+
+    private readonly StaticTriggerGrid _triggerGrid = new();
+    private readonly List<Jitter2.Collision.Shapes.RigidBodyShape> _kinematicTriggers = [];
+    // bumped whenever a static trigger's shapes or pose may have changed
+    private int _staticTriggerVersion;
+
+    /// <summary>Keeps the shapes of static or kinematic geometry other than the body's own, triggers only unless the querying collider is one.</summary>
+    private readonly struct KinematicTriggerSink(List<IDynamicTreeProxy> into, JBody self, bool selfIsTrigger) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is not Jitter2.Collision.Shapes.RigidBodyShape other || other is not IColliderShape oc) return;
+            var ob = other.RigidBody;
+            if (ob is null || ReferenceEquals(ob, self) || ob.MotionType == MotionType.Dynamic) return;
+            if (!selfIsTrigger && !oc.Collider.isTrigger) return;
+            into.Add(item);
+        }
     }
 
     // triggers kept out of the broad phase: they look for bodies only and are tested against each

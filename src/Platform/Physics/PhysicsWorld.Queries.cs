@@ -8,16 +8,18 @@ namespace Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<DynamicTree.RayCastResult> _rayHits = [];
     private readonly List<RaycastHit> _hits = [];
     private readonly List<Collider> _overlaps = [];
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
     // the tree's layout (and so the order it lists proxies in) differs from process to process
     private static readonly Comparison<IDynamicTreeProxy> ByShapeId = (a, b) => IdOf(a).CompareTo(IdOf(b));
 
-    private static ulong IdOf(IDynamicTreeProxy p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+    private static readonly Comparison<DynamicTree.RayCastResult> ByProxyShapeId = (a, b) => IdOf(a.Entity).CompareTo(IdOf(b.Entity));
+
+    private static ulong IdOf(IDynamicTreeProxy? p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
 
     // filter state of the running query (queries run on the game thread, one at a time)
     private int _qMask;
@@ -25,6 +27,15 @@ public sealed partial class PhysicsWorld
     private Rigidbody? _qIgnoreBody;
     private int _qLayer = -1;
     private Collider? _qSelf;
+
+    /// <summary>Keeps the shapes the running query accepts.</summary>
+    private readonly struct AcceptedSink(PhysicsWorld world, List<IDynamicTreeProxy> into) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape && world.AcceptProxy(item)) into.Add(item);
+        }
+    }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape s && AcceptCollider(s.Collider);
 
@@ -106,16 +117,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return false;
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _rayPre, null, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
-        if (!found || proxy is null) return false;
-        FillHit(proxy, origin + dir * lambda, normal.ToN(), lambda, out hit);
+        if (!WalkRay(origin, dir, maxDistance, all: false, out var nearest)) return false;
+        FillHit(nearest.Entity!, origin + dir * nearest.Lambda, nearest.Normal.ToN(), nearest.Lambda, out hit);
         return true;
     }
 
@@ -139,31 +142,95 @@ public sealed partial class PhysicsWorld
     {
         _hits.Clear();
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        _candidates.Clear();
-        if (float.IsFinite(maxDistance))
+        _rayHits.Clear();
+        WalkRay(origin, dir, maxDistance, all: true, out _);
+        // the tree's layout (and so its walk) differs from process to process: take hits in creation order
+        _rayHits.Sort(ByProxyShapeId);
+        foreach (var r in _rayHits)
         {
-            // a bounded ray only needs the proxies whose boxes meet the box around its segment
-            var end = origin + dir * maxDistance;
-            var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
-            _world.DynamicTree.Query(_candidates, in box);
-        }
-        else _world.DynamicTree.Query(_candidates, in o, in d);
-        _candidates.Sort(ByShapeId);
-        foreach (var proxy in _candidates)
-        {
-            if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
-            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > maxDistance || lambda < 0f) continue;
-            var c = ((IColliderShape)proxy).Collider;
+            float lambda = r.Lambda;
+            if (lambda > maxDistance || lambda < 0f) continue;
+            if (r.Entity is not IColliderShape shape) continue;
+            var c = shape.Collider;
             int existing = -1;
             for (int k = 0; k < _hits.Count; k++) if (ReferenceEquals(_hits[k].collider, c)) { existing = k; break; }
             if (existing >= 0 && _hits[existing].distance <= lambda) continue;
-            FillHit(proxy, origin + dir * lambda, normal.ToN(), lambda, out var hit);
+            FillHit(r.Entity, origin + dir * lambda, r.Normal.ToN(), lambda, out var hit);
             if (existing >= 0) _hits[existing] = hit; else _hits.Add(hit);
         }
-        _candidates.Clear();
+        _rayHits.Clear();
         _hits.Sort(ByDistance);
+    }
+
+    /// <summary>
+    /// Walks the query tree along a ray, into the boxes it passes through within its reach only. With
+    /// <paramref name="all"/> every accepted shape it meets goes to the hit list; otherwise the nearest
+    /// is kept (on a tie the shape made first, whatever the tree's layout) and the reach shrinks to it.
+    /// </summary>
+    private bool WalkRay(Vector3 origin, Vector3 dir, float maxDistance, bool all, out DynamicTree.RayCastResult nearest)
+    {
+        nearest = default;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        // a zero component gets a huge reciprocal: its slab is then all or nothing, never NaN
+        var inv = new Vector3(Reciprocal(dir.X), Reciprocal(dir.Y), Reciprocal(dir.Z));
+        float reach = maxDistance;
+        bool found = false;
+        if (!RayMeetsBox(in nodes[root].ExpandedBox, origin, inv, reach, out _)) return false;
+        int sp = 0;
+        _walk[sp++] = root;
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[_walk[--sp]];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy;
+                if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
+                if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda < 0f || lambda > maxDistance) continue;
+                if (all)
+                {
+                    _rayHits.Add(new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal });
+                    continue;
+                }
+                if (found ? lambda > reach || (lambda == reach && IdOf(proxy) > IdOf(nearest.Entity)) : lambda >= maxDistance) continue;
+                nearest = new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal };
+                found = true;
+                reach = lambda;
+                continue;
+            }
+            bool left = RayMeetsBox(in nodes[node.Left].ExpandedBox, origin, inv, reach, out float leftEnter);
+            bool right = RayMeetsBox(in nodes[node.Right].ExpandedBox, origin, inv, reach, out float rightEnter);
+            if (sp + 2 > _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);
+            // the nearer child is taken first, so a nearest hit narrows the reach early
+            if (left && right)
+            {
+                if (leftEnter <= rightEnter) { _walk[sp++] = node.Right; _walk[sp++] = node.Left; }
+                else { _walk[sp++] = node.Left; _walk[sp++] = node.Right; }
+            }
+            else if (left) _walk[sp++] = node.Left;
+            else if (right) _walk[sp++] = node.Right;
+        }
+        return found;
+    }
+
+    private int[] _walk = new int[256];
+
+    private static float Reciprocal(float v) => v == 0f ? 1e30f : 1f / v;
+
+    /// <summary>Slab test: whether the ray enters the box within [0, reach], and where.</summary>
+    private static bool RayMeetsBox(in TreeBox box, Vector3 origin, Vector3 inv, float reach, out float enter)
+    {
+        var lo = (box.Min.ToN() - origin) * inv;
+        var hi = (box.Max.ToN() - origin) * inv;
+        var near = Vector3.Min(lo, hi);
+        var far = Vector3.Max(lo, hi);
+        enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        return exit >= enter && enter <= reach;
     }
 
     public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -217,12 +284,14 @@ public sealed partial class PhysicsWorld
         var r = MathF.Max(radius, 1e-5f);
         var box = new JBoundingBox((position - new Vector3(r)).ToJ(), (position + new Vector3(r)).ToJ());
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in box);
-        _candidates.Sort(ByShapeId);
+        // what the query's filters turn down is dropped before the candidates are put in order
+        var sink = new AcceptedSink(this, _candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        if (_candidates.Count > 1) _candidates.Sort(ByShapeId);
         var sphere = SupportPrimitives.CreateSphere(r);
         foreach (var proxy in _candidates)
         {
-            if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
             var c = ((IColliderShape)proxy).Collider;
             if (_overlaps.Contains(c)) continue;
             var body = shape.RigidBody;

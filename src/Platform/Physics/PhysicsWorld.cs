@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RigidBodyShape> _tmpShapes = [];
     private readonly List<Collider> _tmpColliders = [];
 
+    // transforms of the registered bodies, colliders and wheels: a sync visits only those that moved
+    private readonly TransformWatch _watch = new();
+    private readonly List<Rigidbody> _syncBodies = [];
+
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substeps = 1;
     private int _stepIndex;
@@ -44,7 +48,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Fill(_layerCollides, uint.MaxValue);
         _broadFilter = new BroadFilter(this);
         _narrowFilter = new NarrowFilter(this);
-        _rayPre = AcceptProxy;
         _sweepPre = AcceptProxy;
         CreateWorld();
     }
@@ -169,6 +172,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         // every component left in OnDisable; start the next scene from an empty world
         ClearAllTracking();
+        _watch.Clear();
+        _staticTriggerVersion++;
+        foreach (var rb in _syncBodies) rb._syncQueued = false;
+        _syncBodies.Clear();
         _bodies.Clear();
         _staticColliders.Clear();
         _wheels.Clear();
@@ -192,6 +199,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._registeredId = rb.InstanceId;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
+        _watch.Watch(rb.Transform);
         var jb = _world.CreateRigidBody();
         jb.Tag = rb;
         rb._jb = jb;
@@ -238,6 +246,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var v = jb.Velocity.ToN();
         var av = jb.AngularVelocity.ToN();
         _world.Remove(jb);
+        _watch.Unwatch(rb.Transform);
         rb._jb = null;
         rb._world = null;
         rb.velocity = v;
@@ -264,6 +273,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c._world = this;
         c._registered = true;
         c._transform = c.Transform;
+        _watch.Watch(c._transform);
         if (c is WheelCollider w)
         {
             _wheels.Add(w);
@@ -285,6 +295,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else Detach(c);
         _bodyOnlyTriggers.Remove(c);
         EndPairsOf(c);
+        if (c._transform is { } t) _watch.Unwatch(t);
         c._registered = false;
         c._world = null;
     }
@@ -351,6 +362,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             ForgetShapes(c);
             if (c._staticBody is { } sb) { _world.Remove(sb); c._staticBody = null; }
             _staticColliders.Remove(c);
+            if (c.isTrigger) _staticTriggerVersion++;
         }
     }
 
@@ -505,6 +517,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Rebuilds the static body of a collider without a rigid body.</summary>
     private void RebuildStatic(Collider c)
     {
+        _staticTriggerVersion++;
         ForgetShapes(c);
         if (c._staticBody is { } old) { _world.Remove(old); c._staticBody = null; }
         var t = c.Transform;
@@ -562,74 +575,122 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- transform sync ----
     /// <summary>Pushes transforms moved by code to the bodies and static colliders.</summary>
-    public void SyncTransforms()
-    {
-        SyncTransformsCore();
-        MarkInSync();
-    }
+    public void SyncTransforms() => SyncTransformsCore();
 
     private void SyncTransformsCore()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        var moved = _watch.Take();
+        for (int i = 0; i < moved.Count; i++) RouteMoved(moved[i]);
+        for (int i = 0; i < _syncBodies.Count; i++)
         {
-            var rb = _bodies[i];
-            var jb = rb._jb;
-            if (jb is null) continue;
-            var t = rb.Transform;
-            bool moved = t.Version != rb._syncedVersion;
-            if (moved) PushPose(rb);
-            bool rebuild = false;
-            var cols = rb._colliders;
+            var rb = _syncBodies[i];
+            rb._syncQueued = false;
+            SyncBody(rb);
+        }
+        _syncBodies.Clear();
+    }
+
+    /// <summary>Hands a moved transform to what it carries: its body, its collider's body, or its static collider.</summary>
+    private void RouteMoved(Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            switch (comps[k])
             {
-                Matrix4x4 inv = default;
-                bool haveInv = false;
-                for (int k = 0; k < cols.Count; k++)
-                {
-                    var c = cols[k];
-                    int v = c.Transform.Version;
-                    if (v == c._syncedVersion) continue;
-                    c._syncedVersion = v;
-                    if (!haveInv) { inv = BodyFrameInverse(t.Position, t.Rotation); haveInv = true; }
-                    var rel = c.Transform.LocalToWorld * inv;
-                    if (!NearlyEqual(rel, c._relative)) rebuild = true;
-                }
+                case Rigidbody rb when ReferenceEquals(rb._world, this) && rb._jb is not null:
+                    QueueBodySync(rb);
+                    break;
+                case WheelCollider w when w._registered && ReferenceEquals(w._world, this):
+                    if (w._body is { } wb) QueueBodySync(wb);
+                    break;
+                case Collider c when c._registered && ReferenceEquals(c._world, this):
+                    if (c._body is { } cb) QueueBodySync(cb);
+                    else SyncStatic(c);
+                    break;
             }
-            foreach (var w in rb._wheels)
-                if (w.Transform.Version != w._syncedVersion) { w._syncedVersion = w.Transform.Version; w.RelativePoseChanged(); }
-            if (rebuild) RebuildBody(rb);
         }
-        for (int i = 0; i < _staticColliders.Count; i++)
+    }
+
+    private void QueueBodySync(Rigidbody rb)
+    {
+        if (rb._syncQueued || rb._jb is null) return;
+        rb._syncQueued = true;
+        _syncBodies.Add(rb);
+    }
+
+    private void SyncBody(Rigidbody rb)
+    {
+        if (rb._jb is null) return;
+        var t = rb.Transform;
+        if (t.Version != rb._syncedVersion) PushPose(rb);
+        bool rebuild = false;
+        var cols = rb._colliders;
+        Matrix4x4 inv = default;
+        bool haveInv = false;
+        for (int k = 0; k < cols.Count; k++)
         {
-            var c = _staticColliders[i];
-            var t = c._transform!;
-            if (t.Version == c._syncedVersion || c._staticBody is not { } sb) continue;
-            if (!NearlyEqual(t.LossyScale, c._staticScale)) { RebuildStatic(c); continue; }
-            sb.Position = t.Position.ToJ();
-            sb.Orientation = t.Rotation.ToJ();
-            c._syncedVersion = t.Version;
+            var c = cols[k];
+            int v = c.Transform.Version;
+            if (v == c._syncedVersion) continue;
+            c._syncedVersion = v;
+            if (!haveInv) { inv = BodyFrameInverse(t.Position, t.Rotation); haveInv = true; }
+            var rel = c.Transform.LocalToWorld * inv;
+            if (!NearlyEqual(rel, c._relative)) rebuild = true;
         }
+        var wheels = rb._wheels;
+        for (int k = 0; k < wheels.Count; k++)
+        {
+            var w = wheels[k];
+            if (w.Transform.Version != w._syncedVersion) { w._syncedVersion = w.Transform.Version; w.RelativePoseChanged(); }
+        }
+        if (rebuild) RebuildBody(rb);
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c._transform!;
+        if (t.Version == c._syncedVersion || c._staticBody is not { } sb) return;
+        if (!NearlyEqual(t.LossyScale, c._staticScale)) { RebuildStatic(c); return; }
+        sb.Position = t.Position.ToJ();
+        sb.Orientation = t.Rotation.ToJ();
+        c._syncedVersion = t.Version;
+        if (c.isTrigger) _staticTriggerVersion++;
     }
 
     /// <summary>Runs <see cref="SyncTransforms"/> when automatic syncing is on (queries and reads).</summary>
     internal void SyncIfNeeded()
     {
-        if (!AutoSyncTransforms || _stepping) return;
-        var scene = Engine?.ActiveScene;
-        if (scene is not null && ReferenceEquals(scene, _stampScene) && scene.TransformStamp == _stamp) return;
-        SyncTransforms();
+        if (!AutoSyncTransforms || _stepping || _watch.MovedCount == 0) return;
+        SyncTransformsCore();
     }
 
-    // the active scene's transform stamp when bodies and transforms last agreed
-    private Scene? _stampScene;
-    private int _stamp;
-
-    private void MarkInSync()
+    /// <summary>
+    /// Forgets what a pose written here queued (the body's own transform, colliders and wheels, all
+    /// marked in step by the writer); anything else it moved, a body nested under it, stays queued.
+    /// </summary>
+    private void ForgetOwnWrite(Rigidbody rb, int queuedBefore)
     {
-        _stampScene = Engine?.ActiveScene;
-        _stamp = _stampScene?.TransformStamp ?? 0;
+        int n = _watch.MovedCount;
+        if (n == queuedBefore) return;
+        var own = rb.Transform;
+        for (int i = queuedBefore; i < n; i++)
+        {
+            var t = _watch.MovedAt(i);
+            if (ReferenceEquals(t, own) || Carries(rb, t)) continue;
+            return;
+        }
+        _watch.ForgetFrom(queuedBefore);
     }
 
-    private bool InSync() => Engine?.ActiveScene is { } s && ReferenceEquals(s, _stampScene) && s.TransformStamp == _stamp;
+    private static bool Carries(Rigidbody rb, Transform t)
+    {
+        var cols = rb._colliders;
+        for (int k = 0; k < cols.Count; k++) if (ReferenceEquals(cols[k]._transform, t)) return true;
+        var wheels = rb._wheels;
+        for (int k = 0; k < wheels.Count; k++) if (ReferenceEquals(wheels[k]._transform, t)) return true;
+        return false;
+    }
 
     /// <summary>Teleports a body to its transform's pose.</summary>
     internal void PushPose(Rigidbody rb)
@@ -828,13 +889,6 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void PostStepBodies(float dt)
     {
-        bool wasInSync = InSync();
-        PostStepBodiesCore(dt);
-        if (wasInSync) MarkInSync();
-    }
-
-    private void PostStepBodiesCore(float dt)
-    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -865,38 +919,33 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (pos == rb._curPos && q == rb._curRot) continue;
             rb._curPos = pos;
             rb._curRot = q;
-            var t = rb.Transform;
-            t.SetPositionAndRotation(pos, q);
-            rb._syncedVersion = t.Version;
-            var cols = rb._colliders;
-            for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
-            var wheels = rb._wheels;
-            for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
+            WritePose(rb, pos, q);
         }
     }
 
     protected internal override void Render(float interpolation)
-    {
-        bool wasInSync = InSync();
-        RenderCore(interpolation);
-        if (wasInSync) MarkInSync();
-    }
-
-    private void RenderCore(float interpolation)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb._jb is not { MotionType: MotionType.Dynamic }) continue;
             if (rb._prevPos == rb._curPos && rb._prevRot == rb._curRot) continue;
-            var t = rb.Transform;
-            t.SetPositionAndRotation(Vector3.Lerp(rb._prevPos, rb._curPos, interpolation), Quaternion.Slerp(rb._prevRot, rb._curRot, interpolation));
-            rb._syncedVersion = t.Version;
-            var cols = rb._colliders;
-            for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
-            var wheels = rb._wheels;
-            for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
+            WritePose(rb, Vector3.Lerp(rb._prevPos, rb._curPos, interpolation), Quaternion.Slerp(rb._prevRot, rb._curRot, interpolation));
         }
+    }
+
+    /// <summary>Moves a body's transform to where the simulation has it; its colliders and wheels stay in step.</summary>
+    private void WritePose(Rigidbody rb, Vector3 pos, Quaternion rot)
+    {
+        int queued = _watch.MovedCount;
+        var t = rb.Transform;
+        t.SetPositionAndRotation(pos, rot);
+        rb._syncedVersion = t.Version;
+        var cols = rb._colliders;
+        for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
+        var wheels = rb._wheels;
+        for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
+        ForgetOwnWrite(rb, queued);
     }
 
     // ---- wheels ----

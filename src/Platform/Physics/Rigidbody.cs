@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     internal int _syncedVersion = int.MinValue;
     internal int _index = -1;
     internal int _registeredId;
+    internal bool _syncQueued;
 
     /// <summary>An instantiated copy starts with the original's bookkeeping: drop it.</summary>
     internal void ForgetCopiedState()
@@ -30,6 +31,7 @@ public sealed class Rigidbody : Component
         _wheels.Clear();
         _index = -1;
         _syncedVersion = int.MinValue;
+        _syncQueued = false;
         _wakeVelocity = false;
     }
 

@@ -164,4 +164,66 @@ public class CityPathsTests
             Assert.True(layout.RoadAt(s + (p.getNextPoint(0, 2) - s) * 0.5f) is { Kind: CityRoadKind.Avenue });
         }
     }
+
+    [Fact]
+    public void RidersHaveTheirOwnLaneBesideTheCarsAndTurningCarsWatchItForThem()
+    {
+        var (engine, layout, paths, _) = Build();
+        using var _ = engine;
+        var avenues = layout.Roads.Where(r => r.Kind == CityRoadKind.Avenue).ToList();
+        Assert.NotEmpty(avenues);
+        var spawnBoxes = paths.RoadPaths.SelectMany(p => p.SpawnPoints!).Select(sp => sp.GetComponent<BoxCollider>()!.bounds).ToList();
+        foreach (var road in avenues)
+        {
+            // the avenue keeps its four lane widths, the cycle lanes taken from its car lanes
+            Assert.Equal(layout.RoadWidth(CityRoadKind.Avenue), road.Width, 3);
+            Assert.True(road.CycleLaneWidth >= 1f && road.LaneWidth >= 2.5f, $"{road.Name}: {road.LaneWidth} m car lanes, {road.CycleLaneWidth} m cycle lanes");
+            foreach (bool fwd in new[] { true, false })
+            {
+                var cycle = paths.CyclePaths.Single(p => p.Name == $"Cycle_{road.Name}_{(fwd ? "F" : "B")}");
+                var right = CityPaths.RightOf(CityPaths.TravelDirection(road, fwd));
+                var entry = CityPaths.EntryPoint(road, fwd);
+                var outer = paths.RoadPath(road.Id, fwd)!.getStartPoint(road.LanesPerDirection - 1);
+                for (int i = 1; i <= cycle.RealPointCount; i++)
+                {
+                    var q = cycle.getNextPoint(0, i);
+                    float off = Vector3.Dot(q - entry, right);
+                    Assert.InRange(off, road.LanesHalfWidth + 0.3f, road.KerbSideOfLanes - 0.3f);
+                    // a car in the outer lane (up to 2 m wide) and a rider (half a metre) pass with half a metre between them
+                    Assert.True(off - Vector3.Dot(outer - entry, right) >= 1f + 0.25f + 0.5f, $"{cycle.Name} rides {off:0.00} m out");
+                    // and no car lane's spawn box reaches the riders' line
+                    Assert.DoesNotContain(spawnBoxes, b => q.X >= b.Min.X && q.X <= b.Max.X && q.Z >= b.Min.Z && q.Z <= b.Max.Z);
+                }
+                // riders come in beyond the cars turning in at the junction
+                Assert.True(Vector3.Dot(cycle.getStartPoint(0) - entry, CityPaths.TravelDirection(road, fwd)) >= CityGenerator.StopLineOffset + 5f);
+            }
+        }
+        // every connector that crosses a riders' line in its junction watches that line back against the riders
+        int watched = 0;
+        foreach (var c in paths.Connectors)
+        {
+            var j = layout.JunctionAt(c.pathPoint[c.pathPoint.Count / 2])!;
+            // the riders' lines that come into this junction
+            foreach (var cycle in paths.CyclePaths.Where(p => j.Contains(p.getNextPoint(0, p.RealPointCount), 0.5f)))
+            {
+                var start = cycle.getStartPoint(0);
+                var dir = Vector3.Normalize(cycle.getNextPoint(0, 2) - start);
+                var side = CityPaths.RightOf(dir);
+                bool crosses = false;
+                for (int i = 1; i < c.pathPoint.Count && !crosses; i++)
+                {
+                    float sa = Vector3.Dot(c.pathPoint[i - 1] - start, side), sb = Vector3.Dot(c.pathPoint[i] - start, side);
+                    if ((sa > 0f) == (sb > 0f)) continue;
+                    var hit = Vector3.Lerp(c.pathPoint[i - 1], c.pathPoint[i], sa / (sa - sb));
+                    crosses = j.Contains(hit, 1f);
+                }
+                if (!crosses) continue;
+                watched++;
+                Assert.Contains(c.giveWay, g => g.RidersOnly && Vector3.Dot(g.Direction, -dir) > 0.99f
+                    && MathF.Abs(Vector3.Dot(g.Origin - start, side)) < 0.05f);
+            }
+            Assert.All(c.giveWay.Where(g => g.RidersOnly), g => Assert.True(g.InsideLength < g.Length && g.Length <= 60f));
+        }
+        Assert.True(watched > 20, $"only {watched} crossings of riders' lines");
+    }
 }

@@ -33,6 +33,8 @@ public class UnderpassTests
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());
+        // the car alone switches the zone here: a cyclist riding through would keep it on
+        SceneObject.Destroy(SceneObject.Find(Content.City.People.CityPeople.RootName)!);
         var zone = SceneObject.Find(CityUnderpass.Name)!.GetComponentInChildren<AudioReverbZone>(true)!;
         Assert.Equal(AudioReverbPreset.Underpass, zone.reverbPreset);
         Assert.False(zone.Enabled);

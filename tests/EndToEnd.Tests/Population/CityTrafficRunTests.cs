@@ -13,14 +13,14 @@ namespace EndToEnd.Tests.Population;
 
 /// <summary>Long runs of the whole district alone, so the window tests beside them keep their timing.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CityTrafficRuns
+public sealed class CityTrafficRuns : ICollectionFixture<DistrictTenMinutes>
 {
     public const string Name = "City traffic runs";
 }
 
 /// <summary>The district with its traffic run headless, read through the per-second statistics.</summary>
 [Collection(CityTrafficRuns.Name)]
-public class CityTrafficRunTests
+public class CityTrafficRunTests(DistrictTenMinutes district)
 {
     private static JsonElement[] Lines(StringWriter w) =>
         w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
@@ -28,43 +28,11 @@ public class CityTrafficRunTests
     [Fact]
     public void TenMinutesOfTheDistrictKeepTrafficFlowingWithinTheRules()
     {
-        using var engine = GameSetup.CreateHeadless();
-        ContentRegistry.RegisterScenes(engine);
-        var output = new StringWriter();
-        engine.AddSystem(new CityStatsRecorder(output));
-        var layout = CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));
-        engine.LoadScene(CityScene.Name);
-        var population = engine.ActiveScene.FindObjectOfType<TrafficPopulation>()!;
-        int offRoad = 0, towing = 0;
-        var offRoadAt = new List<string>();
-        var host = new HeadlessHost(engine)
-        {
-            AfterFrame = i =>
-            {
-                if (i % 60 != 0) return;
-                foreach (var car in population.Stats.Cars)
-                {
-                    if (!layout.IsOnRoad(car.Transform.Position))
-                    {
-                        offRoad++;
-                        if (offRoadAt.Count < 5) offRoadAt.Add($"{car.Name} at {car.Transform.Position} on {car.movePath?.walkPath?.Name} ({i / 60} s)");
-                    }
-                    if (car.GetComponent<AddTrailer>()?.trailer is { } trailer)
-                    {
-                        towing++;
-                        if (!layout.IsOnRoad(trailer.Transform.Position) || trailer.Transform.Position.Y < -1f)
-                        {
-                            offRoad++;
-                            if (offRoadAt.Count < 5) offRoadAt.Add($"the trailer of {car.Name} at {trailer.Transform.Position} ({i / 60} s)");
-                        }
-                    }
-                }
-            },
-        };
-        var run = host.Run(36000);
+        // one run of the district serves the traffic's and the people's checks
+        var run = district.Get();
         Assert.Equal(600.0, run.SimulatedSeconds, 0);
 
-        var lines = Lines(output);
+        var lines = run.Lines;
         Assert.InRange(lines.Length, 595, 600);
         int Int(JsonElement e, string key) => e.GetProperty(key).GetInt32();
         float Float(JsonElement e, string key) => e.GetProperty(key).GetSingle();
@@ -73,8 +41,8 @@ public class CityTrafficRunTests
         Assert.Equal(0, Int(last, "redLightsRun"));
         Assert.Equal(0, Int(last, "carsFallen"));
         Assert.Equal(0, Int(last, "carsOverturned"));
-        Assert.True(offRoad == 0, "off the road: " + string.Join("; ", offRoadAt));
-        Assert.True(towing > 0, "no car towed a trailer");
+        Assert.True(run.CarsOffRoad == 0, "off the road: " + string.Join("; ", run.CarsOffRoadAt));
+        Assert.True(run.TowingSamples > 0, "no car towed a trailer");
         // a steady share moves at city speeds, minute by minute
         for (int m = 0; m < 10; m++)
         {

@@ -92,6 +92,23 @@ public sealed class PathAuthoringTests : IDisposable
     }
 
     [Fact]
+    public void TheAuthoringToolsPointTemplateIsCopiedForANewPoint()
+    {
+        var template = new SceneObject("PointTemplate");
+        template.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        template.SetActive(false);
+        new SceneObject(WalkPath.PopulationSystemName).AddComponent<Game.Population.People.PopulationSystemManager>().pointPrefab = template;
+        var p = PathOfObjects();
+        Assert.True(p.PickSegment(new Vector3(0f, 0, 5f)));
+        var added = p.AddPoint()!;
+        Assert.Equal("p+", added.Name);
+        Assert.NotSame(template, added);
+        Assert.NotNull(added.GetComponent<BoxCollider>());
+        Assert.True(added.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 0, 5f), added.Transform.Position);
+    }
+
+    [Fact]
     public void PickedPointIsDeletedFromBothListsAndItsObjectDestroyed()
     {
         var p = PathOfObjects(false, 0f, 10f, 20f, 30f);

@@ -180,4 +180,23 @@ public class PopulateTests
         Assert.True(move.RequestRespawn());
         Assert.Single(road.Path.SpawnPoints![0]._movePathQueue);
     }
+
+    [Fact]
+    public void ALaneLeftEmptyGetsACarFromItsSpawnPointOnlyAfterItsWait()
+    {
+        var road = Build(0f);
+        using var _ = road.Engine;
+        TrafficPopulation population = null!;
+        var o = new SceneObject("Traffic");
+        o.SetActive(false);
+        population = o.AddComponent<TrafficPopulation>();
+        population.populateOnStart = false;
+        population.refillEmptyLaneAfter = 20f;
+        population.carPaths.Add(road.Path);
+        o.SetActive(true);
+        for (int i = 0; i < 50 * 19; i++) road.Engine.RunFrame(0.02f);
+        Assert.Empty(Cars(road.Path));
+        for (int i = 0; i < 50 * 3; i++) road.Engine.RunFrame(0.02f);
+        Assert.Single(Cars(road.Path));
+    }
 }

@@ -43,6 +43,7 @@ public class ReasonsStoppingCarsTests
         public bool TempStop => stopped;
         public Platform.Physics.Rigidbody? Body => null;
         public bool INSIDE { get; set; }
+        public bool AtRedLight => false;
     }
 
     [Theory]

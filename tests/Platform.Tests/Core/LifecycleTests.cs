@@ -97,6 +97,51 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ABuildInARunningSceneCallsWhatItMadeOrChangedInHierarchyOrder()
+    {
+        var (engine, j) = Setup();
+        using var _ = engine;
+        SceneObject p = null!, r = null!, s = null!, template = null!;
+        Recorder q = null!;
+        engine.LoadScene("t", _ =>
+        {
+            p = new SceneObject("P");
+            var qo = new SceneObject("Q", p.Transform);
+            q = Add<Recorder>(qo, "q", j);
+            q.Enabled = false;
+            r = new SceneObject("R");
+            Add<Recorder>(r, "r", j);
+            r.SetActive(false);
+            s = new SceneObject("S");
+            Add<Recorder>(s, "s", j);
+        });
+        var store = new Scene("store", isTemplateStore: true);
+        // the copies' calls go to the ambient journal (a journal list in a field is copied with them)
+        template = new SceneObject("T", store);
+        template.AddComponent<Recorder>().label = "t";
+        new SceneObject("T1", template.Transform).AddComponent<Recorder>().label = "t1";
+        engine.RunFrame(0f);
+        j.Clear();
+
+        Recorder.Ambient = j;
+        using (engine.ActiveScene.BeginBuild())
+        {
+            // a copy placed before Q under P, a new first root, and changes to objects already there
+            var copy = SceneObject.Instantiate(template, p.Transform);
+            copy.Transform.SetAsFirstSibling();
+            var n = new SceneObject("N");
+            Add<Recorder>(n, "n", j);
+            n.Transform.SetAsFirstSibling();
+            Add<Recorder>(s, "s2", j);
+            q.Enabled = true;
+            r.SetActive(true);
+            Assert.Empty(j);
+        }
+        Recorder.Ambient = null;
+        Assert.Equal(new[] { "n.create", "n.enable", "t.create", "t.enable", "t1.create", "t1.enable", "q.enable", "r.create", "r.enable", "s2.create", "s2.enable" }, j);
+    }
+
+    [Fact]
     public void ExecutionOrderSortsCallsAndTiesKeepCreationOrder()
     {
         var (engine, j) = Setup();

@@ -102,25 +102,45 @@ public class TriggerTests
 
 public class KinematicTriggerTests
 {
-    [Fact]
-    public void KinematicBodyMovedByCodeEntersAndLeavesAStaticTrigger()
+    public static TheoryData<string, int, int> Zones => new()
+    {
+        { "static", 1, 1 },
+        { "static, moved there after the first step", 1, 1 },
+        { "static, its parent moved there", 1, 1 },
+        { "on a kinematic body", 1, 1 },
+        { "static and wider than a district block", 1, 0 },
+    };
+
+    /// <summary>A kinematic sphere moved by code along +z from 0 to 6 m through a trigger zone.</summary>
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void KinematicBodyMovedByCodeEntersAndLeavesATrigger(string zone, int enters, int exits)
     {
         using var e = NewEngine();
         ContactRecorder zr = null!;
         Rigidbody rb = null!;
+        Transform? moveLater = null;
+        var moveTo = Vector3.Zero;
         e.LoadScene("t", s =>
         {
-            var z = new SceneObject("Zone");
-            z.Transform.Position = new Vector3(0f, 0f, 3f);
-            var zone = z.AddComponent<BoxCollider>();
-            zone.size = new Vector3(4f, 4f, 2f);
-            zone.isTrigger = true;
+            var parent = new SceneObject("Group");
+            var z = new SceneObject("Zone", parent.Transform);
+            bool wide = zone.StartsWith("static and wider");
+            z.Transform.Position = wide ? new Vector3(0f, 0f, 153f) : new Vector3(0f, 0f, 3f);
+            var box = z.AddComponent<BoxCollider>();
+            box.size = wide ? new Vector3(300f, 4f, 300f) : new Vector3(4f, 4f, 2f);
+            box.isTrigger = true;
             zr = z.AddComponent<ContactRecorder>();
+            if (zone == "on a kinematic body") z.AddComponent<Rigidbody>().isKinematic = true;
+            if (zone == "static, moved there after the first step") { z.Transform.Position = new Vector3(50f, 0f, 3f); moveLater = z.Transform; moveTo = new Vector3(0f, 0f, 3f); }
+            if (zone == "static, its parent moved there") { parent.Transform.Position = new Vector3(-50f, 0f, 0f); moveLater = parent.Transform; }
             rb = Sphere("Mover", Vector3.Zero, 0.5f);
             rb.isKinematic = true;
         });
+        e.Run(1);
+        if (moveLater is not null) moveLater.Position = moveTo;
         for (int i = 1; i <= 60; i++) { rb.MovePosition(new Vector3(0f, 0f, i * 0.1f)); e.Run(1); }
-        Assert.Equal(1, zr.Enters);
-        Assert.Equal(1, zr.Exits);
+        Assert.Equal(enters, zr.Enters);
+        Assert.Equal(exits, zr.Exits);
     }
 }
