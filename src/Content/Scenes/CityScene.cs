@@ -77,6 +77,7 @@ public static class CityScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 800f;
+        camObj.AddComponent<Platform.Audio.AudioListener>();
         var edge = road.End;
         camObj.Transform.Position = edge - road.Direction * 15f + road.Right * (road.Width * 0.5f + 2.6f) + new Vector3(0, 3.2f, 0);
         camObj.Transform.LookAt(edge + road.Direction * 4f - road.Right * 1.5f + new Vector3(0, 1.8f, 0));
@@ -91,6 +92,7 @@ public static class CityScene
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 800f;
+        camObj.AddComponent<Platform.Audio.AudioListener>();
         if (spawn is null)
         {
             camObj.Transform.Position = new Vector3(0, 80, -150);

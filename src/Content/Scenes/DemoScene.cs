@@ -32,11 +32,15 @@ public static class DemoScene
 
     private const float TerrainSize = 90f;
 
-    public static readonly (string Name, Color Top, Color Horizon, Color Ground)[] Skies =
+    /// <summary>The skies of the sky buttons, each with its sun (or moon): colour, strength, elevation and heading in degrees, and ambient strength.</summary>
+    public static readonly (string Name, Color Top, Color Horizon, Color Ground, Color Sun, float SunIntensity, float SunPitch, float SunYaw, float Ambient)[] Skies =
     [
-        ("Day", new Color(0.30f, 0.52f, 0.86f), new Color(0.74f, 0.84f, 0.94f), new Color(0.32f, 0.34f, 0.30f)),
-        ("Dusk", new Color(0.20f, 0.18f, 0.40f), new Color(0.96f, 0.56f, 0.34f), new Color(0.20f, 0.16f, 0.16f)),
-        ("Night", new Color(0.02f, 0.03f, 0.08f), new Color(0.08f, 0.10f, 0.18f), new Color(0.03f, 0.03f, 0.04f)),
+        ("Day", new Color(0.30f, 0.52f, 0.86f), new Color(0.74f, 0.84f, 0.94f), new Color(0.32f, 0.34f, 0.30f),
+            new Color(1f, 0.96f, 0.88f), 1f, 52f, 325f, 1f),
+        ("Dusk", new Color(0.20f, 0.18f, 0.40f), new Color(0.96f, 0.56f, 0.34f), new Color(0.20f, 0.16f, 0.16f),
+            new Color(1f, 0.55f, 0.3f), 0.6f, 9f, 290f, 0.75f),
+        ("Night", new Color(0.02f, 0.03f, 0.08f), new Color(0.08f, 0.10f, 0.18f), new Color(0.03f, 0.03f, 0.04f),
+            new Color(0.55f, 0.65f, 0.9f), 0.15f, 40f, 30f, 0.5f),
     ];
 
     public static void Build(Scene scene)
@@ -53,7 +57,7 @@ public static class DemoScene
         sun.shadows = true;
         sky.sun = sun;
         var switcher = sunObj.AddComponent<SkyboxSwitcher>();
-        switcher.skyboxes = Skies.Select(s => SkyMaterial(s.Name, s.Top, s.Horizon, s.Ground)).ToArray();
+        switcher.skyboxes = Skies.Select(s => SkyMaterial(s.Name, s.Top, s.Horizon, s.Ground, s.Sun, s.SunIntensity, s.SunPitch, s.SunYaw, s.Ambient)).ToArray();
         switcher.SetSkybox(0);
 
         Terrain();
@@ -99,13 +103,18 @@ public static class DemoScene
         Panel(demo, switcher, beacon, launcher);
     }
 
-    private static Material SkyMaterial(string name, Color top, Color horizon, Color ground)
+    private static Material SkyMaterial(string name, Color top, Color horizon, Color ground, Color sun, float intensity, float pitch, float yaw, float ambient)
     {
         var m = new Material(ShaderKind.Unlit, "Sky " + name);
         m.SetColor("_SkyTint", top);
         m.SetColor("_HorizonColor", horizon);
         m.SetColor("_GroundColor", ground);
         m.SetColor("_FogColor", horizon);
+        m.SetColor(SkyboxSwitcher.SunColor, sun);
+        m.SetFloat(SkyboxSwitcher.SunIntensity, intensity);
+        m.SetFloat(SkyboxSwitcher.SunPitch, pitch);
+        m.SetFloat(SkyboxSwitcher.SunYaw, yaw);
+        m.SetFloat(SkyboxSwitcher.AmbientIntensity, ambient);
         return m;
     }
 

@@ -13,8 +13,8 @@ namespace Content.Scenes;
 /// <summary>
 /// The settings screen, over whichever screen opened it: quality preset and single settings, volumes,
 /// HUD and units, the touch controls, and the keys of every driver action. Each change is stored at
-/// once and applied to the running game; what takes effect later (MSAA after a restart, the densities
-/// from the next drive) says so.
+/// once and applied to the running game; what takes effect later (MSAA after a restart, the traffic and
+/// people densities from the next drive) says so.
 /// </summary>
 public sealed class SettingsScreen : Component, IModalScreen
 {
@@ -75,12 +75,18 @@ public sealed class SettingsScreen : Component, IModalScreen
         Cycle(p, x, ref y, step, () => "HUD: " + OnOff(s.hud), () => s.hud = !s.hud);
         Cycle(p, x, ref y, step, () => "Units: " + s.SpeedUnit, () => s.mph = !s.mph);
         Cycle(p, x, ref y, step, () => "Touch controls: " + TouchName(), NextTouchScheme);
-        SliderRow(p, x, ref y, step, "Draw distance", 100, 2000, () => s.drawDistance, v => s.drawDistance = v, "F0");
-        SliderRow(p, x, ref y, step, "Traffic (next drive)", 0, 1, () => s.trafficDensity, v => s.trafficDensity = v, "P0");
-        SliderRow(p, x, ref y, step, "People (next drive)", 0, 1, () => s.pedestrianDensity, v => s.pedestrianDensity = v, "P0");
-        SliderRow(p, x, ref y, step, "Master volume", 0, 1, () => s.masterVolume, v => s.masterVolume = v, "P0");
-        SliderRow(p, x, ref y, step, "Engine volume", 0, 1, () => s.engineVolume, v => s.engineVolume = v, "P0");
-        SliderRow(p, x, ref y, step, "Effects volume", 0, 1, () => s.effectsVolume, v => s.effectsVolume = v, "P0");
+        SliderRow(p, x, ref y, step, "Draw distance", 100, 2000, () => s.drawDistance, v => s.drawDistance = v, v => Number(v, "F0"));
+        SliderRow(p, x, ref y, step, "Traffic", 0, GameSettings.MaxDensity, () => s.trafficDensity,
+            v => s.trafficDensity = GameSettings.SnapDensity(v), GameSettings.DensityLabel);
+        SliderRow(p, x, ref y, step, "People", 0, GameSettings.MaxDensity, () => s.pedestrianDensity,
+            v => s.pedestrianDensity = GameSettings.SnapDensity(v), GameSettings.DensityLabel);
+        // the city is populated when a drive starts: say so where the sliders are
+        var note = UiBuilder.CreateText(p, DensityNote, 15, TextAnchor.MiddleLeft, UiTheme.Default.MutedText, "Density Note");
+        note.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 8, y + 8), new Vector2(570, 22));
+        y -= 26;
+        SliderRow(p, x, ref y, step, "Master volume", 0, 1, () => s.masterVolume, v => s.masterVolume = v, v => Number(v, "P0"));
+        SliderRow(p, x, ref y, step, "Engine volume", 0, 1, () => s.engineVolume, v => s.engineVolume = v, v => Number(v, "P0"));
+        SliderRow(p, x, ref y, step, "Effects volume", 0, 1, () => s.effectsVolume, v => s.effectsVolume = v, v => Number(v, "P0"));
 
         var keysTitle = UiBuilder.CreateText(p, "Keys (click, then press a key)", 18, TextAnchor.MiddleLeft, UiTheme.Default.MutedText, "Keys Title");
         keysTitle.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(640, -56), new Vector2(560, 24));
@@ -118,7 +124,13 @@ public sealed class SettingsScreen : Component, IModalScreen
         y -= step;
     }
 
-    private void SliderRow(Transform p, float x, ref float y, float step, string name, float min, float max, Func<float> get, Action<float> set, string format)
+    /// <summary>What the screen says under the density sliders.</summary>
+    public const string DensityNote = "Traffic and people change from the next drive (Restart in the pause menu).";
+
+    private static string Number(float v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+
+    private void SliderRow(Transform p, float x, ref float y, float step, string name, float min, float max, Func<float> get, Action<float> set,
+        Func<float, string> shown)
     {
         var label = UiBuilder.CreateText(p, "", 18, TextAnchor.MiddleLeft, Color.White, name);
         label.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x + 8, y), new Vector2(250, 34));
@@ -127,7 +139,7 @@ public sealed class SettingsScreen : Component, IModalScreen
         slider.OnValueChanged.AddListener(v => { set(v); Changed(); });
         _refresh.Add(() =>
         {
-            label.Value = name + ": " + get().ToString(format, CultureInfo.InvariantCulture);
+            label.Value = name + ": " + shown(get());
             slider.SetValueWithoutNotify(get());
         });
         y -= step;

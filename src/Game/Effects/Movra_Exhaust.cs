@@ -58,10 +58,23 @@ public sealed class Movra_Exhaust : Movra_Component
             if (!string.IsNullOrEmpty(name) && AssetLibrary.Exists(name) && AssetLibrary.Load<AudioClip>(name) is { } c) clips.Add(c);
         _flameClips = [.. clips];
         AudioMixerGroup? group = settings?.audioMixer is { Length: > 0 } g && AssetLibrary.Exists(g) ? AssetLibrary.Load<AudioMixerGroup>(g) : null;
-        flameSource = Movra_AudioSource.NewAudioSource(group, SceneObject, "Exhaust Flame AudioSource", 10f, 25f, 0.5f,
+        flameSource = Movra_AudioSource.NewAudioSource(group, SceneObject, "Exhaust Flame AudioSource", 10f, 25f, PopVolume(PipeCount()),
             _flameClips.Length > 0 ? _flameClips[0] : null, false, false, false);
         lensFlare = GetComponentInChildren<LensFlare>(true);
         if (flameLight != null && lensFlare != null) flameLight.flare = lensFlare;
+    }
+
+    /// <summary>
+    /// The pop volume of one pipe: a car's pipes flame on the same frames, so a lift-off is one bang
+    /// shared between them, as loud from twin pipes as from one.
+    /// </summary>
+    public static float PopVolume(int pipes) => 0.5f / Math.Max(1, pipes);
+
+    // the pipes beside this one under the car's exhausts add-on (this one alone without it)
+    private int PipeCount()
+    {
+        var exhausts = GetComponentInParent<Movra_Exhausts>();
+        return exhausts != null ? exhausts.Exhaust.Length : 1;
     }
 
     protected override void OnFrame()

@@ -55,6 +55,8 @@ public sealed partial class Aurex
 
     protected override void OnEnable()
     {
+        _handedOver = false;
+        _pausedAtHandOver.Clear();
         StartRoutine(StartCheck());
         if (audioSources is not null) ApplyReverbZone();
         _masterVolume = 0f;
@@ -65,6 +67,69 @@ public sealed partial class Aurex
         DestroyAll();
         StopRoutine(_valveRoutine);
         _valveRoutine = null;
+    }
+
+    /// <summary>Whether this voice speaks for the engine: enabled and not handed over to another voice.</summary>
+    public bool IsLive => IsActiveAndEnabled && !_handedOver;
+
+    /// <summary>
+    /// Takes over from another voice of the same engine (the hood-view switch) at full level in this very frame.
+    /// A voice in standby resumes its paused layers, which the mixer ramps up within its first block; a voice
+    /// without layers makes them now (silent in this frame, heard from the next).
+    /// </summary>
+    public void TakeOver()
+    {
+        if (!IsActiveAndEnabled) return;
+        bool standby = _handedOver;
+        _handedOver = false;
+        if (!_startedOnce || audioSources is null || audioSources.IsDestroyed)
+        {
+            RunStartSteps();
+            _startedOnce = true;
+        }
+        _masterVolume = 1f;
+        // resumed before the update, which would take a paused layer for a missing one
+        if (standby)
+            foreach (var s in _pausedAtHandOver)
+                if (C.Exists(s)) s.UnPause();
+        _pausedAtHandOver.Clear();
+        // the first pass brings the engine state up to date (the layers' volumes follow the state of the
+        // pass before), the second sets the layers from it
+        OnFrame();
+        OnFrame();
+    }
+
+    /// <summary>
+    /// Lets go of the engine for another voice: every playing source of this voice (its layers and its
+    /// companions') pauses, which the mixer ramps down within its next block, and the voice stops updating
+    /// until it takes over again or is enabled afresh.
+    /// </summary>
+    public void HandOver()
+    {
+        _handedOver = true;
+        _pausedAtHandOver.Clear();
+        foreach (var s in GetComponentsInChildren<AudioSource>(true))
+        {
+            if (!s.isPlaying) continue;
+            s.Pause();
+            _pausedAtHandOver.Add(s);
+        }
+    }
+
+    /// <summary>Makes this voice's layers and leaves them paused, so it can take over later without a gap.</summary>
+    public void Standby()
+    {
+        if (!IsActiveAndEnabled) return;
+        if (!_startedOnce || audioSources is null || audioSources.IsDestroyed)
+        {
+            RunStartSteps();
+            _startedOnce = true;
+        }
+        _masterVolume = 1f;
+        // the first pass makes the layers, the second gives them their volumes; paused in the same frame, they are never heard
+        OnFrame();
+        OnFrame();
+        HandOver();
     }
 
     private IEnumerator StartCheck()
@@ -119,7 +184,7 @@ public sealed partial class Aurex
 
     protected override void OnFrame()
     {
-        if (audioSources is null || audioSources.IsDestroyed) return;
+        if (_handedOver || audioSources is null || audioSources.IsDestroyed) return;
         var holder = audioSources;
         if (poolAudioSources && (_pool is null || _pool.IsDestroyed || !ReferenceEquals(_pool.SceneObject, holder)))
             _pool = holder.GetComponent<AudioSourcePool>() ?? holder.AddComponent<AudioSourcePool>();

@@ -162,6 +162,9 @@ public sealed partial class Aurex : Component
     private readonly float[] valveFloats = new float[5];
     private WaitForSeconds? _wait;
     private bool _startedOnce;
+    /// <summary>Set when another voice took over; cleared at the next enabling.</summary>
+    private bool _handedOver;
+    private readonly List<AudioSource> _pausedAtHandOver = [];
 
     /// <summary>This engine sound's own rule-book state (press, shake, equaliser, wind).</summary>
     public readonly DynamicSoundState soundState = new();

@@ -25,13 +25,6 @@ public sealed class Movra_Aurex2 : Component
 
     public string movraCameraName = "Movra_Camera";
 
-    /// <summary>Frames over which the voice left at a view switch fades out under the one coming in.</summary>
-    public int viewFadeFrames = 6;
-
-    private Aurex? _fadingOut;
-    private float _fadingVolume;
-    private int _fadeFrame;
-
     /// <summary>
     /// Where a computer-driven car's engine sound plays: such a car gets the cheaper voice (no wind or valves,
     /// quiet and far layers dropped) so the player's car keeps the full set.
@@ -94,7 +87,6 @@ public sealed class Movra_Aurex2 : Component
         var e = aurex2[currentActivePrefab];
         if (e.audioListener is null && Time.FrameCount % 30 == 1) FindListener();
         Feed(e);
-        if (_fadingOut is not null) Feed(_fadingOut);
     }
 
     /// <summary>The car's engine state into one voice.</summary>
@@ -131,52 +123,42 @@ public sealed class Movra_Aurex2 : Component
         else if (aurex2.Count == 1 && movra.engineRunning && !aurex2[0].SceneObject.ActiveSelf) aurex2[0].SceneObject.SetActive(true);
 
         if (!movra.engineRunning)
-        {
-            EndFade();
             for (int i = 0; i < Math.Min(2, aurex2.Count); i++) aurex2[i].SceneObject.SetActive(false);
-        }
-        else if (_fadingOut is not null)
-        {
-            _fadeFrame++;
-            if (_fadeFrame >= viewFadeFrames)
-            {
-                var done = _fadingOut;
-                EndFade();
-                done.SceneObject.SetActive(false);
-            }
-            else _fadingOut.masterVolume = _fadingVolume * (1f - (float)_fadeFrame / viewFadeFrames);
-        }
-    }
-
-    /// <summary>Gives the fading voice its own volume back; it stays as it is otherwise.</summary>
-    private void EndFade()
-    {
-        if (_fadingOut is not null) _fadingOut.masterVolume = _fadingVolume;
-        _fadingOut = null;
     }
 
     /// <summary>
-    /// Hood view: the interior entry; any other view: the exterior one. An entry counts as live only while its
-    /// object is active. The entry left behind fades out over <see cref="viewFadeFrames"/> frames while the new
-    /// one fades in, so the engine never drops out at a switch.
+    /// Hood view: the interior entry; any other view: the exterior one. The entry not heard waits in standby,
+    /// its layers made and paused. At a switch the listener has already moved: the entry coming in takes over
+    /// in this frame's mix and the one left pauses, the mixer ramping the two across within its first block
+    /// (about 5 ms), so the engine neither drops out nor swells. A longer overlap would only let each voice be
+    /// heard from the other's place, too quiet or too loud.
     /// </summary>
     private void ViewSwitch()
     {
         if (movra is null || !movra.engineRunning) return;
         bool hood = movraCamera is not null && movraCamera.cameraMode == CameraMode.FPS;
         int want = hood ? 1 : 0, other = 1 - want;
-        if (currentActivePrefab == want && aurex2[want].SceneObject.ActiveSelf) return;
-        if (ReferenceEquals(_fadingOut, aurex2[want])) EndFade();
-        var leaving = aurex2[other];
-        if (leaving.SceneObject.ActiveSelf && currentActivePrefab == other && viewFadeFrames > 0)
+        Aurex coming = aurex2[want], leaving = aurex2[other];
+        if (currentActivePrefab == want && coming.IsLive) return;
+        if (currentActivePrefab == other && leaving.IsLive)
         {
-            EndFade();
-            _fadingOut = leaving;
-            _fadingVolume = leaving.masterVolume;
-            _fadeFrame = 0;
+            leaving.HandOver();
+            if (!coming.SceneObject.ActiveSelf) coming.SceneObject.SetActive(true);
+            Feed(coming);
+            coming.TakeOver();
         }
-        else if (!ReferenceEquals(_fadingOut, leaving)) leaving.SceneObject.SetActive(false);
-        aurex2[want].SceneObject.SetActive(true);
+        else
+        {
+            // the first pick, or the engine started again: this voice fades in, the other waits
+            if (!coming.SceneObject.ActiveSelf) coming.SceneObject.SetActive(true);
+            else if (!coming.IsLive) coming.TakeOver();
+            if (!leaving.SceneObject.ActiveSelf) leaving.SceneObject.SetActive(true);
+            if (leaving.IsLive)
+            {
+                Feed(leaving);
+                leaving.Standby();
+            }
+        }
         currentActivePrefab = want;
     }
 }

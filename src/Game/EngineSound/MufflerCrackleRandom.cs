@@ -41,7 +41,7 @@ public sealed class MufflerCrackleRandom : MufflerCrackle
         var a = aurex!;
         isGasPedalPressing = !playDuringShifting && isShifting || a.gasPedalPressing;
         isShifting = a.isShifting;
-        if (!a.IsActiveAndEnabled) crackleSound = C.DestroySource(crackleSound);
+        if (!a.IsLive) crackleSound = C.DestroySource(crackleSound);
         else crackleSound = C.MufflerCrackleRandom(gate, SceneObject, crackleSound, crackleClip, a.audioRolloffMode, a.audioVelocityUpdateMode,
             _audioMixer, crackleVolCurve, a.optimiseAudioSources, dynamicFloats, audioFloats, playDuringShifting, isGasPedalPressing,
             isShifting, a.isAudible, oneShotController);

@@ -13,7 +13,7 @@ public sealed class MufflerCrackleSimple : MufflerCrackle
         if (!Pack()) return;
         var a = aurex!;
         isGasPedalPressing = a.gasPedalPressing;
-        if (!a.IsActiveAndEnabled) crackleSound = C.DestroySource(crackleSound);
+        if (!a.IsLive) crackleSound = C.DestroySource(crackleSound);
         else crackleSound = C.MufflerCrackleSimple(gate, SceneObject, crackleSound, crackleClip, a.audioRolloffMode, a.audioVelocityUpdateMode,
             _audioMixer, crackleVolCurve, a.optimiseAudioSources, dynamicFloats, audioFloats, isGasPedalPressing, a.isAudible, oneShotController);
         Cycle();

@@ -46,7 +46,7 @@ public class ShiftingSound : Component
     protected override void OnFrame()
     {
         if (aurex is null) return;
-        if (!aurex.IsActiveAndEnabled)
+        if (!aurex.IsLive)
         {
             shiftingSound = C.DestroySource(shiftingSound);
             return;

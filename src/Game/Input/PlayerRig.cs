@@ -34,12 +34,17 @@ public sealed class PlayerRig
         return new PlayerRig { InputManager = manager, Camera = camera, TouchControls = touch };
     }
 
-    /// <summary>The touch hub with its canvas beneath it (the hub switches the canvas on and off).</summary>
+    /// <summary>
+    /// The touch hub with its canvas beneath it (the hub switches the canvas on and off). The canvas shares
+    /// the HUD's reference size and scaling, so the controls keep clear of the HUD's read-outs at any size:
+    /// the steering controls sit at the bottom right of the three-dimensional dash, the pedals above the
+    /// tachometer, its icons and the NOS bottle, below the dashboard buttons.
+    /// </summary>
     public static Movra_MobileInputs BuildTouchControls(UiTheme? theme = null)
     {
         theme ??= UiTheme.Default;
         var hub = new SceneObject(nameof(Movra_MobileInputs)).AddComponent<Movra_MobileInputs>();
-        var canvas = UiBuilder.CreateCanvas("Movra_TouchCanvas", new Vector2(1920f, 1080f), 0.5f, sortingOrder: 10);
+        var canvas = UiBuilder.CreateCanvas("Movra_TouchCanvas", Game.UI.HudBuilder.Reference, 0.5f, sortingOrder: 10);
         canvas.Transform.SetParent(hub.Transform, false);
         canvas.SceneObject.SetActive(false);
         hub.mobileCanvas = canvas.SceneObject;
@@ -47,25 +52,25 @@ public sealed class PlayerRig
         var bottomLeft = new Vector2(0f, 0f);
         var bottomRight = new Vector2(1f, 0f);
 
-        hub.left = Pedal(parent, "Left", "<", bottomLeft, new Vector2(140f, 150f), new Vector2(170f, 170f), theme);
-        hub.right = Pedal(parent, "Right", ">", bottomLeft, new Vector2(340f, 150f), new Vector2(170f, 170f), theme);
-        hub.throttle = Pedal(parent, "Throttle", "GAS", bottomRight, new Vector2(-140f, 190f), new Vector2(170f, 250f), theme);
-        hub.brake = Pedal(parent, "Brake", "BRAKE", bottomRight, new Vector2(-340f, 150f), new Vector2(170f, 170f), theme);
-        hub.ebrake = Pedal(parent, "Handbrake", "HAND", bottomRight, new Vector2(-340f, 350f), new Vector2(170f, 130f), theme);
-        hub.nos = Pedal(parent, "NOS", "NOS", bottomRight, new Vector2(-140f, 420f), new Vector2(170f, 130f), theme);
+        hub.left = Pedal(parent, "Left", "<", bottomLeft, new Vector2(312f, 76f), new Vector2(114f, 114f), theme);
+        hub.right = Pedal(parent, "Right", ">", bottomLeft, new Vector2(442f, 76f), new Vector2(114f, 114f), theme);
+        hub.throttle = Pedal(parent, "Throttle", "GAS", bottomRight, new Vector2(-80f, 414f), new Vector2(114f, 168f), theme);
+        hub.brake = Pedal(parent, "Brake", "BRAKE", bottomRight, new Vector2(-210f, 388f), new Vector2(114f, 114f), theme);
+        hub.ebrake = Pedal(parent, "Handbrake", "HAND", bottomRight, new Vector2(-210f, 516f), new Vector2(114f, 86f), theme);
+        hub.nos = Pedal(parent, "NOS", "NOS", bottomRight, new Vector2(-80f, 560f), new Vector2(114f, 86f), theme);
 
         var wheel = UiBuilder.CreateImage(parent, new Color(1f, 1f, 1f, 0.85f), theme.RingSprite, "Steering Wheel");
-        Centre(wheel.Rect, bottomLeft, new Vector2(260f, 260f), new Vector2(380f, 380f));
+        Centre(wheel.Rect, bottomLeft, new Vector2(392f, 142f), new Vector2(252f, 252f));
         wheel.SceneObject.AddComponent<CanvasGroup>();
         var spoke = UiBuilder.CreateImage(wheel.Transform, new Color(1f, 1f, 1f, 0.85f), theme.PanelSprite, "Spoke");
-        spoke.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(24f, 110f));
+        spoke.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(16f, 74f));
         spoke.PointerTarget = false;
         hub.steeringWheel = wheel.SceneObject.AddComponent<Movra_UI_SteeringWheelController>();
 
         var stickBack = UiBuilder.CreateImage(parent, new Color(1f, 1f, 1f, 0.35f), theme.CircleSprite, "Joystick");
-        Centre(stickBack.Rect, bottomLeft, new Vector2(260f, 260f), new Vector2(320f, 320f));
+        Centre(stickBack.Rect, bottomLeft, new Vector2(372f, 126f), new Vector2(214f, 214f));
         var handle = UiBuilder.CreateImage(stickBack.Transform, new Color(1f, 1f, 1f, 0.9f), theme.CircleSprite, "Handle");
-        handle.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
+        handle.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86f, 86f));
         handle.PointerTarget = false;
         var stick = stickBack.SceneObject.AddComponent<Movra_UI_Joystick>();
         stick.backgroundSprite = stickBack.Rect;

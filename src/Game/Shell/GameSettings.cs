@@ -15,6 +15,9 @@ public sealed class GameSettings
     public static readonly (int w, int h)[] Resolutions = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
     public static readonly string[] QualityNames = ["Low", "Medium", "High"];
 
+    /// <summary>The densest traffic and crowds the city is built with (1 is normal, 0 empty streets).</summary>
+    public const float MaxDensity = 3f;
+
     public int quality = 2;
     public int resolution;
     public bool fullScreen;
@@ -45,8 +48,8 @@ public sealed class GameSettings
         s.msaa = Bool("Msaa", s.msaa);
         s.shadows = Bool("Shadows", s.shadows);
         s.drawDistance = Float("DrawDistance", s.drawDistance, 100f, 2000f);
-        s.trafficDensity = Float("TrafficDensity", s.trafficDensity, 0f, 1f);
-        s.pedestrianDensity = Float("PedestrianDensity", s.pedestrianDensity, 0f, 1f);
+        s.trafficDensity = Float("TrafficDensity", s.trafficDensity, 0f, MaxDensity);
+        s.pedestrianDensity = Float("PedestrianDensity", s.pedestrianDensity, 0f, MaxDensity);
         s.masterVolume = Float("MasterVolume", s.masterVolume, 0f, 1f);
         s.engineVolume = Float("EngineVolume", s.engineVolume, 0f, 1f);
         s.effectsVolume = Float("EffectsVolume", s.effectsVolume, 0f, 1f);
@@ -125,6 +128,18 @@ public sealed class GameSettings
     {
         if (Prefs.HasKey(Prefix + "MasterVolume")) ApplyLive();
     }
+
+    /// <summary>A density as the settings screen shows it: "off", "normal" or a multiple of normal ("1.5x normal").</summary>
+    public static string DensityLabel(float density)
+    {
+        float d = float.IsFinite(density) ? Math.Clamp(density, 0f, MaxDensity) : 1f;
+        if (d < 0.05f) return "off";
+        if (MathF.Abs(d - 1f) < 0.05f) return "normal";
+        return d.ToString("0.0", CultureInfo.InvariantCulture) + "x normal";
+    }
+
+    /// <summary>A density from a slider, to the tenth the label shows.</summary>
+    public static float SnapDensity(float value) => Math.Clamp(MathF.Round(value * 10f) / 10f, 0f, MaxDensity);
 
     /// <summary>Speed in the chosen unit.</summary>
     public float Speed(float kmh) => mph ? kmh * 0.621371f : kmh;

@@ -137,8 +137,7 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
             double usual = Math.Min(Median(Levels(t - 0.5f, 0.45f)), Median(Levels(t + 0.4f, 0.45f)));
             double least = Levels(t - 0.05f, 0.35f).Min();
             output.WriteLine($"{car} view switch at {t:0.0} s: quietest 50 ms {Db(least / usual):0.0} dB against the quieter voice");
-            // leaving the hood view the interior voice is heard from the chase camera while the exterior one
-            // fades in over four frames: a short dip of a few decibels, never a gap
+            // the voice coming in takes over within the switch frame; what is left is each voice's own beat at idle
             Assert.True(least > 0.35 * usual, $"{car}: the engine drops {Db(least / usual):0.0} dB at the view switch at {t:0.0} s");
         }
     }
@@ -196,7 +195,32 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
             output.WriteLine($"{car} lift-off after {part}: loudest 10 ms peak {top:0.000} = {Db(top / engine):0.0} dB over the engine's rms before, {Db(top / enginePeak):0.0} dB over its peak, {Db(top / median):0.0} dB over the median peak after");
             Assert.True(Db(top / enginePeak) < 3 && top < 0.9, $"{car}: a pop after the lift-off peaks {Db(top / enginePeak):0.0} dB over the engine before it");
             Assert.True(Db(top / median) < 15, $"{car}: a pop after the lift-off stands {Db(top / median):0.0} dB over the coasting engine");
+            double spike = LoudestSpike(r.Window(t, 3f), out double at);
+            output.WriteLine($"{car} lift-off after {part}: the loudest 20 ms stand {spike:0.0} dB over the engine around them, at {t + at:0.00} s");
+            Assert.True(spike < 10, $"{car}: a pop {t + at:0.00} s into the lift-off after {part} stands {spike:0.0} dB over the engine around it");
         }
+    }
+
+    /// <summary>
+    /// The most a 20 ms window's rms stands over the median window of the 0.4 s around it (dB), and where:
+    /// a pop against the engine it breaks into, whatever the engine's own fall after a lift-off.
+    /// </summary>
+    private static double LoudestSpike(ReadOnlySpan<float> x, out double at)
+    {
+        const int size = R.Rate / 50, side = 10;
+        var rms = new double[x.Length / size];
+        for (int i = 0; i < rms.Length; i++) rms[i] = Spectrum.Rms(x.Slice(i * size, size));
+        double best = double.NegativeInfinity;
+        at = 0;
+        var around = new double[2 * side + 1];
+        for (int i = side; i + side < rms.Length; i++)
+        {
+            Array.Copy(rms, i - side, around, 0, around.Length);
+            Array.Sort(around);
+            double d = Db(rms[i] / Math.Max(around[side], 1e-9));
+            if (d > best) { best = d; at = i * size / (double)R.Rate; }
+        }
+        return best;
     }
 
     [Theory, MemberData(nameof(Cars))]

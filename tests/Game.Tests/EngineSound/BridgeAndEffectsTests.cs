@@ -67,37 +67,42 @@ public class BridgeAndEffectsTests
     }
 
     [Fact]
-    public void The_hood_view_switches_to_the_interior_and_back_fading_the_voice_it_leaves()
+    public void The_hood_view_hands_the_engine_from_voice_to_voice_without_a_dip_or_a_swell()
     {
+        // both voices alike: whatever the view, the mix should stay as loud as it was
         using var rig = new Rig();
-        rig.Sound.Frame(2);
-        Assert.True(rig.Exterior.SceneObject.ActiveSelf);
-        Assert.False(rig.Interior.SceneObject.ActiveSelf);
+        rig.Sound.Frame(20);
+        double steady = rig.Sound.FrameRms();
+        // the voice not heard waits with its layers made and paused
+        Assert.True(rig.Exterior.IsLive);
+        Assert.True(rig.Interior.SceneObject.ActiveSelf && !rig.Interior.IsLive);
+        Assert.True(rig.Interior.EngineIdleSource is { isPlaying: false });
         float outside = rig.Exterior.masterVolume;
-        rig.Camera!.cameraMode = CameraMode.FPS;
-        rig.Sound.Frame(2);
-        Assert.Equal(1, rig.Bridge.currentActivePrefab);
-        Assert.True(rig.Interior.SceneObject.ActiveSelf);
-        // the exterior fades under the interior for a few frames, then goes with its own volume back
-        Assert.True(rig.Exterior.SceneObject.ActiveSelf);
-        Assert.InRange(rig.Exterior.masterVolume, 0.01f, outside * 0.9f);
-        rig.Sound.Frame(rig.Bridge.viewFadeFrames);
-        Assert.False(rig.Exterior.SceneObject.ActiveSelf);
-        Assert.Equal(outside, rig.Exterior.masterVolume);
 
-        // switched back in the middle of a fade, the voice coming back has its whole volume
-        float inside = rig.Interior.masterVolume;
-        rig.Camera.cameraMode = CameraMode.TPS;
-        rig.Sound.Frame(2);
-        Assert.Equal(0, rig.Bridge.currentActivePrefab);
-        Assert.True(rig.Exterior.SceneObject.ActiveSelf);
-        rig.Camera.cameraMode = CameraMode.FPS;
-        rig.Sound.Frame(2);
-        Assert.Equal(inside, rig.Interior.masterVolume);
-        rig.Sound.Frame(rig.Bridge.viewFadeFrames);
-        Assert.True(rig.Interior.SceneObject.ActiveSelf);
-        Assert.False(rig.Exterior.SceneObject.ActiveSelf);
+        var levels = new List<double>();
+        rig.Camera!.cameraMode = CameraMode.FPS;
+        levels.Add(rig.Sound.FrameRms());
+        // the voice coming in plays in the frame of the switch; the one left pauses, its volume its own
+        Assert.Equal(1, rig.Bridge.currentActivePrefab);
+        Assert.True(rig.Interior.IsLive);
+        Assert.True(rig.Interior.EngineIdleSource is { isPlaying: true, volume: > 0f });
+        Assert.False(rig.Exterior.IsLive);
+        Assert.True(rig.Exterior.EngineIdleSource is { isPlaying: false });
         Assert.Equal(outside, rig.Exterior.masterVolume);
+        for (int i = 0; i < 9; i++) levels.Add(rig.Sound.FrameRms());
+
+        rig.Camera.cameraMode = CameraMode.TPS;
+        for (int i = 0; i < 10; i++) levels.Add(rig.Sound.FrameRms());
+        Assert.Equal(0, rig.Bridge.currentActivePrefab);
+        Assert.True(rig.Exterior.IsLive && !rig.Interior.IsLive);
+        // back and forth frame by frame
+        for (int i = 0; i < 6; i++)
+        {
+            rig.Camera.cameraMode = i % 2 == 0 ? CameraMode.FPS : CameraMode.TPS;
+            levels.Add(rig.Sound.FrameRms());
+        }
+        Assert.All(levels, l => Assert.InRange(l / steady, 0.8, 1.25));
+        Assert.True(rig.Exterior.IsLive && !rig.Interior.IsLive);
     }
 
     [Theory]

@@ -53,6 +53,16 @@ internal sealed class SoundRig : IDisposable
     public static KeyedCurve Lin => Aurex.Linear();
     public static KeyedCurve Line(float t0, float v0, float t1, float v1) => Aurex.Line(t0, v0, t1, v1);
 
+    /// <summary>One frame and the rms of the mix it hands out.</summary>
+    public double FrameRms()
+    {
+        Engine.RunFrame(1f / 60f);
+        var mix = Audio.Render(1f / 60f);
+        double sum = 0;
+        foreach (float x in mix) sum += x * x;
+        return Math.Sqrt(sum / Math.Max(1, mix.Length));
+    }
+
     public void Frame(int n = 1)
     {
         for (int i = 0; i < n; i++)

@@ -35,7 +35,8 @@ public sealed class PlayerRigTests : IDisposable
         Assert.True(rig.TouchControls.mobileCanvas!.ActiveSelf);
         Assert.False(rig.TouchControls.steeringWheel!.SceneObject.ActiveSelf);
 
-        _pointers.PressMouse(new Vector2(1920f - 140f, 190f));
+        // the gas pedal above the tachometer, in the HUD's units (1280x720) scaled by 1.5
+        _pointers.PressMouse(new Vector2(1920f - 80f * 1.5f, 414f * 1.5f));
         for (int i = 0; i < 20; i++) _engine.RunFrame(0.02f);
         Assert.True(rig.TouchControls.throttle!.isPressing);
         Assert.Equal(1f, rig.InputManager.inputs.throttleInput);

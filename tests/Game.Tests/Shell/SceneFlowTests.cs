@@ -1,5 +1,6 @@
 using Game.Shell;
 using Platform.Core;
+using Platform.Maths;
 using Platform.Rendering;
 using Platform.Services;
 using Xunit;
@@ -26,6 +27,48 @@ public sealed class SceneFlowTests
         sky.SetSkybox(index);
         Assert.Equal(warns, log.Contains("Неверный индекс Skybox!", LogLevel.Warning));
         Assert.Same(warns ? day : night, RenderWorld.Of(engine.ActiveScene).Sky.skyMaterial);
+    }
+
+    [Fact]
+    public void The_sun_follows_the_sky_and_keeps_what_a_sky_leaves_out()
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        SkyboxSwitcher switcher = null!;
+        Light sun = null!;
+        engine.LoadScene("sky", _ =>
+        {
+            var o = new SceneObject("Sun");
+            sun = o.AddComponent<Light>();
+            sun.type = LightType.Directional;
+            switcher = o.AddComponent<SkyboxSwitcher>();
+        });
+        var sky = RenderWorld.Of(engine.ActiveScene).Sky;
+        sky.sun = sun;
+        var dusk = new Material(ShaderKind.Unlit, "Dusk");
+        dusk.SetColor(SkyboxSwitcher.SunColor, new Color(1f, 0.5f, 0.3f));
+        dusk.SetFloat(SkyboxSwitcher.SunIntensity, 0.6f);
+        dusk.SetFloat(SkyboxSwitcher.SunPitch, 10f);
+        dusk.SetFloat(SkyboxSwitcher.SunYaw, 270f);
+        dusk.SetFloat(SkyboxSwitcher.AmbientIntensity, 0.7f);
+        var plain = new Material(ShaderKind.Unlit, "Plain");
+        plain.SetColor("_SkyTint", new Color(0.1f, 0.1f, 0.2f));
+        switcher.skyboxes = [dusk, plain];
+
+        switcher.SetSkybox(0);
+        Assert.Equal(new Color(1f, 0.5f, 0.3f), sun.color);
+        Assert.Equal(0.6f, sun.intensity);
+        Assert.Equal(0.7f, sky.ambientIntensity);
+        // low, shining along -x (a heading of 270°) and a little down
+        var light = sun.Transform.Forward;
+        Assert.Equal(MathF.Sin(10f * MathF.PI / 180f), -light.Y, 3);
+        Assert.True(light.X < -0.9f, $"the dusk sun shines along {light}");
+
+        var ambientBefore = sky.ambientLight;
+        switcher.SetSkybox(1);
+        Assert.Equal(0.6f, sun.intensity);
+        Assert.Equal(new Color(1f, 0.5f, 0.3f), sun.color);
+        Assert.NotEqual(ambientBefore, sky.ambientLight); // the ambient still comes from the sky's colours
     }
 
     [Theory]

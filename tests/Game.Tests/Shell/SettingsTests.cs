@@ -43,6 +43,36 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData(0f, "off")]
+    [InlineData(0.02f, "off")]
+    [InlineData(0.4f, "0.4x normal")]
+    [InlineData(1f, "normal")]
+    [InlineData(1.5f, "1.5x normal")]
+    [InlineData(3f, "3.0x normal")]
+    [InlineData(7f, "3.0x normal")]
+    [InlineData(float.NaN, "normal")]
+    public void Densities_read_as_a_multiple_of_normal(float density, string shown) =>
+        Assert.Equal(shown, GameSettings.DensityLabel(density));
+
+    [Theory]
+    [InlineData(2.5f, 2.5f, 0)]
+    [InlineData(3f, 3f, 0)]
+    [InlineData(3.5f, 1f, 1)]
+    [InlineData(-0.1f, 1f, 1)]
+    public void A_stored_density_is_kept_up_to_three_times_normal(float stored, float loaded, int warnings)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        Prefs.SetFloat(GameSettings.Prefix + "TrafficDensity", stored);
+        using var log = Log.Capture();
+        Assert.Equal(loaded, GameSettings.Load().trafficDensity);
+        Assert.Equal(warnings, log.AtLeast(LogLevel.Warning).Count());
+        // the slider's value, to the tenth the label shows, within the range
+        Assert.Equal(2.4f, GameSettings.SnapDensity(2.43f));
+        Assert.Equal(GameSettings.MaxDensity, GameSettings.SnapDensity(9f));
+    }
+
+    [Theory]
     [InlineData(false, 88.5f, 88.5f, "km/h")]
     [InlineData(true, 100f, 62.1371f, "mph")]
     public void Speed_reads_in_the_chosen_unit(bool mph, float kmh, float shown, string unit)
