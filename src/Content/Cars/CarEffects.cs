@@ -75,6 +75,26 @@ public static class CarEffects
 
     // ---- lights ----
 
+    /// <summary>Colour of a headlight's lens.</summary>
+    public static readonly Color HeadlightLensColor = new(1f, 0.97f, 0.85f, 1f);
+    /// <summary>Colour of a tail light's lens.</summary>
+    public static readonly Color TaillightLensColor = new(0.85f, 0.05f, 0.05f, 1f);
+
+    /// <summary>Middle of the headlight lens on one side (-1 left, 1 right) of the car's front.</summary>
+    public static Vector3 HeadlightLensPosition(CarDefinition def, int side) =>
+        new(side * CarShapes.HullWidth(def) / 2f * 0.62f, CarVisuals.LightY(def), def.body.length / 2f + 0.005f);
+
+    public static Vector3 HeadlightLensSize(CarDefinition def) => new(CarShapes.HullWidth(def) * 0.2f, 0.09f, 0.04f);
+
+    /// <summary>Middle of the tail light lens on one side (-1 left, 1 right) of the car's rear.</summary>
+    public static Vector3 TaillightLensPosition(CarDefinition def, int side) =>
+        new(side * CarShapes.HullWidth(def) / 2f * 0.66f, CarVisuals.LightY(def) + 0.02f, -def.body.length / 2f - 0.005f);
+
+    public static Vector3 TaillightLensSize(CarDefinition def) => new(CarShapes.HullWidth(def) * 0.18f, 0.04f, 0.04f);
+
+    /// <summary>Middle of the brake light lens on one side, just under the tail light (the same size).</summary>
+    public static Vector3 BrakelightLensPosition(CarDefinition def, int side) => TaillightLensPosition(def, side) - new Vector3(0f, 0.045f, 0f);
+
     private static void AddLights(SceneObject root, CarDefinition def)
     {
         var manager = Part<Movra_Lights>(root, "Lights");
@@ -87,20 +107,20 @@ public static class CarEffects
         for (int s = -1; s <= 1; s += 2)
         {
             string side = s < 0 ? "L" : "R";
-            var headPos = new Vector3(s * halfW * 0.62f, y, halfL + 0.005f);
-            var headLens = Lens(lights, "HeadlightLens_" + side, headPos, new Vector3(hullW * 0.2f, 0.09f, 0.04f), new Color(1f, 0.97f, 0.85f, 1f));
+            var headPos = HeadlightLensPosition(def, s);
+            var headLens = Lens(lights, "HeadlightLens_" + side, headPos, HeadlightLensSize(def), HeadlightLensColor);
             var low = Lamp(lights, "Headlight_Low_" + side, headPos + new Vector3(0f, 0f, 0.05f), Euler.ToQuaternion(8f, 0f, 0f),
                 Movra_Light.LightType.Headlight_LowBeam, LightKind.Spot, WarmWhite, 5f, 40f, 80f, headLens, flare: true);
             low.emissiveColor = new Color(2.5f, 2.4f, 2.1f, 1f);
             Lamp(lights, "Headlight_High_" + side, headPos + new Vector3(0f, 0f, 0.05f), Euler.ToQuaternion(1f, 0f, 0f),
                 Movra_Light.LightType.Headlight_HighBeam, LightKind.Spot, WarmWhite, 3f, 90f, 36f, null, flare: true);
 
-            var tailPos = new Vector3(s * halfW * 0.66f, y + 0.02f, -halfL - 0.005f);
-            var tailLens = Lens(lights, "TaillightLens_" + side, tailPos, new Vector3(hullW * 0.18f, 0.04f, 0.04f), new Color(0.85f, 0.05f, 0.05f, 1f));
+            var tailPos = TaillightLensPosition(def, s);
+            var tailLens = Lens(lights, "TaillightLens_" + side, tailPos, TaillightLensSize(def), TaillightLensColor);
             var tail = Lamp(lights, "Taillight_" + side, tailPos - new Vector3(0f, 0f, 0.05f), back,
                 Movra_Light.LightType.Taillight, LightKind.Point, Red, 0.35f, 3f, 30f, tailLens, flare: false);
             tail.emissiveColor = new Color(1.2f, 0.05f, 0.03f, 1f);
-            var brakePos = tailPos - new Vector3(0f, 0.045f, 0f);
+            var brakePos = BrakelightLensPosition(def, s);
             var brakeLens = Lens(lights, "BrakelightLens_" + side, brakePos, new Vector3(hullW * 0.18f, 0.04f, 0.04f), new Color(0.85f, 0.05f, 0.05f, 1f));
             var brake = Lamp(lights, "Brakelight_" + side, brakePos - new Vector3(0f, 0f, 0.05f), back,
                 Movra_Light.LightType.Brakelight, LightKind.Point, Red, 1f, 5f, 30f, brakeLens, flare: true);

@@ -7,7 +7,7 @@ namespace Content.City;
 
 /// <summary>
 /// Switches the district between day and night at run time: sky, ambient, fog, the sun (a pale
-/// moon at night), the street lights and the glow of lamp heads and windows.
+/// moon at night), the street lights and the glow of lamp heads, windows and traffic lamps.
 /// </summary>
 public sealed class CityLighting : Component
 {
@@ -81,6 +81,8 @@ public sealed class CityLighting : Component
             SetGlow(Palette.LampGlow, _night, Palette.LampGlow.GetColor(Material.EmissionColor));
             Palette.Windows.SetColor(Material.EmissionColor, Palette.WindowGlow);
             SetGlow(Palette.Windows, _night, Palette.WindowGlow);
+            SetGlow(Palette.TrafficHeadlights, _night, Palette.TrafficHeadlights.GetColor(Material.EmissionColor));
+            SetGlow(Palette.TrafficTaillights, _night, Palette.TrafficTaillights.GetColor(Material.EmissionColor));
         }
     }
 

@@ -55,6 +55,13 @@ public sealed class CityPalette
         LampGlow.SetColor(Material.EmissionColor, new Color(1f, 0.85f, 0.55f));
         // the renderer tints emission by the vertex colour: this over the blue glass gives a warm glow
         WindowGlow = new Color(3.0f, 1.8f, 0.7f);
+        TrafficHeadlights = new Material(ShaderKind.Lit, "City_TrafficHeadlights");
+        TrafficHeadlights.SetColor(Material.EmissionColor, new Color(2.6f, 2.5f, 2.2f));
+        TrafficTaillights = new Material(ShaderKind.Lit, "City_TrafficTaillights");
+        TrafficTaillights.SetColor(Material.EmissionColor, new Color(2.2f, 1.2f, 1.2f));
+        TrafficBrakelights = new Material(ShaderKind.Lit, "City_TrafficBrakelights");
+        TrafficBrakelights.SetColor(Material.EmissionColor, new Color(4f, 1.5f, 1.5f));
+        TrafficBrakelights.EnableKeyword(Material.EmissionKeyword);
     }
 
     /// <summary>Vertex-coloured lit surface of roads, pavements, walls, roofs and props.</summary>
@@ -67,8 +74,14 @@ public sealed class CityPalette
     public Material LampGlow { get; }
     /// <summary>The night emission of the window bands.</summary>
     public Color WindowGlow { get; }
+    /// <summary>Headlight lenses of every traffic vehicle: one material, lit at night, so a thousand lamps cost one switch.</summary>
+    public Material TrafficHeadlights { get; }
+    /// <summary>Tail light lenses of every traffic vehicle and trailer, lit at night.</summary>
+    public Material TrafficTaillights { get; }
+    /// <summary>Brake light lenses, lit by day and night; a car shows them only while it brakes.</summary>
+    public Material TrafficBrakelights { get; }
 
-    public IEnumerable<Material> All => [Surface, Windows, WindowsDark, LampGlow];
+    public IEnumerable<Material> All => [Surface, Windows, WindowsDark, LampGlow, TrafficHeadlights, TrafficTaillights, TrafficBrakelights];
 
     /// <summary>A colour darkened (k &lt; 1) or lightened (k &gt; 1), alpha kept.</summary>
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);

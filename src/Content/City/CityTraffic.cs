@@ -19,7 +19,7 @@ public static class CityTraffic
         var lamps = new SignalLamps();
         var junctions = CitySignals.Build(district.Layout, root.Transform, lamps, district.Palette);
         var paths = CityPaths.Build(district.Layout, root.Transform, CityTrafficSettings.BaseLaneDensity * density);
-        var templates = TrafficCarBuilder.Templates(district.Palette).ToArray();
+        var templates = TrafficTemplates(district.Palette);
         int seed = district.Layout.Settings.Seed;
         foreach (var p in paths.CarPaths)
         {
@@ -40,4 +40,12 @@ public static class CityTraffic
         manager.SetActive(true);
         return population;
     }
+
+    /// <summary>
+    /// What the car lanes are filled with: the cars in every paint, and beside them a few pickups
+    /// towing a trailer and a few motorbikes (about one vehicle in fourteen each), every template
+    /// as likely as any other.
+    /// </summary>
+    public static SceneObject[] TrafficTemplates(CityPalette palette) =>
+        [.. TrafficCarBuilder.Templates(palette), .. TrafficTrailerBuilder.Templates(palette), .. TrafficBikeBuilder.Templates(palette)];
 }

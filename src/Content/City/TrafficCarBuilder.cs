@@ -28,13 +28,15 @@ public static class TrafficCarBuilder
         {
             var def = CarLibrary.Definition(model);
             if (def is null) continue;
+            // every paint of a model shares its lamp meshes, so they draw instanced too
+            (Mesh Head, Mesh Tail, Mesh Brake)? lamps = null;
             for (int paint = 0; paint < CityPalette.CarPaintCount; paint++)
             {
                 string name = TemplateName(model, paint);
                 if (!Platform.Assets.Templates.Exists(name))
                 {
                     int p = paint;
-                    Platform.Assets.Templates.Register(name, () => Build(def, p, palette.Surface));
+                    Platform.Assets.Templates.Register(name, () => Build(def, p, palette, lamps ??= TrafficLamps.CarMeshes(def)));
                 }
                 if (Platform.Assets.Templates.Get(name) is { } t) list.Add(t);
             }
@@ -45,8 +47,9 @@ public static class TrafficCarBuilder
     /// <summary>Height of the body origin above the ground when the car rests on its wheels.</summary>
     public static float RideHeight(CarDefinition def) => def.wheels.radius - ParkedCarBuilder.RestWheelY(def);
 
-    public static SceneObject Build(CarDefinition def, int paint, Material surface)
+    public static SceneObject Build(CarDefinition def, int paint, CityPalette palette, (Mesh Head, Mesh Tail, Mesh Brake) lamps)
     {
+        var surface = palette.Surface;
         var w = def.wheels;
         float lift = RideHeight(def);
         var root = new SceneObject(TemplateName(def.name, paint)) { Tag = PopulationTags.Car };
@@ -77,8 +80,8 @@ public static class TrafficCarBuilder
                 wc.mass = w.wheelMass;
                 wc.suspensionDistance = w.suspensionDistance;
                 wc.suspensionSpring = new JointSpring { spring = w.spring, damper = w.damper, targetPosition = w.targetPosition };
-                wc.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1f };
-                wc.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.35f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1.2f };
+                wc.forwardFriction = TrafficWheels.ForwardGrip;
+                wc.sidewaysFriction = TrafficWheels.SideGrip;
                 colliders[i] = wc;
 
                 var tyre = new SceneObject(side < 0 ? "Tyre_L" : "Tyre_R", root.Transform);
@@ -88,6 +91,11 @@ public static class TrafficCarBuilder
                 tyres[i] = tyre.Transform;
                 i++;
             }
+        TrafficLamps.Add(bodyObj, "Headlights", lamps.Head, palette.TrafficHeadlights);
+        TrafficLamps.Add(bodyObj, "Taillights", lamps.Tail, palette.TrafficTaillights);
+        var brake = TrafficLamps.Add(bodyObj, "Brakelights", lamps.Brake, palette.TrafficBrakelights);
+        brake.enabled = false;
+        root.AddComponent<TrafficBrakeLights>().lamps = brake;
         var wheels = root.AddComponent<CarWheels>();
         wheels.WheelColliders = colliders;
         wheels.tireMeshes = tyres;

@@ -519,6 +519,9 @@ public sealed class CarAIController : Component
     private Platform.Rendering.MeshRenderer[]? _renderers;
     private bool _drawn = true;
 
+    /// <summary>Whether the car's meshes are shown (see <see cref="SetDrawn"/>).</summary>
+    public bool Drawn => _drawn;
+
     /// <summary>Shows or hides the car's meshes (far cars are not drawn).</summary>
     public void SetDrawn(bool drawn)
     {

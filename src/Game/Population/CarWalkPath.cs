@@ -36,10 +36,18 @@ public sealed class CarWalkPath : WalkPath
         if (obj is null) return null;
         SetUp(obj);
         StartAtLaneStart(obj, move, w, forward);
+        if (obj.GetComponent<AddTrailer>() is { } tow)
+        {
+            // a towing car comes in further up the lane, so its trailer stands on the lane, not in the junction behind
+            obj.Transform.Position += obj.Transform.Forward * tow.tailLength;
+            tow.Init();
+        }
         return obj;
     }
 
     protected override void AfterSpawn(SceneObject obj) => obj.GetComponent<AddTrailer>()?.Init();
+
+    protected override float TailLength(SceneObject template) => template.GetComponent<AddTrailer>()?.tailLength ?? 0f;
 
     /// <summary>Hands this path's driving settings to a car's controller, its cruise speed jittered by up to 15 %.</summary>
     public void SetUp(SceneObject obj)

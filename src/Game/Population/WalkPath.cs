@@ -11,7 +11,7 @@ namespace Game.Population;
 /// A lane's far end may link on to lanes of other paths (turns through a junction); road users then
 /// carry on there instead of leaving.
 /// </summary>
-public abstract class WalkPath : Component
+public abstract partial class WalkPath : Component
 {
     /// <summary>How the lanes' directions are assigned.</summary>
     public enum EnumDir
@@ -326,6 +326,12 @@ public abstract class WalkPath : Component
                 var ahead = fwd ? unit : -unit;
                 if (AboveTrafficLight(pos, hits) || AboveTrafficLight(pos + unit * (_minimalObjectLength * 0.6f), hits) || AboveTrafficLight(pos - unit * (_minimalObjectLength * 0.6f), hits) || InKeepClear(pos)) continue;
                 if (SpawnLookAhead > 0f && AboveTrafficLight(pos + ahead * SpawnLookAhead, hits)) continue;
+                var template = walkingPrefabs[indices[k]];
+                if (template == null) continue;
+                // what a road user pulls behind it stays on the lane and off the volumes as well
+                float tail = TailLength(template);
+                if (tail > 0f && ((!loopPath && (fwd ? at - half - tail < 0f : at + half + tail > total))
+                    || AboveTrafficLight(pos - ahead * (half + tail * 0.5f), hits) || AboveTrafficLight(pos - ahead * (half + tail), hits))) continue;
                 int found = Physics.RaycastNonAlloc(pos + new Vector3(0, highToSpawn, 0), -Vector3.UnitY, hits, float.PositiveInfinity, Layers.AllMask, QueryTriggerInteraction.Ignore);
                 if (found > 0)
                 {
@@ -335,8 +341,6 @@ public abstract class WalkPath : Component
                         if (hits[h].distance > far) { far = hits[h].distance; lowest = hits[h].point.Y; }
                     pos.Y = lowest;
                 }
-                var template = walkingPrefabs[indices[k]];
-                if (template == null) continue;
                 var obj = SceneObject.Instantiate(template, pos, Quaternion.Identity, par!.Transform);
                 var move = obj.GetComponent<MovePath>() ?? obj.AddComponent<MovePath>();
                 move.walkPath = this;
@@ -357,6 +361,9 @@ public abstract class WalkPath : Component
 
     /// <summary>The random sideways offset of a populated road user (none for cars).</summary>
     protected virtual Vector3 SideOffset(SceneRandom rng) => Vector3.Zero;
+
+    /// <summary>How far behind its own rear a road user made from <paramref name="template"/> reaches (a trailer).</summary>
+    protected virtual float TailLength(SceneObject template) => 0f;
 
     /// <summary>Called after a road user was set up and placed on its lane.</summary>
     protected virtual void AfterSpawn(SceneObject obj) { }

@@ -5,6 +5,7 @@ using Content.Scenes;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
+using Platform.Storage;
 
 namespace Content.Tests.EngineSound;
 
@@ -27,6 +28,8 @@ public class UnderpassTests
         Assert.True(script is not null, error);
         using var engine = new Engine(new PhysicsWorld(), new AudioSystem());
         engine.MakeCurrent();
+        // empty streets: the zone hears every collider, and a traffic car inside would keep it on
+        Prefs.SetFloat(CityScene.TrafficDensityKey, 0f);
         ContentRegistry.RegisterScenes(engine);
         var session = engine.AddSystem(new DriveSession(script!));
         Assert.Null(session.Begin());

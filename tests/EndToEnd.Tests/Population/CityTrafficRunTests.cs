@@ -42,6 +42,7 @@ public class CityTrafficRunTests(DistrictTenMinutes district)
         Assert.Equal(0, Int(last, "carsFallen"));
         Assert.Equal(0, Int(last, "carsOverturned"));
         Assert.True(run.CarsOffRoad == 0, "off the road: " + string.Join("; ", run.CarsOffRoadAt));
+        Assert.True(run.TowingSamples > 0, "no car towed a trailer");
         // a steady share moves at city speeds, minute by minute
         for (int m = 0; m < 10; m++)
         {

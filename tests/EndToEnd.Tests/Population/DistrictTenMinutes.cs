@@ -14,7 +14,7 @@ namespace EndToEnd.Tests.Population;
 /// <summary>
 /// Ten simulated minutes of the district with its traffic and its people, run headless once for
 /// every test of the collection that reads it: the per-second statistics, and what was sampled
-/// every simulated second (cars off the road, pedestrians off their lanes).
+/// every simulated second (cars and their trailers off the road, pedestrians off their lanes).
 /// </summary>
 public sealed class DistrictTenMinutes
 {
@@ -32,7 +32,8 @@ public sealed class DistrictTenMinutes
         IReadOnlyList<string> CarsOffRoadAt,
         int PedestriansOffLane,
         IReadOnlyList<string> PedestriansOffLaneAt,
-        int PedestrianSamples);
+        int PedestrianSamples,
+        int TowingSamples);
 
     /// <summary>How far from its lane's polyline a walker may be (its lane offset, a corner cut, a step aside).</summary>
     public const float LaneTolerance = 2.5f;
@@ -48,7 +49,7 @@ public sealed class DistrictTenMinutes
         engine.LoadScene(CityScene.Name);
         var traffic = engine.ActiveScene.FindObjectOfType<TrafficPopulation>()!;
         var people = engine.ActiveScene.FindObjectOfType<PeoplePopulation>()!;
-        int offRoad = 0, offLane = 0, samples = 0;
+        int offRoad = 0, offLane = 0, samples = 0, towing = 0;
         var offRoadAt = new List<string>();
         var offLaneAt = new List<string>();
         var host = new HeadlessHost(engine)
@@ -57,11 +58,18 @@ public sealed class DistrictTenMinutes
             {
                 if (i % 60 != 0) return;
                 foreach (var car in traffic.Stats.Cars)
+                {
                     if (!layout.IsOnRoad(car.Transform.Position))
                     {
                         offRoad++;
                         if (offRoadAt.Count < 5) offRoadAt.Add($"{car.Name} at {car.Transform.Position} on {car.movePath?.walkPath?.Name} ({i / 60} s)");
                     }
+                    if (car.GetComponent<AddTrailer>()?.trailer is not { } trailer) continue;
+                    towing++;
+                    if (layout.IsOnRoad(trailer.Transform.Position) && trailer.Transform.Position.Y > -1f) continue;
+                    offRoad++;
+                    if (offRoadAt.Count < 5) offRoadAt.Add($"the trailer of {car.Name} at {trailer.Transform.Position} ({i / 60} s)");
+                }
                 foreach (var p in people.Stats.Pedestrians)
                 {
                     if (p.movePath is not { walkPath: { points: not null } path } mp) continue;
@@ -75,7 +83,7 @@ public sealed class DistrictTenMinutes
         };
         var run = host.Run(Frames);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        return new Result(lines, run.SimulatedSeconds, watch.Elapsed, offRoad, offRoadAt, offLane, offLaneAt, samples);
+        return new Result(lines, run.SimulatedSeconds, watch.Elapsed, offRoad, offRoadAt, offLane, offLaneAt, samples, towing);
     }
 
     /// <summary>Horizontal distance from a point to the polyline of one lane of a path (closed for a loop).</summary>
