@@ -47,7 +47,7 @@ public class GameFlowWindowTests
         Directory.CreateDirectory(Path.Combine(dir, "data"));
         using (var game = new WindowedGame(dir, "--scene", "Title"))
         {
-            string window = game.X.WaitForWindow("Movra City", WindowedGame.Timeout);
+            string window = game.WaitForWindow();
             game.X.Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(3000);
             Key(game, "Return");                 // Drive, on the title
@@ -106,7 +106,7 @@ public class GameFlowWindowTests
         using (var again = new WindowedGame(dir, "--scene", "Title"))
         {
             // from the title again: the selection opens on the stored car, which drives off at once
-            string window = again.X.WaitForWindow("Movra City", WindowedGame.Timeout);
+            string window = again.WaitForWindow();
             again.X.Xdotool("windowfocus", "--sync", window);
             Thread.Sleep(3000);
             Key(again, "Return");

@@ -33,7 +33,7 @@ public class TouchControlWindowTests
         using (var game = new WindowedGame(dir))
         {
             game.WaitUntilDriving();
-            string window = game.X.WaitForWindow("Movra City", WindowedGame.Timeout);
+            string window = game.WaitForWindow();
             game.X.Xdotool("mousemove", "--window", window, GasX.ToString(), GasY.ToString());
             game.X.Xdotool("mousedown", "1");
             var pressed = WaitForLine(game, l => l.Throttle > 0.5, $"{name}: the gas pedal under the mouse was never pressed");

@@ -15,32 +15,43 @@ internal sealed class WindowedGame : IDisposable
 
     public sealed record Sample(double Time, double X, double Z, double Yaw, double Speed);
 
-    private readonly Process _game;
+    // how long a game may take to open its window before it is started once more
+    private static readonly TimeSpan WindowPatience = TimeSpan.FromSeconds(60);
+
+    private readonly string[] _args;
+    private Process _game;
     private readonly List<string> _output = [];
     private bool _disposed;
 
-    public VirtualDisplay X { get; }
+    public VirtualDisplay X { get; private set; }
     public string Telemetry { get; }
     public string DataFolder { get; }
 
     /// <param name="dir">a folder of the test's own: the data folder and the telemetry go under it</param>
     public WindowedGame(string dir, params string[] args)
     {
-        X = VirtualDisplay.Start("1280x720x24");
         Directory.CreateDirectory(dir);
         Telemetry = Path.Combine(dir, "telemetry.jsonl");
         DataFolder = Path.Combine(dir, "data");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // a player's run opens on the title screen; the drive tests start in the drive unless told otherwise
         var scene = args.Contains("--scene") ? [] : new[] { "--scene", "Drive" };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"), "--telemetry", Telemetry }.Concat(scene).Concat(args)) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = X.Display;
+        _args = [Path.Combine(AppContext.BaseDirectory, "MovraCity.dll"), "--telemetry", Telemetry, .. scene, .. args];
+        (X, _game) = Launch();
+    }
+
+    private (VirtualDisplay, Process) Launch()
+    {
+        var x = VirtualDisplay.Start("1280x720x24");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in _args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
         psi.Environment["MOVRA_DATA_DIR"] = DataFolder;
-        _game = Process.Start(psi)!;
-        _game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.Add(e.Data); };
-        _game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.Add(e.Data); };
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
+        var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.Add(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.Add(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return (x, game);
     }
 
     public bool HasExited => _game.HasExited;
@@ -53,9 +64,46 @@ internal sealed class WindowedGame : IDisposable
     /// <summary>Waits for the window, focuses it and for the car to have driven a first second.</summary>
     public Sample WaitUntilDriving()
     {
-        string window = X.WaitForWindow("Movra City", Timeout);
+        string window = WaitForWindow();
         X.Xdotool("windowfocus", "--sync", window);
         return WaitForSamples(60);
+    }
+
+    /// <summary>
+    /// The game's window, once it is up; fails at once, with what the game printed, if the game ends
+    /// first. A game that is still without a window after a minute is started once more on a fresh
+    /// display (the first try's last lines go to the test log).
+    /// </summary>
+    public string WaitForWindow()
+    {
+        var watch = Stopwatch.StartNew();
+        bool restarted = false;
+        while (watch.Elapsed < Timeout)
+        {
+            string id = X.Xdotool("search", "--name", "Movra City").Trim();
+            if (id.Length > 0) return id.Split('\n')[0].Trim();
+            Assert.False(_game.HasExited, $"the game exited with {(_game.HasExited ? _game.ExitCode : 0)} before its window opened{Tail()}");
+            if (!restarted && watch.Elapsed > WindowPatience)
+            {
+                Console.Error.WriteLine($"WindowedGame: no window after {WindowPatience.TotalSeconds} s on {X.Display}, starting the game again{Tail()}");
+                Stop();
+                (X, _game) = Launch();
+                restarted = true;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no game window within {Timeout.TotalSeconds} s{(restarted ? " (started twice)" : "")}{Tail()}");
+    }
+
+    private void Stop()
+    {
+        if (!_game.HasExited)
+        {
+            _game.Kill(true);
+            _game.WaitForExit(5000);
+        }
+        _game.Dispose();
+        X.Dispose();
     }
 
     /// <summary>
@@ -187,12 +235,6 @@ internal sealed class WindowedGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!_game.HasExited)
-        {
-            _game.Kill(true);
-            _game.WaitForExit(5000);
-        }
-        _game.Dispose();
-        X.Dispose();
+        Stop();
     }
 }

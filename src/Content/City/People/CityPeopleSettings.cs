@@ -8,7 +8,7 @@ namespace Content.City.People;
 public sealed record CityPeopleSettings
 {
     /// <summary>Preference key of the player's pedestrian density (the settings screen's "Pedestrians" slider).</summary>
-    public const string PedestrianDensityKey = Game.Shell.GameSettings.Prefix + "PedestrianDensity";
+    public const string PedestrianDensityKey = Game.Shell.GameSettings.PedestrianDensityKey;
 
     /// <summary>Scene parameter that overrides it (number, 1 normal, 0 empty pavements, up to 3).</summary>
     public const string SceneParameter = "people";
