@@ -27,17 +27,18 @@ public class TouchControlWindowTests
     {
         string dir = Path.Combine(Path.GetTempPath(), $"movra-e2e-touch-{scheme}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(dir, "data"));
-        // empty streets: a traffic car ahead of the start would end the drive at a time of its own choosing
         File.WriteAllText(Path.Combine(dir, "data", "prefs.json"),
-            "{\"version\":1,\"ints\":{\"Settings.Touch\":" + scheme + "},\"floats\":{\"TrafficDensity\":0}}");
-        using (var game = new WindowedGame(dir))
+            "{\"version\":1,\"ints\":{\"Settings.Touch\":" + scheme + "}}");
+        // the proving ground's open pad: in the district a parked trailer, a junction or the road users
+        // ahead of the start end the drive or the turn at a time of their own choosing
+        using (var game = new WindowedGame(dir, "--scene", "TestTrack"))
         {
             game.WaitUntilDriving();
             string window = game.WaitForWindow();
             game.X.Xdotool("mousemove", "--window", window, GasX.ToString(), GasY.ToString());
             game.X.Xdotool("mousedown", "1");
             var pressed = WaitForLine(game, l => l.Throttle > 0.5, $"{name}: the gas pedal under the mouse was never pressed");
-            // two seconds: the car keeps well short of the junction ahead while it steers
+            // two seconds of gas, then the turn
             var fast = game.WaitForTime(pressed.Time + 2);
             game.X.Xdotool("mouseup", "1");
             Assert.True(fast.Speed > 15, $"{name}: two seconds of the gas pedal gave {fast.Speed:F1} km/h");
