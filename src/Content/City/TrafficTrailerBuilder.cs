@@ -115,16 +115,7 @@ public static class TrafficTrailerBuilder
         TrafficLamps.Add(shell, "Taillights", TrafficLamps.Boxes("City_TrafficTrailer_Taillights", Content.Cars.CarEffects.TaillightLensColor,
             (new Vector3(-(Width / 2f - 0.18f), deck + 0.25f, rear), lampSize), (new Vector3(Width / 2f - 0.18f, deck + 0.25f, rear), lampSize)), palette.TrafficTaillights);
 
-        var joint = root.AddComponent<ConfigurableJoint>();
-        joint.anchor = new Vector3(0f, HitchY, HitchZ);
-        joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
-        joint.angularXMotion = ConfigurableJointMotion.Limited;
-        joint.angularYMotion = ConfigurableJointMotion.Limited;
-        joint.angularZMotion = ConfigurableJointMotion.Limited;
-        joint.lowAngularXLimit = new SoftJointLimit(-20f);
-        joint.highAngularXLimit = new SoftJointLimit(20f);
-        joint.angularYLimit = new SoftJointLimit(70f);
-        joint.angularZLimit = new SoftJointLimit(10f);
+        Trailers.HitchJoint.Add(root, new Vector3(0f, HitchY, HitchZ), pitch: 20f, swing: 70f, roll: 10f);
 
         var colliders = new WheelCollider?[2];
         var tyres = new Transform?[2];

@@ -80,16 +80,7 @@ public static class TrailerBuilder
         hitch.Transform.LocalPosition = new Vector3(0f, s.HitchY, s.HitchZ);
         hitch.GetComponent<BoxCollider>()!.size = HitchSize;
 
-        var joint = root.AddComponent<ConfigurableJoint>();
-        joint.anchor = new Vector3(0f, s.HitchY, s.HitchZ);
-        joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
-        joint.angularXMotion = ConfigurableJointMotion.Limited;
-        joint.angularYMotion = ConfigurableJointMotion.Limited;
-        joint.angularZMotion = ConfigurableJointMotion.Limited;
-        joint.lowAngularXLimit = new SoftJointLimit(-25f);
-        joint.highAngularXLimit = new SoftJointLimit(25f);
-        joint.angularYLimit = new SoftJointLimit(75f);
-        joint.angularZLimit = new SoftJointLimit(12f);
+        HitchJoint.Add(root, new Vector3(0f, s.HitchY, s.HitchZ), pitch: 25f, swing: 75f, roll: 12f);
 
         var wheels = new List<TrailerWheel>();
         var colliders = root.Transform.Find("Wheel Colliders")!;
