@@ -201,7 +201,8 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
             double engine = Spectrum.Rms(r.Window(t - 0.45f, 0.4f)), enginePeak = Peak(r.Window(t - 0.45f, 0.4f));
             double burst = Peak(r.Window(t - 0.02f, 0.35f)), burstRms = Spectrum.Rms(r.Window(t - 0.02f, 0.1f));
             output.WriteLine($"{car} shift at {t:0.00} s: peak {burst:0.000} ({Db(burst / engine):0.0} dB over the engine's rms, {Db(burst / enginePeak):0.0} dB over its peak), rms {Db(burstRms / engine):0.0} dB");
-            Assert.True(Db(burst / enginePeak) < 6, $"{car}: the shift at {t:0.00} s peaks {Db(burst / enginePeak):0.0} dB over the engine before it");
+            // a thump over the engine, never the limiter's voice from revs flaring while the clutch is open
+            Assert.True(Db(burst / enginePeak) < 3, $"{car}: the shift at {t:0.00} s peaks {Db(burst / enginePeak):0.0} dB over the engine before it");
             Assert.True(burst < 0.9, $"{car}: the shift at {t:0.00} s clips");
         }
     }
