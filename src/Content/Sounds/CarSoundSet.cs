@@ -40,7 +40,7 @@ public static class CarSoundSet
         ];
         audio.engineStart.audioClip = SoundBank.Get("engine_start");
         audio.gearboxSound.audioClips = Clips("gear_shift_1", "gear_shift_2", "gear_shift_3");
-        // the lever's click under the engine sound's own shift thump
+        // the lever's click of a car without an engine-sound set (that set's own shift sound takes over)
         audio.gearboxSound.maxVolume = 0.35f;
         audio.crashSound.audioClips = Clips("crash_1", "crash_2", "crash_3", "crash_4");
         audio.reverseSound.audioClip = SoundBank.Get("reverse_whine");
