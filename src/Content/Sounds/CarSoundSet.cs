@@ -54,9 +54,9 @@ public static class CarSoundSet
         {
             audio.turboSound.audioClip = SoundBank.Get("turbo_spool");
             audio.turboSound.maxVolume = 0.25f;
-            // the whistle (about 4.2 kHz in the clip) climbs from 2.5 to 5.5 kHz as the turbo spins up
-            audio.turboSound.minPitch = 0.6f;
-            audio.turboSound.maxPitch = 1.3f;
+            // the whistle climbs to the clip's own 4.2 kHz or so at full boost from half that as the turbo spins up
+            audio.turboSound.minPitch = 0.5f;
+            audio.turboSound.maxPitch = 1.05f;
             audio.blowSound.audioClips = Clips("turbo_blow_off_1", "turbo_blow_off_2");
             audio.blowSound.maxVolume = 0.4f;
         }

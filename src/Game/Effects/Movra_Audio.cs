@@ -45,7 +45,7 @@ public class Movra_Audio : Movra_Component
     [Serializable] public sealed class BrakeSound : SoundRecord { public AudioClip? audioClip; public BrakeSound() { maxVolume = 0.1f; } }
     [Serializable] public sealed class NosSound : SoundRecord { public AudioClip? audioClip; }
     /// <summary>The turbo's whistle: its pitch follows the compressor's speed, which grows as the square root of the boost.</summary>
-    [Serializable] public sealed class TurboSound : SoundRecord { public AudioClip? audioClip; public float minPitch = 0.6f, maxPitch = 1.3f; public TurboSound() { localPosition = new Vector3(0f, 0f, 1.5f); } }
+    [Serializable] public sealed class TurboSound : SoundRecord { public AudioClip? audioClip; public float minPitch = 0.5f, maxPitch = 1.05f; public TurboSound() { localPosition = new Vector3(0f, 0f, 1.5f); } }
     [Serializable] public sealed class BlowSound : SoundRecord { public AudioClip[] audioClips = []; public BlowSound() { localPosition = new Vector3(0f, 0f, -1.5f); minDistance = 1f; maxDistance = 20f; maxVolume = 0.2f; } }
     [Serializable] public sealed class DeflateSound : SoundRecord { public AudioClip? audioClip; public DeflateSound() { localPosition = new Vector3(0f, 0f, 1f); maxDistance = 20f; } }
     [Serializable] public sealed class InflateSound : SoundRecord { public AudioClip? audioClip; public bool lastInflate = true; }
