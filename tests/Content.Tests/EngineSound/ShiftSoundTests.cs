@@ -1,8 +1,6 @@
-using Content.Cars;
+using Content.Tests.Cars;
 using Content.Sounds;
 using Platform.Audio;
-using Platform.Core;
-using Platform.Physics;
 
 namespace Content.Tests.EngineSound;
 
@@ -14,16 +12,11 @@ public class ShiftSoundTests
     [Theory, MemberData(nameof(Cars))]
     public void One_shift_plays_one_shift_sound(string car)
     {
-        var script = DriveScript.Parse($$"""
-            { "scene": "TestTrack", "car": "{{car}}", "spawn": "start", "until": 9, "steps": [ { "at": 0.5, "throttle": 1 } ] }
-            """, out string? error);
-        Assert.True(script is not null, error);
         var audio = new AudioSystem();
-        using var engine = new Engine(new PhysicsWorld(), audio);
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-        var session = engine.AddSystem(new DriveSession(script!));
-        Assert.Null(session.Begin());
+        var (session, engine) = ScriptedDrives.Start($$"""
+            { "scene": "TestTrack", "car": "{{car}}", "spawn": "start", "until": 9, "steps": [ { "at": 0.5, "throttle": 1 } ] }
+            """, audio);
+        using var _ = engine;
         var vehicle = session.Car!;
         var heard = new Dictionary<AudioSource, (bool Playing, int At)>();
         var sources = new List<AudioSource>();

@@ -1,7 +1,5 @@
-using Content.Cars;
+using Content.Tests.Cars;
 using Platform.Audio;
-using Platform.Core;
-using Platform.Physics;
 
 namespace Content.Tests.EngineSound;
 
@@ -11,16 +9,11 @@ public class TurboWhistleTests
     [Fact]
     public void The_whistle_rises_and_falls_with_the_boost()
     {
-        var script = DriveScript.Parse("""
-            { "scene": "TestTrack", "car": "TurboCoupe", "spawn": "start", "until": 12, "steps": [ { "at": 0.5, "throttle": 1 }, { "at": 10, "throttle": 0 } ] }
-            """, out string? error);
-        Assert.True(script is not null, error);
         var audio = new AudioSystem();
-        using var engine = new Engine(new PhysicsWorld(), audio);
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-        var session = engine.AddSystem(new DriveSession(script!));
-        Assert.Null(session.Begin());
+        var (session, engine) = ScriptedDrives.Start("""
+            { "scene": "TestTrack", "car": "TurboCoupe", "spawn": "start", "until": 12, "steps": [ { "at": 0.5, "throttle": 1 }, { "at": 10, "throttle": 0 } ] }
+            """, audio);
+        using var _ = engine;
         var car = session.Car!;
         var heard = new List<(float Boost, float Pitch)>();
         session.Stepped += s =>
