@@ -700,8 +700,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
+        // each pose setter of the library refits the body's shapes in the query tree: the turn is written
+        // straight into the body's data, so the position's setter refits them once, for both
+        jb.Data.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
-        jb.Orientation = rot.ToJ();
         rb._prevPos = rb._curPos = pos;
         rb._prevRot = rb._curRot = rot;
         rb._syncedVersion = t.Version;
