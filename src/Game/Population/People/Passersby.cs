@@ -242,11 +242,15 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
         else if (!insideSemaphore && CrossingEdgeDistance(s) < viewRadius) animationState = AnimationState.idle1;
     }
 
+    private SemaphorePeople? _edgeOf;
+    private Collider? _edge;
+
     private float CrossingEdgeDistance(SemaphorePeople s)
     {
-        var c = s.GetComponent<Collider>();
+        if (!ReferenceEquals(s, _edgeOf)) { _edgeOf = s; _edge = s.GetComponent<Collider>(); }
+        var c = _edge;
         var p = Transform.Position;
-        return c is null ? Distance(s.Transform.Position) : Vector3.Distance(c.ClosestPoint(p), p);
+        return c is null || c.IsDestroyed ? Distance(s.Transform.Position) : Vector3.Distance(c.ClosestPoint(p), p);
     }
 
     private void Move()
