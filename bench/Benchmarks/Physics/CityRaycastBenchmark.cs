@@ -14,7 +14,8 @@ namespace Benchmarks.Physics;
 /// <summary>
 /// The traffic's look-ahead query on its own: the three 20 m rays of every car of the district
 /// (full traffic and people, after the start), cast the way the cars cast them, all hits with
-/// triggers, and the nearest hit for comparison. One operation is one ray; no allocation.
+/// triggers, through the tree and through the body-only query the cars use, and the nearest hit
+/// for comparison. One operation is one ray; no allocation.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortPhysicsConfig))]
@@ -66,6 +67,19 @@ public class CityRaycastBenchmark
         {
             var (o, d) = _cast[i % _cast.Length];
             found += P.RaycastNonAlloc(o, d, _hits, CarAIController.RayLength, P.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        }
+        return found;
+    }
+
+    [Benchmark(OperationsPerInvoke = 768, Description = "RaycastBodiesNonAlloc 20 m, triggers")]
+    public int BodyHits()
+    {
+        _engine.MakeCurrent();
+        int found = 0;
+        for (int i = 0; i < 768; i++)
+        {
+            var (o, d) = _cast[i % _cast.Length];
+            found += P.RaycastBodiesNonAlloc(o, d, _hits, CarAIController.RayLength, P.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
         }
         return found;
     }

@@ -29,6 +29,10 @@ public static class Physics
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>All hits on the colliders of bodies and on trigger volumes, nearest first: static solid geometry is left out.</summary>
+    public static int RaycastBodiesNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.RaycastBodiesNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Linecast(start, end, out hit, layerMask, queryTriggerInteraction);
 

@@ -27,6 +27,17 @@ public sealed partial class PhysicsWorld
     private Rigidbody? _qIgnoreBody;
     private int _qLayer = -1;
     private Collider? _qSelf;
+    private bool _qBodiesOnly;
+
+    // the shapes of the bodies for the body-only rays, refilled once the bodies have moved
+    private readonly BodyShapeGrid _bodyGrid = new();
+    private int _bodyPoseVersion;
+
+    /// <summary>Bodies moved, came or went: the body-only rays refill their grid before the next query.</summary>
+    private void BodiesMoved() => _bodyPoseVersion++;
+
+    /// <summary>Rays no longer than this are answered from the grids; longer ones walk the tree.</summary>
+    private const float GridRayReach = 64f;
 
     /// <summary>Keeps the shapes the running query accepts.</summary>
     private readonly struct AcceptedSink(PhysicsWorld world, List<IDynamicTreeProxy> into) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
@@ -45,6 +56,7 @@ public sealed partial class PhysicsWorld
         int layer = c.SceneObject.Layer;
         if ((_qMask & (1 << layer)) == 0) return false;
         if (c.isTrigger && !_qTriggers) return false;
+        if (_qBodiesOnly && c._body is null && !c.isTrigger) return false;
         if (_qIgnoreBody is not null && ReferenceEquals(c._body, _qIgnoreBody)) return false;
         if (_qLayer >= 0 && !LayersCollide(_qLayer, layer)) return false;
         if (_qSelf is not null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(_qSelf, c))) return false;
@@ -59,6 +71,7 @@ public sealed partial class PhysicsWorld
         _qIgnoreBody = ignoreBody;
         _qLayer = layer;
         _qSelf = null;
+        _qBodiesOnly = false;
     }
 
     private static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
@@ -109,6 +122,7 @@ public sealed partial class PhysicsWorld
         _qIgnoreBody = ignoreBody;
         _qLayer = layer;
         _qSelf = self;
+        _qBodiesOnly = false;
         try { return RaycastInternal(origin, direction, maxDistance, out hit); }
         finally { _qSelf = null; }
     }
@@ -138,12 +152,69 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// All hits of a ray on the colliders of bodies and on trigger volumes, nearest first, as
+    /// <see cref="RaycastNonAlloc"/> finds them but without static solid geometry (ground, buildings).
+    /// For sensor rays that look for road users and volumes: a short ray tests the shapes of a grid
+    /// of the bodies and one of the static triggers instead of walking the whole query tree.
+    /// </summary>
+    public int RaycastBodiesNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggerInteraction);
+        _qBodiesOnly = true;
+        try { CollectBodyRayHits(origin, direction, maxDistance); }
+        finally { _qBodiesOnly = false; }
+        int n = Math.Min(results.Length, _hits.Count);
+        for (int i = 0; i < n; i++) results[i] = _hits[i];
+        return n;
+    }
+
+    private void CollectBodyRayHits(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        _hits.Clear();
+        if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
+        _rayHits.Clear();
+        if (!(maxDistance <= GridRayReach))
+        {
+            WalkRay(origin, dir, maxDistance, all: true, out _);
+            FinishRayHits(origin, dir, maxDistance);
+            return;
+        }
+        if (!_bodyGrid.IsCurrent(_bodyPoseVersion)) _bodyGrid.Rebuild(_bodies, _bodyPoseVersion);
+        if (_qTriggers && !_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
+        var end = origin + dir * maxDistance;
+        var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
+        _candidates.Clear();
+        _bodyGrid.Query(in box, _candidates);
+        if (_qTriggers) _triggerGrid.Query(in box, _candidates);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var inv = new Vector3(Reciprocal(dir.X), Reciprocal(dir.Y), Reciprocal(dir.Z));
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var proxy = _candidates[i];
+            if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
+            var wb = shape.WorldBoundingBox;
+            if (!RayMeetsBox(wb.Min.ToN(), wb.Max.ToN(), origin, inv, maxDistance, out _)) continue;
+            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda < 0f || lambda > maxDistance) continue;
+            _rayHits.Add(new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal });
+        }
+        _candidates.Clear();
+        FinishRayHits(origin, dir, maxDistance);
+    }
+
     private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance)
     {
         _hits.Clear();
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
         _rayHits.Clear();
         WalkRay(origin, dir, maxDistance, all: true, out _);
+        FinishRayHits(origin, dir, maxDistance);
+    }
+
+    /// <summary>The ray hits found into the hit list: one per collider (its nearest), nearest first.</summary>
+    private void FinishRayHits(Vector3 origin, Vector3 dir, float maxDistance)
+    {
         // the tree's layout (and so its walk) differs from process to process: take hits in creation order
         _rayHits.Sort(ByProxyShapeId);
         foreach (var r in _rayHits)
@@ -222,10 +293,13 @@ public sealed partial class PhysicsWorld
     private static float Reciprocal(float v) => v == 0f ? 1e30f : 1f / v;
 
     /// <summary>Slab test: whether the ray enters the box within [0, reach], and where.</summary>
-    private static bool RayMeetsBox(in TreeBox box, Vector3 origin, Vector3 inv, float reach, out float enter)
+    private static bool RayMeetsBox(in TreeBox box, Vector3 origin, Vector3 inv, float reach, out float enter) =>
+        RayMeetsBox(box.Min.ToN(), box.Max.ToN(), origin, inv, reach, out enter);
+
+    private static bool RayMeetsBox(Vector3 min, Vector3 max, Vector3 origin, Vector3 inv, float reach, out float enter)
     {
-        var lo = (box.Min.ToN() - origin) * inv;
-        var hi = (box.Max.ToN() - origin) * inv;
+        var lo = (min - origin) * inv;
+        var hi = (max - origin) * inv;
         var near = Vector3.Min(lo, hi);
         var far = Vector3.Max(lo, hi);
         enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));

@@ -177,6 +177,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var rb in _syncBodies) rb._syncQueued = false;
         _syncBodies.Clear();
         _bodies.Clear();
+        _bodyGrid.Clear();
+        BodiesMoved();
         _staticColliders.Clear();
         _wheels.Clear();
         _joints.Clear();
@@ -199,6 +201,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._registeredId = rb.InstanceId;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
+        BodiesMoved();
         _watch.Watch(rb.Transform);
         var jb = _world.CreateRigidBody();
         jb.Tag = rb;
@@ -260,6 +263,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb._index = -1;
+        BodiesMoved();
         foreach (var c in colliders) if (c._registered && !c.IsDestroyed) Attach(c);
         foreach (var w in wheels) if (w._registered && !w.IsDestroyed) AttachWheel(w);
         foreach (var j in _joints) j.MarkDirty();
@@ -405,6 +409,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var jb = rb._jb;
         if (jb is null) return;
+        BodiesMoved();
         foreach (var c in rb._colliders) ForgetShapes(c);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
 
@@ -704,6 +709,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // straight into the body's data, so the position's setter refits them once, for both
         jb.Data.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
+        BodiesMoved();
         rb._prevPos = rb._curPos = pos;
         rb._prevRot = rb._curRot = rot;
         rb._syncedVersion = t.Version;
@@ -740,6 +746,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _world.Step(dt, false);
         }
         finally { _stepping = false; }
+        BodiesMoved();
         PostStepBodies(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
         CheckJointBreaks(dt);
