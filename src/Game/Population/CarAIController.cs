@@ -166,7 +166,8 @@ public sealed class CarAIController : Component
         for (int r = 0; r < rays; r++)
         {
             var origin = r == 0 ? fwdVector : r == 1 ? LRVector - right : LRVector + right;
-            int n = Physics.RaycastNonAlloc(origin, r == 0 ? aim : f, _hits, RayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+            // walls and the ground are nothing to the look-ahead: only bodies and volumes are asked for
+            int n = Physics.RaycastBodiesNonAlloc(origin, r == 0 ? aim : f, _hits, RayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
             for (int i = 0; i < n; i++)
             {
                 ref var hit = ref _hits[i];
@@ -306,7 +307,7 @@ public sealed class CarAIController : Component
         if (mp.PlannedLink() is not { Path: CarWalkPath turn } || turn.giveWay.Count == 0) return false;
         foreach (var ray in turn.giveWay)
         {
-            int n = Physics.RaycastNonAlloc(ray.Origin, ray.Direction, _hits, ray.Length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            int n = Physics.RaycastBodiesNonAlloc(ray.Origin, ray.Direction, _hits, ray.Length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
             for (int i = 0; i < n; i++)
             {
                 ref var hit = ref _hits[i];
