@@ -5,168 +5,183 @@ using Jitter2.LinearMath;
 namespace Platform.Physics;
 
 /// <summary>
-/// The shapes of every body filed in a flat grid over the ground, refilled once the bodies have
-/// moved: a ray that looks for bodies and volumes only (a traffic car's look-ahead) tests the few
-/// shapes along it instead of walking the whole query tree, most of whose leaves are ground and
-/// buildings. The grid is a counting sort of the shapes into cells, so a refill allocates nothing
-/// once its arrays have grown.
+/// Every body filed over the cells of the ground its shapes can reach: a ray that looks for bodies
+/// and volumes only (a traffic car's look-ahead) tests the shapes of the few bodies along it instead
+/// of walking the whole query tree, most of whose leaves are ground and buildings. A body is filed
+/// again only when the cells it reaches over change, seen where the world already reads its pose
+/// (after each step, on a teleport), so keeping the grid costs next to nothing.
 /// </summary>
 internal sealed class BodyShapeGrid
 {
-    private const float BaseCellSize = 8f;
-    private const int MaxCells = 1 << 16;
-    private const int MaxCellsPerShape = 64;
+    private const float CellSize = 8f;
+    /// <summary>Bodies over more cells than this are tested by every query.</summary>
+    private const int MaxCellsPerBody = 16;
 
-    private RigidBodyShape[] _shapes = new RigidBodyShape[256];
-    private JBoundingBox[] _boxes = new JBoundingBox[256];
-    private int _count;
-    // shapes too large (or too far out) for the grid: tested on every query
-    private readonly List<int> _large = [];
-    private int[] _cellStart = new int[1];
-    private int[] _fill = [];
-    private int[] _entries = new int[512];
-    private int[] _seen = new int[256];
+    private readonly Dictionary<long, List<Rigidbody>> _cells = [];
+    private readonly Stack<List<Rigidbody>> _spare = new();
+    private readonly List<Rigidbody> _large = [];
     private int _query;
-    private float _minX, _minZ, _cell = BaseCellSize;
-    private int _nx, _nz;
-    private int _version = int.MinValue;
 
-    public bool IsCurrent(int version) => _version == version;
-
-    /// <summary>Files the shapes of the bodies as they are now.</summary>
-    public void Rebuild(List<Rigidbody> bodies, int version)
+    /// <summary>Files a body (or re-files it) over the cells its shapes can reach from its centre now.</summary>
+    public void Place(Rigidbody rb, JVector centre, float reach)
     {
-        _version = version;
-        _count = 0;
-        _large.Clear();
-        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        rb._gridReach = float.IsFinite(reach) ? reach : float.PositiveInfinity;
+        Refile(rb, centre);
+    }
+
+    /// <summary>Follows a body's centre: re-files it only when the cells it reaches over have changed.</summary>
+    public void Follow(Rigidbody rb, JVector centre)
+    {
+        if (rb._gridFiled) Refile(rb, centre);
+    }
+
+    private void Refile(Rigidbody rb, JVector centre)
+    {
+        rb._gridCentre = centre;
+        float r = rb._gridReach;
+        bool large = !float.IsFinite(centre.X) || !float.IsFinite(centre.Z) || !float.IsFinite(r);
+        int x0 = 0, z0 = 0, x1 = -1, z1 = -1;
+        if (!large)
+        {
+            x0 = CellOf(centre.X - r); z0 = CellOf(centre.Z - r);
+            x1 = CellOf(centre.X + r); z1 = CellOf(centre.Z + r);
+            large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBody;
+        }
+        if (large) { x0 = z0 = 0; x1 = z1 = -1; }
+        if (rb._gridFiled && rb._gridLarge == large && x0 == rb._gridX0 && z0 == rb._gridZ0 && x1 == rb._gridX1 && z1 == rb._gridZ1) return;
+        Remove(rb);
+        rb._gridFiled = true;
+        rb._gridLarge = large;
+        (rb._gridX0, rb._gridZ0, rb._gridX1, rb._gridZ1) = (x0, z0, x1, z1);
+        if (large) { _large.Add(rb); return; }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list))
+                {
+                    list = _spare.Count > 0 ? _spare.Pop() : [];
+                    _cells[key] = list;
+                }
+                list.Add(rb);
+            }
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        if (!rb._gridFiled) return;
+        rb._gridFiled = false;
+        if (rb._gridLarge) { Take(_large, rb); return; }
+        for (int x = rb._gridX0; x <= rb._gridX1; x++)
+            for (int z = rb._gridZ0; z <= rb._gridZ1; z++)
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list)) continue;
+                Take(list, rb);
+                if (list.Count > 0) continue;
+                _cells.Remove(key);
+                _spare.Push(list);
+            }
+    }
+
+    private static void Take(List<Rigidbody> list, Rigidbody rb)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], rb)) continue;
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            return;
+        }
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the shapes of the filed bodies whose shape boxes meet <paramref name="box"/>, each once.</summary>
+    public void Query(in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        if (++_query == int.MaxValue) { _query = 1; ResetStamps(); }
+        if (_cells.Count > 0)
+        {
+            int x0 = CellOf(box.Min.X), z0 = CellOf(box.Min.Z);
+            int x1 = CellOf(box.Max.X), z1 = CellOf(box.Max.Z);
+            // a long query walks the filed cells instead of the cells it spans
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+            {
+                foreach (var (key, list) in _cells)
+                {
+                    int x = (int)(key >> 32), z = (int)key;
+                    if (x >= x0 && x <= x1 && z >= z0 && z <= z1) AddShapes(list, in box, into);
+                }
+            }
+            else
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                        if (_cells.TryGetValue(Key(x, z), out var list)) AddShapes(list, in box, into);
+        }
+        AddShapes(_large, in box, into);
+    }
+
+    private void AddShapes(List<Rigidbody> bodies, in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb._jb is null) continue;
+            if (rb._gridQuery == _query) continue;
+            rb._gridQuery = _query;
+            // the body's reach round its centre first: most bodies in the cells are beside the query
+            var c = rb._gridCentre;
+            float r = rb._gridReach;
+            if (c.X - r > box.Max.X || c.X + r < box.Min.X || c.Z - r > box.Max.Z || c.Z + r < box.Min.Z || c.Y - r > box.Max.Y || c.Y + r < box.Min.Y) continue;
             var cols = rb._colliders;
             for (int k = 0; k < cols.Count; k++)
             {
                 var shapes = cols[k]._shapes;
                 for (int s = 0; s < shapes.Count; s++)
                 {
-                    var box = shapes[s].WorldBoundingBox;
-                    if (_count == _shapes.Length)
-                    {
-                        Array.Resize(ref _shapes, _count * 2);
-                        Array.Resize(ref _boxes, _count * 2);
-                    }
-                    _shapes[_count] = shapes[s];
-                    _boxes[_count] = box;
-                    if (Finite(box))
-                    {
-                        minX = MathF.Min(minX, box.Min.X);
-                        minZ = MathF.Min(minZ, box.Min.Z);
-                        maxX = MathF.Max(maxX, box.Max.X);
-                        maxZ = MathF.Max(maxZ, box.Max.Z);
-                    }
-                    _count++;
+                    var shape = shapes[s];
+                    var b = shape.WorldBoundingBox;
+                    if (!JBoundingBox.Disjoint(in b, in box)) into.Add(shape);
                 }
             }
         }
-        if (_seen.Length < _count) _seen = new int[_shapes.Length];
-        Array.Clear(_seen);
-        _query = 0;
-        if (!(maxX >= minX))
-        {
-            _nx = _nz = 0;
-            for (int i = 0; i < _count; i++) _large.Add(i);
-            return;
-        }
-        // the cells grow for a wide world, so the grid stays small
-        _cell = BaseCellSize;
-        _minX = minX;
-        _minZ = minZ;
-        while (true)
-        {
-            _nx = (int)MathF.Min(MathF.Floor((maxX - minX) / _cell) + 1f, MaxCells);
-            _nz = (int)MathF.Min(MathF.Floor((maxZ - minZ) / _cell) + 1f, MaxCells);
-            if ((long)_nx * _nz <= MaxCells) break;
-            _cell *= 2f;
-        }
-        int cells = _nx * _nz;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
-        if (_fill.Length < cells) _fill = new int[cells];
-        Array.Clear(_cellStart, 0, cells + 1);
-        int entries = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            if (!Span(in _boxes[i], out int x0, out int z0, out int x1, out int z1) || (x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerShape)
+    }
+
+    private void ResetStamps()
+    {
+        foreach (var list in _cells.Values) foreach (var rb in list) rb._gridQuery = 0;
+        foreach (var rb in _large) rb._gridQuery = 0;
+    }
+
+    /// <summary>How far a body's shapes reach from its centre of mass, in any turn.</summary>
+    public static float ReachOf(Rigidbody rb, JVector centre)
+    {
+        float reach = 0f;
+        var cols = rb._colliders;
+        for (int k = 0; k < cols.Count; k++)
+            foreach (var s in cols[k]._shapes)
             {
-                _large.Add(i);
-                continue;
+                var b = s.WorldBoundingBox;
+                var far = JVector.Max(b.Max - centre, centre - b.Min);
+                reach = MathF.Max(reach, far.Length());
             }
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                    _cellStart[z * _nx + x + 1]++;
-            entries += (x1 - x0 + 1) * (z1 - z0 + 1);
-        }
-        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        if (_entries.Length < entries) _entries = new int[entries * 2];
-        Array.Copy(_cellStart, _fill, cells);
-        for (int i = 0; i < _count; i++)
-        {
-            if (!Span(in _boxes[i], out int x0, out int z0, out int x1, out int z1) || (x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerShape) continue;
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                    _entries[_fill[z * _nx + x]++] = i;
-        }
+        return reach;
     }
 
-    /// <summary>Adds to <paramref name="into"/> every filed shape whose box meets <paramref name="box"/>, each once.</summary>
-    public void Query(in JBoundingBox box, List<IDynamicTreeProxy> into)
-    {
-        if (_count == 0) return;
-        if (++_query == int.MaxValue) { Array.Clear(_seen); _query = 1; }
-        if (_nx > 0 && Span(in box, out int x0, out int z0, out int x1, out int z1))
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int cell = z * _nx + x;
-                    for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++) Consider(_entries[k], in box, into);
-                }
-        for (int k = 0; k < _large.Count; k++) Consider(_large[k], in box, into);
-    }
-
-    private void Consider(int index, in JBoundingBox box, List<IDynamicTreeProxy> into)
-    {
-        if (_seen[index] == _query) return;
-        _seen[index] = _query;
-        // a shape without finite bounds is tested by its own ray test
-        if (Finite(_boxes[index]) && JBoundingBox.Disjoint(in _boxes[index], in box)) return;
-        into.Add(_shapes[index]);
-    }
-
-    /// <summary>The cells a box covers, clamped to the grid; false when it lies wholly outside or is not finite.</summary>
-    private bool Span(in JBoundingBox box, out int x0, out int z0, out int x1, out int z1)
-    {
-        x0 = z0 = x1 = z1 = 0;
-        if (!Finite(box)) return false;
-        float fx0 = MathF.Floor((box.Min.X - _minX) / _cell), fz0 = MathF.Floor((box.Min.Z - _minZ) / _cell);
-        float fx1 = MathF.Floor((box.Max.X - _minX) / _cell), fz1 = MathF.Floor((box.Max.Z - _minZ) / _cell);
-        if (fx1 < 0f || fz1 < 0f || fx0 >= _nx || fz0 >= _nz) return false;
-        x0 = (int)MathF.Max(fx0, 0f);
-        z0 = (int)MathF.Max(fz0, 0f);
-        x1 = (int)MathF.Min(fx1, _nx - 1);
-        z1 = (int)MathF.Min(fz1, _nz - 1);
-        return true;
-    }
-
-    private static bool Finite(in JBoundingBox b) =>
-        float.IsFinite(b.Min.X) && float.IsFinite(b.Min.Z) && float.IsFinite(b.Max.X) && float.IsFinite(b.Max.Z);
-
-    /// <summary>Drops the filed shapes (a scene unloads).</summary>
+    /// <summary>Drops every filed body (a scene unloads).</summary>
     public void Clear()
     {
-        Array.Clear(_shapes, 0, _count);
-        _count = 0;
+        foreach (var list in _cells.Values)
+        {
+            foreach (var rb in list) rb._gridFiled = false;
+            list.Clear();
+            _spare.Push(list);
+        }
+        _cells.Clear();
+        foreach (var rb in _large) rb._gridFiled = false;
         _large.Clear();
-        _nx = _nz = 0;
-        _version = int.MinValue;
     }
+
+    // far outside any district the cells saturate instead of overflowing
+    private static int CellOf(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f) : 0;
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 }

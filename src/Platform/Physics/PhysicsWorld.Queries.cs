@@ -29,12 +29,8 @@ public sealed partial class PhysicsWorld
     private Collider? _qSelf;
     private bool _qBodiesOnly;
 
-    // the shapes of the bodies for the body-only rays, refilled once the bodies have moved
+    // the bodies by the ground cell they are over, for the body-only rays
     private readonly BodyShapeGrid _bodyGrid = new();
-    private int _bodyPoseVersion;
-
-    /// <summary>Bodies moved, came or went: the body-only rays refill their grid before the next query.</summary>
-    private void BodiesMoved() => _bodyPoseVersion++;
 
     /// <summary>Rays no longer than this are answered from the grids; longer ones walk the tree.</summary>
     private const float GridRayReach = 64f;
@@ -155,8 +151,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// All hits of a ray on the colliders of bodies and on trigger volumes, nearest first, as
     /// <see cref="RaycastNonAlloc"/> finds them but without static solid geometry (ground, buildings).
-    /// For sensor rays that look for road users and volumes: a short ray tests the shapes of a grid
-    /// of the bodies and one of the static triggers instead of walking the whole query tree.
+    /// For sensor rays that look for road users and volumes: a short ray tests the shapes of the
+    /// bodies filed along it and the static triggers there instead of walking the whole query tree.
     /// </summary>
     public int RaycastBodiesNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
@@ -180,7 +176,6 @@ public sealed partial class PhysicsWorld
             FinishRayHits(origin, dir, maxDistance);
             return;
         }
-        if (!_bodyGrid.IsCurrent(_bodyPoseVersion)) _bodyGrid.Rebuild(_bodies, _bodyPoseVersion);
         if (_qTriggers && !_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
         var end = origin + dir * maxDistance;
         var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());

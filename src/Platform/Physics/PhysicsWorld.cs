@@ -176,9 +176,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _staticTriggerVersion++;
         foreach (var rb in _syncBodies) rb._syncQueued = false;
         _syncBodies.Clear();
-        _bodies.Clear();
         _bodyGrid.Clear();
-        BodiesMoved();
+        _bodies.Clear();
         _staticColliders.Clear();
         _wheels.Clear();
         _joints.Clear();
@@ -201,7 +200,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._registeredId = rb.InstanceId;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
-        BodiesMoved();
         _watch.Watch(rb.Transform);
         var jb = _world.CreateRigidBody();
         jb.Tag = rb;
@@ -249,6 +247,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var v = jb.Velocity.ToN();
         var av = jb.AngularVelocity.ToN();
         _world.Remove(jb);
+        _bodyGrid.Remove(rb);
         _watch.Unwatch(rb.Transform);
         rb._jb = null;
         rb._world = null;
@@ -263,7 +262,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb._index = -1;
-        BodiesMoved();
         foreach (var c in colliders) if (c._registered && !c.IsDestroyed) Attach(c);
         foreach (var w in wheels) if (w._registered && !w.IsDestroyed) AttachWheel(w);
         foreach (var j in _joints) j.MarkDirty();
@@ -409,7 +407,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var jb = rb._jb;
         if (jb is null) return;
-        BodiesMoved();
         foreach (var c in rb._colliders) ForgetShapes(c);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
 
@@ -481,6 +478,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._syncedVersion = t.Version;
         UpdateSprungMasses(rb);
         if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+        _bodyGrid.Place(rb, jb.Position, BodyShapeGrid.ReachOf(rb, jb.Position));
     }
 
     /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
@@ -709,7 +707,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // straight into the body's data, so the position's setter refits them once, for both
         jb.Data.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
-        BodiesMoved();
+        _bodyGrid.Follow(rb, jb.Position);
         rb._prevPos = rb._curPos = pos;
         rb._prevRot = rb._curRot = rot;
         rb._syncedVersion = t.Version;
@@ -746,7 +744,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             _world.Step(dt, false);
         }
         finally { _stepping = false; }
-        BodiesMoved();
         PostStepBodies(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
         CheckJointBreaks(dt);
@@ -912,8 +909,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 jb.Orientation = rb._curRot.ToJ();
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
+                _bodyGrid.Follow(rb, jb.Position);
                 continue;
             }
+            _bodyGrid.Follow(rb, jb.Position);
             if (jb.MotionType == MotionType.Dynamic)
             {
                 var w = jb.AngularVelocity.ToN();
