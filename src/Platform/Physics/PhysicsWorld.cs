@@ -949,8 +949,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         t.SetPositionAndRotation(pos, rot);
         rb._syncedVersion = t.Version;
-        var cols = rb._colliders;
-        for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
+        // the colliders' transforms are left stale (reading their versions would bring each up to date
+        // every step): their queued moves are forgotten below, and a later sync of the body finds
+        // them where they sit on it and rebuilds nothing
         var wheels = rb._wheels;
         for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
         ForgetOwnWrite(rb, queued);
