@@ -48,6 +48,10 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphereNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
 
+    /// <summary>The colliders of bodies and the trigger volumes a sphere overlaps: static solid geometry is left out.</summary>
+    public static int OverlapSphereBodiesNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapSphereBodiesNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
+
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);

@@ -346,6 +346,22 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// The colliders of bodies and the trigger volumes a sphere overlaps, as <see cref="OverlapSphereNonAlloc"/>
+    /// finds them but without static solid geometry (ground, buildings): a look-round for road users
+    /// and volumes tests only the bodies filed near it and the static triggers there.
+    /// </summary>
+    public int OverlapSphereBodiesNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggerInteraction);
+        _qBodiesOnly = true;
+        try { CollectOverlaps(position, radius); }
+        finally { _qBodiesOnly = false; }
+        int n = Math.Min(results.Length, _overlaps.Count);
+        for (int i = 0; i < n; i++) results[i] = _overlaps[i];
+        return n;
+    }
+
     private void CollectOverlaps(Vector3 position, float radius)
     {
         _overlaps.Clear();
@@ -353,9 +369,23 @@ public sealed partial class PhysicsWorld
         var r = MathF.Max(radius, 1e-5f);
         var box = new JBoundingBox((position - new Vector3(r)).ToJ(), (position + new Vector3(r)).ToJ());
         _candidates.Clear();
-        // what the query's filters turn down is dropped before the candidates are put in order
-        var sink = new AcceptedSink(this, _candidates);
-        _world.DynamicTree.Query(ref sink, in box);
+        if (_qBodiesOnly && r <= GridRayReach)
+        {
+            _bodyGrid.Query(in box, _candidates);
+            if (_qTriggers)
+            {
+                if (!_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
+                _triggerGrid.Query(in box, _candidates);
+            }
+            for (int i = _candidates.Count - 1; i >= 0; i--)
+                if (!AcceptProxy(_candidates[i])) { _candidates[i] = _candidates[^1]; _candidates.RemoveAt(_candidates.Count - 1); }
+        }
+        else
+        {
+            // what the query's filters turn down is dropped before the candidates are put in order
+            var sink = new AcceptedSink(this, _candidates);
+            _world.DynamicTree.Query(ref sink, in box);
+        }
         if (_candidates.Count > 1) _candidates.Sort(ByShapeId);
         var sphere = SupportPrimitives.CreateSphere(r);
         foreach (var proxy in _candidates)

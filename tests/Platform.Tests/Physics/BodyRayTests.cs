@@ -89,6 +89,39 @@ public class BodyRayTests : IDisposable
 
     private static string Describe(IEnumerable<RaycastHit> hits) => string.Join(", ", hits.Select(h => $"{h.collider.Name} {h.distance:0.000}"));
 
+    public static TheoryData<Vector3, float, QueryTriggerInteraction> Spheres => new()
+    {
+        { new Vector3(0f, 1f, 3f), 1f, QueryTriggerInteraction.Collide },
+        { new Vector3(0f, 1f, 6f), 4f, QueryTriggerInteraction.Collide },
+        { new Vector3(0f, 1f, 6f), 4f, QueryTriggerInteraction.Ignore },
+        { new Vector3(0.5f, 1f, 13f), 2f, QueryTriggerInteraction.Collide },
+        { new Vector3(0f, 0f, 10f), 12f, QueryTriggerInteraction.Collide },
+    };
+
+    /// <summary>The body-only look-round finds what the full one finds, less the ground and the wall, and follows a body moved in.</summary>
+    [Theory]
+    [MemberData(nameof(Spheres))]
+    public void TheBodySphereFindsTheFullSpheresOverlapsLessTheStaticSolids(Vector3 at, float radius, QueryTriggerInteraction q)
+    {
+        Assert.Equal(ExpectedOverlaps(at, radius, q), FoundOverlaps(at, radius, q));
+        _ball.Transform.Position = new Vector3(0.2f, 1f, 5f);
+        Assert.Equal(ExpectedOverlaps(at, radius, q), FoundOverlaps(at, radius, q));
+    }
+
+    private static string ExpectedOverlaps(Vector3 at, float radius, QueryTriggerInteraction q)
+    {
+        var found = new Collider[16];
+        int n = P.OverlapSphereNonAlloc(at, radius, found, Layers.AllMask, q);
+        return string.Join(", ", found.Take(n).Where(c => c.attachedRigidbody is not null || c.isTrigger).Select(c => c.Name));
+    }
+
+    private static string FoundOverlaps(Vector3 at, float radius, QueryTriggerInteraction q)
+    {
+        var found = new Collider[16];
+        int n = P.OverlapSphereBodiesNonAlloc(at, radius, found, Layers.AllMask, q);
+        return string.Join(", ", found.Take(n).Select(c => c.Name));
+    }
+
     [Fact]
     public void TheCasesSeeEveryKindOfTarget()
     {
