@@ -358,7 +358,8 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
         ClearSight();
         var t = Transform;
         var pos = t.Position;
-        int n = Physics.OverlapSphereNonAlloc(pos, viewRadius, _overlaps, targetMask, QueryTriggerInteraction.Collide);
+        // the ground and the buildings are nothing to the look-round: only bodies and volumes are asked for
+        int n = Physics.OverlapSphereBodiesNonAlloc(pos, viewRadius, _overlaps, targetMask, QueryTriggerInteraction.Collide);
         float bestPeople = float.PositiveInfinity, bestCrossing = float.PositiveInfinity, bestCar = float.PositiveInfinity, bestPlayer = float.PositiveInfinity;
         var myParent = t.Parent;
         int myLane = movePath?.w ?? -1;
