@@ -50,6 +50,7 @@ public sealed class CarAIController : Component
     public TrafficStats? stats;
 
     private readonly List<WheelCollider> _wheels = [];
+    private readonly List<BoxCollider> _boxes = [];
     private readonly RaycastHit[] _hits = new RaycastHit[16];
     private CarWheels? _carWheels;
     private bool _simplified;
@@ -98,9 +99,10 @@ public sealed class CarAIController : Component
         SceneObject.GetComponentsInChildren(_wheels);
         isABike = _wheels.Count < 3;
         isACar = !isABike;
-        var boxes = GetComponentsInChildren<BoxCollider>();
+        _boxes.Clear();
+        SceneObject.GetComponentsInChildren(_boxes);
         int pick = isABike ? 1 : 0;
-        bc = boxes.Length > pick ? boxes[pick] : boxes.Length > 0 ? boxes[0] : null;
+        bc = _boxes.Count > pick ? _boxes[pick] : _boxes.Count > 0 ? _boxes[0] : null;
         hasTrailer = GetComponent<AddTrailer>() is not null;
         _started = true;
         if (_simplified) ApplyMode();
@@ -494,7 +496,7 @@ public sealed class CarAIController : Component
         if (_gone) return;
         _gone = true;
         if (respawn) movePath?.RequestRespawn();
-        SceneObject.Destroy(SceneObject);
+        SceneObject.Scene.Pool.Return(SceneObject);
     }
 
     // ---- simplified mode ----
@@ -526,7 +528,8 @@ public sealed class CarAIController : Component
         if (_carWheels is not null) _carWheels.Frozen = _simplified;
     }
 
-    private Platform.Rendering.MeshRenderer[]? _renderers;
+    // the car's own meshes, the same in every life it is taken from its pool
+    [KeepOnRecycle] private Platform.Rendering.MeshRenderer[]? _renderers;
     private bool _drawn = true;
 
     /// <summary>Whether the car's meshes are shown (see <see cref="SetDrawn"/>).</summary>

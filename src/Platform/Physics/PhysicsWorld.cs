@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<int> _tmpIndices = [];
     private readonly List<RigidBodyShape> _tmpShapes = [];
     private readonly List<Collider> _tmpColliders = [];
+    // a body's parts while it is taken out of the world (walked while the body's own lists change)
+    private readonly List<Collider> _unregColliders = [];
+    private readonly List<WheelCollider> _unregWheels = [];
 
     // transforms of the registered bodies, colliders and wheels: a sync visits only those that moved
     private readonly TransformWatch _watch = new();
@@ -211,9 +214,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         _tmpColliders.Clear();
         rb.SceneObject.GetComponentsInChildren(_tmpColliders);
-        var claimed = _tmpColliders.ToArray();
-        foreach (var c in claimed)
+        // the scratch list is walked by index: attaching does not touch it
+        for (int ci = 0; ci < _tmpColliders.Count; ci++)
         {
+            var c = _tmpColliders[ci];
             if (!c._registered || !ReferenceEquals(FindOwner(c), rb) || ReferenceEquals(c._body, rb)) continue;
             Detach(c);
             AttachTo(c, rb);
@@ -230,20 +234,30 @@ public sealed partial class PhysicsWorld : EngineSystem
             jb.Velocity = v.ToJ();
             jb.AngularVelocity = w.ToJ();
         }
-        foreach (var j in _joints) if (ReferenceEquals(j.connectedBody, rb)) j.MarkDirty();
+        foreach (var j in _joints)
+            if (ReferenceEquals(j.connectedBody, rb) || ReferenceEquals(j.SceneObject, rb.SceneObject)) j.MarkDirty();
     }
 
     internal void Unregister(Rigidbody rb)
     {
         if (!ReferenceEquals(rb._world, this) || rb._jb is null) return;
         var jb = rb._jb;
-        var colliders = rb._colliders.ToArray();
-        var wheels = rb._wheels.ToArray();
+        var colliders = _unregColliders;
+        var wheels = _unregWheels;
+        colliders.Clear();
+        colliders.AddRange(rb._colliders);
+        wheels.Clear();
+        wheels.AddRange(rb._wheels);
         foreach (var c in colliders) Detach(c);
         foreach (var w in wheels) { w._body = null; }
         rb._wheels.Clear();
+        // only the joints on this body or hanging from it lose their constraints (and are built again once it is back)
         foreach (var j in _joints)
-            if (ReferenceEquals(j._body, rb) || ReferenceEquals(j.connectedBody, rb)) j.DestroyConstraints();
+            if (ReferenceEquals(j._body, rb) || ReferenceEquals(j.connectedBody, rb))
+            {
+                j.DestroyConstraints();
+                j.MarkDirty();
+            }
         var v = jb.Velocity.ToN();
         var av = jb.AngularVelocity.ToN();
         _world.Remove(jb);
@@ -264,7 +278,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._index = -1;
         foreach (var c in colliders) if (c._registered && !c.IsDestroyed) Attach(c);
         foreach (var w in wheels) if (w._registered && !w.IsDestroyed) AttachWheel(w);
-        foreach (var j in _joints) j.MarkDirty();
+        colliders.Clear();
+        wheels.Clear();
     }
 
     internal void Register(Collider c)
@@ -463,7 +478,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var c in rb._colliders) _tmpShapes.AddRange(c._shapes);
         if (_tmpShapes.Count > 0) jb.AddShapes(_tmpShapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in _tmpShapes) _shapeById[s.ShapeId] = (IColliderShape)s;
-        _shapesAddedSinceOptimize += _tmpShapes.Count;
+        // moving bodies keep their tree nodes fitted as they go; only new static geometry calls for a regroup
         _tmpShapes.Clear();
         var I2 = PhysicsConvert.ToJSymmetric(inertiaN);
         try { jb.SetMassInertia(in I2, mass, false); }

@@ -298,7 +298,8 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
     }
 
     // ---- level of detail ----
-    private Platform.Rendering.MeshRenderer[]? _renderers;
+    // the figure's own meshes, the same in every life it is taken from its pool
+    [KeepOnRecycle] private Platform.Rendering.MeshRenderer[]? _renderers;
     private bool _drawn = true;
 
     private Collider? _collider;
@@ -549,7 +550,7 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
     {
         if (_gone) return;
         _gone = true;
-        SceneObject.Destroy(SceneObject);
+        SceneObject.Scene.Pool.Return(SceneObject);
     }
 
     // ---- being run into ----
