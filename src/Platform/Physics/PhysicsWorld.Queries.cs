@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     private Collider? _qSelf;
     private bool _qBodiesOnly;
 
-    // the bodies by the ground cell they are over, for the body-only rays
+    // the bodies by the ground cells they reach over, for the body-only queries
     private readonly BodyShapeGrid _bodyGrid = new();
 
     /// <summary>Rays no longer than this are answered from the grids; longer ones walk the tree.</summary>

@@ -30,22 +30,7 @@ public class LookAheadTests
             var ground = new SceneObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 50);
             ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 140);
-            var o = new SceneObject("Lane");
-            o.SetActive(false);
-            var path = o.AddComponent<CarWalkPath>();
-            path.Density = 0f;
-            path.createSpawnPoints = false;
-            path.pathPoint.Add(new Vector3(0, 0, 0));
-            path.pathPoint.Add(new Vector3(0, 0, 100));
-            o.SetActive(true);
-
-            var c = Box("Car", PopulationTags.Car, new Vector3(0, 0, 20), Vector3.UnitZ, kinematic: false);
-            c.AddComponent<MovePath>().walkPath = path;
-            car = c.AddComponent<CarAIController>();
-            car.moveSpeed = 10f;
-            car.distanceToCar = 10f;
-            car.distanceToSemaphore = 10f;
-            car.speedIncrease = car.speedDecrease = 2f;
+            car = CarOnLane(100f);
 
             switch (kind)
             {
@@ -88,21 +73,7 @@ public class LookAheadTests
         SceneObject ahead = null!;
         engine.LoadScene("lane", _ =>
         {
-            var o = new SceneObject("Lane");
-            o.SetActive(false);
-            var path = o.AddComponent<CarWalkPath>();
-            path.Density = 0f;
-            path.createSpawnPoints = false;
-            path.pathPoint.Add(new Vector3(0, 0, 0));
-            path.pathPoint.Add(new Vector3(0, 0, 200));
-            o.SetActive(true);
-            var c = Box("Car", PopulationTags.Car, new Vector3(0, 0, 20), Vector3.UnitZ, kinematic: false);
-            c.AddComponent<MovePath>().walkPath = path;
-            car = c.AddComponent<CarAIController>();
-            car.moveSpeed = 10f;
-            car.distanceToCar = 10f;
-            car.distanceToSemaphore = 10f;
-            car.speedIncrease = car.speedDecrease = 2f;
+            car = CarOnLane(200f);
             car.SetSimplified(simplified);
             ahead = Box("Ahead", PopulationTags.Car, new Vector3(0, 0, 28), Vector3.UnitZ, kinematic: true);
             ahead.SetActive(false);
@@ -122,6 +93,27 @@ public class LookAheadTests
         }
         Assert.True(car.TEMP_STOP, "never stopped for the car ahead");
         Assert.True(waited <= frames, $"stopped after {waited} frames, at most {frames}");
+    }
+
+    // a lane along +z from the origin and a car on it 20 m in, following at 10 m
+    private static CarAIController CarOnLane(float length)
+    {
+        var o = new SceneObject("Lane");
+        o.SetActive(false);
+        var path = o.AddComponent<CarWalkPath>();
+        path.Density = 0f;
+        path.createSpawnPoints = false;
+        path.pathPoint.Add(new Vector3(0, 0, 0));
+        path.pathPoint.Add(new Vector3(0, 0, length));
+        o.SetActive(true);
+        var c = Box("Car", PopulationTags.Car, new Vector3(0, 0, 20), Vector3.UnitZ, kinematic: false);
+        c.AddComponent<MovePath>().walkPath = path;
+        var car = c.AddComponent<CarAIController>();
+        car.moveSpeed = 10f;
+        car.distanceToCar = 10f;
+        car.distanceToSemaphore = 10f;
+        car.speedIncrease = car.speedDecrease = 2f;
+        return car;
     }
 
     private static SceneObject Box(string name, string tag, Vector3 at, Vector3 facing, bool kinematic)
