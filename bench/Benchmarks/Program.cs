@@ -11,7 +11,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "render-ratio") { Rendering.RenderRatio.Run(); return; }
         if (args.Length > 0 && args[0] == "animator-profile") { Animation.AnimatorProfile.Run(); return; }
-        if (args.Length > 0 && args[0] == "traffic-profile") { Population.TrafficProfile.Run(); return; }
+        if (args.Length > 0 && args[0] == "traffic-profile") { Population.TrafficProfile.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600); return; }
         if (args.Length > 0 && args[0] == "people-profile") { Population.People.PeopleProfile.Run(args.Length > 1 && args[1] == "simplified", args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600,
             args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1f); return; }
         if (args.Length > 0 && args[0] == "traffic-render") { Population.TrafficRenderRatio.Run(); return; }

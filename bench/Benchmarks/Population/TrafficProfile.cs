@@ -10,11 +10,11 @@ namespace Benchmarks.Population;
 
 /// <summary>
 /// A quick split of the district's frame cost with its traffic: physics steps and frame logic,
-/// with the simplified far cars on and off. Run: dotnet run -c Release --project bench/Benchmarks -- traffic-profile
+/// with the simplified far cars on and off. Run: dotnet run -c Release --project bench/Benchmarks -- traffic-profile [FRAMES]
 /// </summary>
 public static class TrafficProfile
 {
-    public static void Run()
+    public static void Run(int frames = 600)
     {
         foreach (bool simplified in new[] { true, false })
         {
@@ -31,7 +31,8 @@ public static class TrafficProfile
             });
             for (int i = 0; i < 300; i++) engine.RunFrame(1f / 60f);
             double step = 0, logic = 0;
-            const int frames = 600;
+            var pool = engine.ActiveScene.Pool;
+            int madeBefore = pool.Created, reusedBefore = pool.Reused;
             var watch = Stopwatch.StartNew();
             double cpu = Benchmarks.Core.ThreadCpu.Milliseconds();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -43,7 +44,7 @@ public static class TrafficProfile
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             cpu = Benchmarks.Core.ThreadCpu.Milliseconds() - cpu;
-            Console.WriteLine($"simplified {simplified}: {population!.Stats.CarsAlive} cars, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame");
+            Console.WriteLine($"simplified {simplified}: {population!.Stats.CarsAlive} cars, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame, {pool.Reused - reusedBefore} cars taken from the pool, {pool.Created - madeBefore} made new");
         }
     }
 }

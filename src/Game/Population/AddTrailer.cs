@@ -29,7 +29,9 @@ public sealed class AddTrailer : Component
     private Rigidbody? _carBody;
     private CarAIController? _ai;
     private readonly List<WheelCollider> _trailerWheels = [];
-    private MeshRenderer[]? _trailerRenderers;
+    private readonly List<MeshRenderer> _trailerRenderers = [];
+    private readonly List<Collider> _carColliders = [];
+    private readonly List<Collider> _trailerColliders = [];
     private CarWheels? _trailerTyres;
     // the hitch in the car's frame and in the trailer's, and the middle of the trailer's axle in its frame
     private Vector3 _carHitch, _trailerHitch, _axle;
@@ -46,7 +48,7 @@ public sealed class AddTrailer : Component
         {
             if (trailerPrefab == null) return;
             var t = Transform;
-            trailer = SceneObject.Instantiate(trailerPrefab, t.TransformPoint(trailerInitPosition), t.Rotation, t.Parent);
+            trailer = SceneObject.Scene.Pool.Take(trailerPrefab, t.TransformPoint(trailerInitPosition), t.Rotation, t.Parent);
         }
         var body = GetComponent<Rigidbody>();
         _carBody = body;
@@ -60,8 +62,12 @@ public sealed class AddTrailer : Component
             joint.connectedBody = body;
             joint.connectedAnchor = _carHitch;
         }
-        foreach (var a in SceneObject.GetComponentsInChildren<Collider>())
-            foreach (var b in trailer.GetComponentsInChildren<Collider>())
+        _carColliders.Clear();
+        _trailerColliders.Clear();
+        SceneObject.GetComponentsInChildren(_carColliders);
+        trailer.GetComponentsInChildren(_trailerColliders);
+        foreach (var a in _carColliders)
+            foreach (var b in _trailerColliders)
                 Physics.IgnoreCollision(a, b);
         var link = trailer.GetComponent<ParentOfTrailer>() ?? trailer.AddComponent<ParentOfTrailer>();
         link.PAR = SceneObject;
@@ -74,7 +80,8 @@ public sealed class AddTrailer : Component
         _axle = Vector3.Zero;
         foreach (var w in _trailerWheels) _axle += trailer.Transform.InverseTransformPoint(w.Transform.Position);
         if (_trailerWheels.Count > 0) _axle /= _trailerWheels.Count;
-        _trailerRenderers = null;
+        _trailerRenderers.Clear();
+        trailer.GetComponentsInChildren(_trailerRenderers);
     }
 
     protected override void OnStart()
@@ -103,7 +110,6 @@ public sealed class AddTrailer : Component
         bool drawn = _ai is null || _ai.Drawn;
         if (drawn == _drawn) return;
         _drawn = drawn;
-        _trailerRenderers ??= trailer.GetComponentsInChildren<MeshRenderer>();
         foreach (var r in _trailerRenderers) r.enabled = drawn;
     }
 
@@ -160,6 +166,12 @@ public sealed class AddTrailer : Component
 
     protected override void OnDestroyed()
     {
-        if (trailer != null) SceneObject.Destroy(trailer);
+        if (trailer == null) return;
+        // the pair may meet again in other lives: the car's and the trailer's colliders collide again
+        foreach (var a in _carColliders)
+            foreach (var b in _trailerColliders)
+                Physics.IgnoreCollision(a, b, false);
+        // the trailer goes back with its car (a car taken from the pool takes a trailer of its own)
+        SceneObject.Scene.Pool.Return(trailer);
     }
 }

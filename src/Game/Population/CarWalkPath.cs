@@ -47,6 +47,12 @@ public sealed class CarWalkPath : WalkPath
 
     protected override void AfterSpawn(SceneObject obj) => obj.GetComponent<AddTrailer>()?.Init();
 
+    protected override void ReserveCopies(SceneObject template)
+    {
+        base.ReserveCopies(template);
+        if (template.GetComponent<AddTrailer>()?.trailerPrefab is { } trailer) SceneObject.Scene.Pool.Reserve(trailer, poolReserve);
+    }
+
     protected override float TailLength(SceneObject template) => template.GetComponent<AddTrailer>()?.tailLength ?? 0f;
 
     /// <summary>Hands this path's driving settings to a car's controller, its cruise speed jittered by up to 15 %.</summary>

@@ -18,6 +18,8 @@ public sealed class MovePath : Component
     public bool loop;
 
     private LaneLink? _planned;
+    // what a request carries is the same for every one: one record serves them all
+    private readonly MovePathParams _request = new();
     private WalkPath? _claimedPath;
     private int _claimedWay;
 
@@ -112,7 +114,7 @@ public sealed class MovePath : Component
 
     private static bool Contains(IReadOnlyList<LaneLink> links, LaneLink link)
     {
-        foreach (var l in links) if (ReferenceEquals(l, link)) return true;
+        for (int i = 0; i < links.Count; i++) if (ReferenceEquals(links[i], link)) return true;
         return false;
     }
 
@@ -151,8 +153,9 @@ public sealed class MovePath : Component
     {
         int best = int.MaxValue, ties = 0;
         LaneLink chosen = links[0];
-        foreach (var l in links)
+        for (int i = 0; i < links.Count; i++)
         {
+            var l = links[i];
             int load = WalkPath.LinkLoad(l);
             if (load < best) { best = load; chosen = l; ties = 1; }
             else if (load == best && random.Range(0, ++ties) == 0) chosen = l;
@@ -165,7 +168,7 @@ public sealed class MovePath : Component
     {
         var sp = walkPath?.SpawnPointFor(w);
         if (sp == null) return false;
-        sp.AddToSpawnQuery(new MovePathParams());
+        sp.AddToSpawnQuery(_request);
         return true;
     }
 

@@ -142,7 +142,8 @@ public sealed class SemaphorePeople : Component
         {
             case PopulationTags.People:
                 if (_people.Remove(other)) howManyInMe--;
-                if (o.GetComponentInParent<ICrossingWalker>(true) is { } walker && !o.IsDestroyed) StartRoutine(StopInside(walker));
+                if (o.GetComponentInParent<ICrossingWalker>(true) is { } walker && !o.IsDestroyed)
+                    _releases.Add((walker, (walker as Component)?.InstanceId ?? 0, Time.ElapsedPrecise + ReleaseDelay));
                 break;
             case PopulationTags.Car when o.GetComponentInParent<CarAIController>(true) is { } ai && _cars.TryGetValue(ai, out int n):
                 if (n > 1) _cars[ai] = n - 1;
@@ -157,6 +158,7 @@ public sealed class SemaphorePeople : Component
 
     protected override void OnDisable()
     {
+        _releases.Clear();
         _people.Clear();
         howManyInMe = 0;
         foreach (var ai in _cars.Keys) ai.VolumeLeft();
@@ -164,11 +166,23 @@ public sealed class SemaphorePeople : Component
         _riders.Clear();
     }
 
-    private static System.Collections.IEnumerator StopInside(ICrossingWalker walker)
+    // pedestrians that have left the volume, let go a moment later: after the frame's updates, as a timed routine would be
+    private readonly List<(ICrossingWalker Walker, int Life, double At)> _releases = [];
+
+    protected override void OnAfterFrame()
     {
-        yield return Wait.Seconds(ReleaseDelay);
-        walker.RED = false;
-        walker.INSIDE = false;
-        walker.ReturnToLastState();
+        if (_releases.Count == 0) return;
+        double now = Time.ElapsedPrecise;
+        for (int i = 0; i < _releases.Count;)
+        {
+            var (walker, life, at) = _releases[i];
+            if (now + 1e-9 < at) { i++; continue; }
+            _releases.RemoveAt(i);
+            // one that has left the district since (and may be walking again as somebody else) is not touched
+            if (walker is Component c && (c.IsDestroyed || c.InstanceId != life)) continue;
+            walker.RED = false;
+            walker.INSIDE = false;
+            walker.ReturnToLastState();
+        }
     }
 }

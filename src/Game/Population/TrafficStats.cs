@@ -55,16 +55,28 @@ public sealed class TrafficStats
     {
         long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
         double now = Clock?.Invoke() ?? 0;
+        ForgetOldContacts(now);
         if (_lastContact.TryGetValue(key, out double last) && now - last < CollisionGap) { _lastContact[key] = now; return; }
         _lastContact[key] = now;
         TrafficCollisions++;
     }
 
     /// <summary>A contact begin with the player's car; counts once per car and episode.</summary>
+    /// <summary>Past this many remembered contacts, the ones over a gap old are dropped (cars come and go with new ids).</summary>
+    private const int ContactMemory = 256;
+
+    private void ForgetOldContacts(double now)
+    {
+        if (_lastContact.Count < ContactMemory) return;
+        foreach (var (key, at) in _lastContact)
+            if (now - at >= CollisionGap) _lastContact.Remove(key);
+    }
+
     public void PlayerContact(int car)
     {
         long key = -1L - car;
         double now = Clock?.Invoke() ?? 0;
+        ForgetOldContacts(now);
         if (_lastContact.TryGetValue(key, out double last) && now - last < CollisionGap) { _lastContact[key] = now; return; }
         _lastContact[key] = now;
         PlayerCollisions++;

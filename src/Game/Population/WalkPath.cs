@@ -55,6 +55,9 @@ public abstract partial class WalkPath : Component
     /// <summary>Upper bound of pending requests per spawn point; more are dropped (the lane is full anyway).</summary>
     public int maxQueuedSpawns = 8;
 
+    /// <summary>Copies of each template kept ready when the path is populated, so that replacements are rarely made new.</summary>
+    public int poolReserve = 3;
+
     /// <summary>Counters of the population the path's road users belong to.</summary>
     public TrafficStats? Stats;
 
@@ -181,7 +184,8 @@ public abstract partial class WalkPath : Component
         if (link.Path.SpawnPoints is null)
         {
             int onward = int.MaxValue;
-            foreach (var next in link.Path.GetLinks(link.Way)) onward = Math.Min(onward, next.Path.Occupancy(next.Way));
+            var onwards = link.Path.GetLinks(link.Way);
+            for (int i = 0; i < onwards.Count; i++) onward = Math.Min(onward, onwards[i].Path.Occupancy(onwards[i].Way));
             if (onward != int.MaxValue) load += onward;
         }
         return load;
@@ -199,7 +203,7 @@ public abstract partial class WalkPath : Component
 
     /// <summary>Onward lanes from the far end of lane <paramref name="way"/> (empty when it ends here).</summary>
     public IReadOnlyList<LaneLink> GetLinks(int way) =>
-        _links is not null && (uint)way < (uint)_links.Length && _links[way] is { } l ? l : [];
+        _links is not null && (uint)way < (uint)_links.Length && _links[way] is { } l ? l : Array.Empty<LaneLink>();
 
     /// <summary>
     /// The spawn point that replaces a road user lost from lane <paramref name="way"/>: the lane's own,
@@ -208,9 +212,13 @@ public abstract partial class WalkPath : Component
     public SpawnPoint? SpawnPointFor(int way)
     {
         if (SpawnPoints is { } s && (uint)way < (uint)s.Length && s[way] != null) return s[way];
-        foreach (var link in GetLinks(way))
+        var links = GetLinks(way);
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
             if (!ReferenceEquals(link.Path, this) && link.Path.SpawnPoints is { } o && (uint)link.Way < (uint)o.Length && o[link.Way] != null)
                 return o[link.Way];
+        }
         return null;
     }
 
@@ -265,6 +273,9 @@ public abstract partial class WalkPath : Component
     /// <summary>Drops empty template entries (scanning from the end).</summary>
     protected void PurgeTemplates()
     {
+        bool any = false;
+        foreach (var t in walkingPrefabs) any |= t == null;
+        if (!any) return;
         var list = new List<SceneObject?>(walkingPrefabs);
         for (int i = list.Count - 1; i >= 0; i--)
             if (list[i] == null) list.RemoveAt(i);
@@ -341,7 +352,7 @@ public abstract partial class WalkPath : Component
                         if (hits[h].distance > far) { far = hits[h].distance; lowest = hits[h].point.Y; }
                     pos.Y = lowest;
                 }
-                var obj = SceneObject.Instantiate(template, pos, Quaternion.Identity, par!.Transform);
+                var obj = SceneObject.Scene.Pool.Take(template, pos, Quaternion.Identity, par!.Transform);
                 var move = obj.GetComponent<MovePath>() ?? obj.AddComponent<MovePath>();
                 move.walkPath = this;
                 move._walkPointThreshold = NextPointThreshold;
@@ -351,7 +362,12 @@ public abstract partial class WalkPath : Component
                 AfterSpawn(obj);
             }
         }
+        foreach (var template in walkingPrefabs)
+            if (template != null) ReserveCopies(template);
     }
+
+    /// <summary>Fills the pool of a template (and of what its road users bring with them) up to <see cref="poolReserve"/>.</summary>
+    protected virtual void ReserveCopies(SceneObject template) => SceneObject.Scene.Pool.Reserve(template, poolReserve);
 
     /// <summary>Arrival radius of this path's road users.</summary>
     protected abstract float NextPointThreshold { get; }
@@ -400,11 +416,18 @@ public abstract partial class WalkPath : Component
         move = null!;
         PurgeTemplates();
         if (walkingPrefabs.Length == 0 || points is null || (uint)w >= (uint)numberOfWays) return null;
-        var template = walkingPrefabs[Random.Range(0, walkingPrefabs.Length)];
+        int pick = Random.Range(0, walkingPrefabs.Length);
+        var template = walkingPrefabs[pick];
         if (template == null) return null;
+        // one that left before comes back: when none of the drawn kind waits, the next kind that has one is taken,
+        // so the lanes keep the mix they were filled with and nothing is made new
+        var pool = SceneObject.Scene.Pool;
+        for (int k = 1; k < walkingPrefabs.Length && !pool.CanTake(template); k++)
+            if (walkingPrefabs[(pick + k) % walkingPrefabs.Length] is { } other && pool.CanTake(other)) template = other;
         int last = pointLength[0] - 2;
         var pos = forward ? points[w, 1] : points[w, last];
-        var obj = SceneObject.Instantiate(template, pos, Quaternion.Identity, EnsureHolder().Transform);
+        // road users come and go all the time: a replacement is one that left before, taken from its template's pool
+        var obj = SceneObject.Scene.Pool.Take(template, pos, Quaternion.Identity, EnsureHolder().Transform);
         move = obj.GetComponent<MovePath>() ?? obj.AddComponent<MovePath>();
         move.walkPath = this;
         return obj;

@@ -12,7 +12,7 @@ namespace Platform.Animation;
 /// bound by path once; playing allocates nothing. Unknown state or parameter names are logged once each.
 /// </summary>
 [ExecutionOrder(-1000)]
-public sealed class Animator : Component
+public sealed class Animator : Component, IRecyclable
 {
     public AnimatorController? controller;
 
@@ -30,9 +30,15 @@ public sealed class Animator : Component
     /// <summary>Beyond this distance from the main camera the pose is not written at all, though states go on (0 = off).</summary>
     public float cullDistance;
 
-    private Bound? _bound;
+    // a pooled figure keeps its binding (its parts are the same in every life) and starts it afresh
+    [KeepOnRecycle] private Bound? _bound;
     private float _pendingDt;
-    private HashSet<string>? _warned;
+    [KeepOnRecycle] private HashSet<string>? _warned;
+
+    void IRecyclable.OnTakenFromPool()
+    {
+        if (_bound is not null) _bound.Stale = true;
+    }
 
     // ---- playing ----
 
@@ -392,7 +398,12 @@ public sealed class Animator : Component
             WarnOnce("", $"Animator on '{SceneObject.Name}' has no controller.");
             return null;
         }
-        if (_bound is not null && ReferenceEquals(_bound.Controller, controller) && _bound.Version == controller.Version) return _bound;
+        if (_bound is not null && ReferenceEquals(_bound.Controller, controller) && _bound.Version == controller.Version)
+        {
+            // first use in a new life: as a fresh binding would start (its parts are back at rest)
+            if (_bound.Stale) _bound.Restart();
+            return _bound;
+        }
         var previous = _bound;
         _bound = Bound.Create(this, controller, previous);
         return _bound;
@@ -469,6 +480,7 @@ public sealed class Animator : Component
         public Vector4[] Result = [];
         public PartBinding[] Parts = [];
         public FieldBinding[] Fields = [];
+        public bool Stale;
 
         // a copy starts unbound (the cloner stores the null) and binds to its own parts
         public object CloneRemapped(Func<object?, object?> remap) => null!;
@@ -559,6 +571,26 @@ public sealed class Animator : Component
             if (previous is not null && ReferenceEquals(previous.Controller, controller)) previous.RestoreInto(b);
             b.Result = (Vector4[])b.Rest.Clone();
             return b;
+        }
+
+        /// <summary>Back to the state <see cref="Create"/> gives, in place: default states and parameters, the rest pose.</summary>
+        public void Restart()
+        {
+            Stale = false;
+            Phase = (int)((uint)(Engine.TryCurrent?.Clock.FrameCount ?? 0) % 64u);
+            var parameters = Controller.Parameters;
+            Array.Clear(Values);
+            foreach (var p in parameters)
+                Values[p.Index] = p.Type == AnimatorParameterType.Bool ? (p.DefaultBool ? 1f : 0f) : p.DefaultFloat;
+            for (int l = 0; l < Layers.Length; l++)
+            {
+                var layer = Controller.Layers[l];
+                Layers[l] = new LayerRun { Current = layer.DefaultState?.Index ?? 0, Previous = -1 };
+                LayerWeights[l] = layer.Weight;
+            }
+            Array.Clear(Acc);
+            Array.Clear(Weight);
+            Array.Copy(Rest, Result, Rest.Length);
         }
 
         /// <summary>Carries the rest pose of parts both bindings share over to a new binding.</summary>

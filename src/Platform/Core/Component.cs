@@ -65,6 +65,19 @@ public abstract class Component : EngineObject
         return c;
     }
 
+    /// <summary>Back to the state of a fresh copy's component before its first life-cycle call (a pooled object taken again).</summary>
+    internal void ResetForNewLife(bool enabled)
+    {
+        IsDestroyed = false;
+        AssignNewId();
+        _enabled = enabled;
+        _created = false;
+        _started = false;
+        _enableCalled = false;
+        _startQueued = false;
+        _routines?.Clear();
+    }
+
     // ---- life cycle ----
     protected virtual void OnCreate() { }
     protected virtual void OnEnable() { }

@@ -106,7 +106,7 @@ internal static class ObjectCloner
     private static bool ContainsReferences(Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType);
 
-    private static object? CopyValue(object? v, Dictionary<object, object> map)
+    internal static object? CopyValue(object? v, Dictionary<object, object> map)
     {
         switch (v)
         {

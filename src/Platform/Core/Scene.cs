@@ -35,6 +35,7 @@ public sealed class Scene
         IsTemplateStore = isTemplateStore;
         Random = new SceneRandom(seed == 0 ? StableHash.Seed(name, 0) : seed);
         Routines = new RoutineScheduler(this);
+        Pool = new ScenePool(this);
     }
 
     /// <summary>A scene loaded from its definition: the definition's name, index and parameters.</summary>
@@ -59,6 +60,9 @@ public sealed class Scene
     public bool IsUnloaded { get; private set; }
     public SceneRandom Random { get; }
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Copies of templates kept for reuse (road users that come and go).</summary>
+    public ScenePool Pool { get; }
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
@@ -94,6 +98,14 @@ public sealed class Scene
             scene._deferDepth--;
             if (scene._deferDepth == 0) scene.SweepLifecycle();
         }
+    }
+
+    /// <summary>Holds life-cycle calls back like a build, without a build target (no allocation).</summary>
+    internal void BeginDeferred() => _deferDepth++;
+
+    internal void EndDeferred()
+    {
+        if (--_deferDepth == 0) SweepLifecycle();
     }
 
     internal bool LifecycleDeferred => _deferDepth > 0 || IsTemplateStore;
@@ -295,15 +307,28 @@ public sealed class Scene
         if (IsTemplateStore) ProcessDestroyQueue();
     }
 
+    /// <summary>A copy that never started, put straight into its pool: missing for every check, inactive.</summary>
+    internal static void MarkSubtreeParked(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        o.SetActiveRaw(o.ActiveSelf, false);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].IsDestroyed = true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkSubtreeParked(children[i].SceneObject);
+    }
+
     private static void MarkSubtree(SceneObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            c.IsDestroyed = true;
-            c.StopAllRoutines();
+            comps[i].IsDestroyed = true;
+            comps[i].StopAllRoutines();
         }
-        foreach (var child in o.Transform.Children) MarkSubtree(child.SceneObject);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkSubtree(children[i].SceneObject);
     }
 
     internal void MarkDestroyed(Component c)
@@ -344,6 +369,12 @@ public sealed class Scene
                     TearDown(o);
                     if (o.Transform.Parent is { } p) p.DetachChildForDestroy(o.Transform);
                     else RemoveRoot(o);
+                    if (o._poolEntry is { Returning: true } && !IsUnloaded && !_unloading)
+                    {
+                        o.Transform.DetachForPark();
+                        ForgetScheduled(o);
+                        Pool.Park(o);
+                    }
                     break;
                 case Component c when c.SceneObject.Components.Contains(c):
                     TearDown(c);
@@ -354,10 +385,26 @@ public sealed class Scene
         _destroyQueue.Clear();
     }
 
+    private bool _unloading;
+
+    // a parked object must not be destroyed later by what its last life scheduled
+    private void ForgetScheduled(SceneObject o)
+    {
+        for (int i = _scheduledDestroys.Count - 1; i >= 0; i--)
+        {
+            var target = _scheduledDestroys[i].target;
+            var owner = target as SceneObject ?? (target as Component)?.SceneObject;
+            if (owner is not null && (ReferenceEquals(owner, o) || owner.Transform.IsChildOf(o.Transform))) _scheduledDestroys.RemoveAt(i);
+        }
+    }
+
     private void TearDown(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray()) TearDown(c);
-        foreach (var child in o.Transform.Children.ToArray()) TearDown(child.SceneObject);
+        // by index: what the calls add on the way is torn down too, and nothing is copied
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) TearDown(comps[i]);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) TearDown(children[i].SceneObject);
         o.SetActiveRaw(o.ActiveSelf, false);
     }
 
@@ -375,6 +422,8 @@ public sealed class Scene
     /// <summary>Destroys everything at once (scene replaced).</summary>
     internal void Unload()
     {
+        _unloading = true;
+        Pool.Clear();
         foreach (var root in _roots.ToArray()) MarkDestroyed(root);
         ProcessDestroyQueue();
         _pendingStarts.Clear();

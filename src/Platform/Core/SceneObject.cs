@@ -172,9 +172,10 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
         var found = GetComponent<T>();
         if (found is not null) return found;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -191,8 +192,9 @@ public sealed class SceneObject : EngineObject
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Visits this object and its descendants depth first, children in order.</summary>
@@ -265,6 +267,24 @@ public sealed class SceneObject : EngineObject
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             children[i].SceneObject.RefreshActive(now);
+    }
+
+    /// <summary>Set on copies made by a <see cref="ScenePool"/>: where the copy goes back to.</summary>
+    internal ScenePool.Entry? _poolEntry;
+
+    /// <summary>The template this object was copied from by its scene's pool (none for other objects).</summary>
+    public SceneObject? PoolTemplate => _poolEntry?.Template;
+
+    /// <summary>A parked object's own state back to its template's, as a fresh copy starts (life cycle not yet run).</summary>
+    internal void ResetFrom(SceneObject template)
+    {
+        IsDestroyed = false;
+        AssignNewId();
+        Name = template.Name;
+        Tag = template.Tag;
+        _layer = template._layer;
+        _activeSelf = template._activeSelf;
+        _activeInHierarchy = false;
     }
 
     internal void SetActiveRaw(bool activeSelf, bool activeInHierarchy)

@@ -294,6 +294,34 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>Takes a torn-down object out of the hierarchy entirely (it waits in a pool).</summary>
+    internal void DetachForPark()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    /// <summary>Puts a parked object back under <paramref name="parent"/> (or at the root) with the given local values.</summary>
+    internal void AttachFromPark(Transform? parent, Vector3 localPosition, Quaternion localRotation, Vector3 localScale)
+    {
+        _parent = parent;
+        if (parent is not null) parent._children.Add(this);
+        else SceneObject.Scene.AddRoot(SceneObject);
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        _localScale = localScale;
+        MarkDirty();
+    }
+
+    /// <summary>Local values straight from another transform, without the change bookkeeping (a parked object's parts).</summary>
+    internal void CopyLocalRaw(Transform from)
+    {
+        _localPosition = from._localPosition;
+        _localRotation = from._localRotation;
+        _localScale = from._localScale;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         _version++;

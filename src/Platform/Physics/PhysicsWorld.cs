@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<int> _tmpIndices = [];
     private readonly List<RigidBodyShape> _tmpShapes = [];
     private readonly List<Collider> _tmpColliders = [];
+    // a body's parts while it is taken out of the world (walked while the body's own lists change)
+    private readonly List<Collider> _unregColliders = [];
+    private readonly List<WheelCollider> _unregWheels = [];
 
     // transforms of the registered bodies, colliders and wheels: a sync visits only those that moved
     private readonly TransformWatch _watch = new();
@@ -176,6 +179,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _staticTriggerVersion++;
         foreach (var rb in _syncBodies) rb._syncQueued = false;
         _syncBodies.Clear();
+        _bodyGrid.Clear();
         _bodies.Clear();
         _staticColliders.Clear();
         _wheels.Clear();
@@ -210,9 +214,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         _tmpColliders.Clear();
         rb.SceneObject.GetComponentsInChildren(_tmpColliders);
-        var claimed = _tmpColliders.ToArray();
-        foreach (var c in claimed)
+        // the scratch list is walked by index: attaching does not touch it
+        for (int ci = 0; ci < _tmpColliders.Count; ci++)
         {
+            var c = _tmpColliders[ci];
             if (!c._registered || !ReferenceEquals(FindOwner(c), rb) || ReferenceEquals(c._body, rb)) continue;
             Detach(c);
             AttachTo(c, rb);
@@ -229,23 +234,34 @@ public sealed partial class PhysicsWorld : EngineSystem
             jb.Velocity = v.ToJ();
             jb.AngularVelocity = w.ToJ();
         }
-        foreach (var j in _joints) if (ReferenceEquals(j.connectedBody, rb)) j.MarkDirty();
+        foreach (var j in _joints)
+            if (ReferenceEquals(j.connectedBody, rb) || ReferenceEquals(j.SceneObject, rb.SceneObject)) j.MarkDirty();
     }
 
     internal void Unregister(Rigidbody rb)
     {
         if (!ReferenceEquals(rb._world, this) || rb._jb is null) return;
         var jb = rb._jb;
-        var colliders = rb._colliders.ToArray();
-        var wheels = rb._wheels.ToArray();
+        var colliders = _unregColliders;
+        var wheels = _unregWheels;
+        colliders.Clear();
+        colliders.AddRange(rb._colliders);
+        wheels.Clear();
+        wheels.AddRange(rb._wheels);
         foreach (var c in colliders) Detach(c);
         foreach (var w in wheels) { w._body = null; }
         rb._wheels.Clear();
+        // only the joints on this body or hanging from it lose their constraints (and are built again once it is back)
         foreach (var j in _joints)
-            if (ReferenceEquals(j._body, rb) || ReferenceEquals(j.connectedBody, rb)) j.DestroyConstraints();
+            if (ReferenceEquals(j._body, rb) || ReferenceEquals(j.connectedBody, rb))
+            {
+                j.DestroyConstraints();
+                j.MarkDirty();
+            }
         var v = jb.Velocity.ToN();
         var av = jb.AngularVelocity.ToN();
         _world.Remove(jb);
+        _bodyGrid.Remove(rb);
         _watch.Unwatch(rb.Transform);
         rb._jb = null;
         rb._world = null;
@@ -262,7 +278,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._index = -1;
         foreach (var c in colliders) if (c._registered && !c.IsDestroyed) Attach(c);
         foreach (var w in wheels) if (w._registered && !w.IsDestroyed) AttachWheel(w);
-        foreach (var j in _joints) j.MarkDirty();
+        colliders.Clear();
+        wheels.Clear();
     }
 
     internal void Register(Collider c)
@@ -461,7 +478,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var c in rb._colliders) _tmpShapes.AddRange(c._shapes);
         if (_tmpShapes.Count > 0) jb.AddShapes(_tmpShapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in _tmpShapes) _shapeById[s.ShapeId] = (IColliderShape)s;
-        _shapesAddedSinceOptimize += _tmpShapes.Count;
+        // moving bodies keep their tree nodes fitted as they go; only new static geometry calls for a regroup
         _tmpShapes.Clear();
         var I2 = PhysicsConvert.ToJSymmetric(inertiaN);
         try { jb.SetMassInertia(in I2, mass, false); }
@@ -476,6 +493,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._syncedVersion = t.Version;
         UpdateSprungMasses(rb);
         if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+        _bodyGrid.Place(rb, jb.Position, BodyShapeGrid.ReachOf(rb, jb.Position));
     }
 
     /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
@@ -700,8 +718,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
+        // each pose setter of the library refits the body's shapes in the query tree: the turn is written
+        // straight into the body's data, so the position's setter refits them once, for both
+        jb.Data.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
-        jb.Orientation = rot.ToJ();
+        _bodyGrid.Follow(rb, jb.Position);
         rb._prevPos = rb._curPos = pos;
         rb._prevRot = rb._curRot = rot;
         rb._syncedVersion = t.Version;
@@ -903,8 +924,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 jb.Orientation = rb._curRot.ToJ();
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
+                _bodyGrid.Follow(rb, jb.Position);
                 continue;
             }
+            _bodyGrid.Follow(rb, jb.Position);
             if (jb.MotionType == MotionType.Dynamic)
             {
                 var w = jb.AngularVelocity.ToN();
@@ -941,8 +964,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         t.SetPositionAndRotation(pos, rot);
         rb._syncedVersion = t.Version;
-        var cols = rb._colliders;
-        for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
+        // the colliders' transforms are left stale (reading their versions would bring each up to date
+        // every step): their queued moves are forgotten below, and a later sync of the body finds
+        // them where they sit on it and rebuilds nothing
         var wheels = rb._wheels;
         for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
         ForgetOwnWrite(rb, queued);

@@ -38,6 +38,8 @@ public static class PeopleProfile
             for (int i = 0; i < 300; i++) engine.RunFrame(1f / 60f);
             var spawnPoints = engine.ActiveScene.FindObjectsOfType<SpawnPoint>();
             int spawnedBefore = spawnPoints.Sum(p => p.Spawned);
+            var pool = engine.ActiveScene.Pool;
+            int madeBefore = pool.Created, reusedBefore = pool.Reused;
             Console.WriteLine("measuring");
             double step = 0, logic = 0;
             var watch = Stopwatch.StartNew();
@@ -55,7 +57,7 @@ public static class PeopleProfile
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             cpu = Benchmarks.Core.ThreadCpu.Milliseconds() - cpu;
             int respawns = spawnPoints.Sum(p => p.Spawned) - spawnedBefore;
-            Console.WriteLine($"simplified {simplified}: {traffic!.Stats.CarsAlive} cars, {people!.Stats.Pedestrians.Count} pedestrians, {people.Stats.Cyclists.Count} cyclists, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame, {respawns * 60.0 / frames:0.0} respawns/s, {quiet} of {frames} frames allocate nothing");
+            Console.WriteLine($"simplified {simplified}: {traffic!.Stats.CarsAlive} cars, {people!.Stats.Pedestrians.Count} pedestrians, {people.Stats.Cyclists.Count} cyclists, frame {watch.Elapsed.TotalMilliseconds / frames:0.00} ms, cpu {cpu / frames:0.00} ms (steps {step / frames:0.00}, logic {logic / frames:0.00}), {bytes / frames} B/frame, {respawns * 60.0 / frames:0.0} respawns/s ({pool.Reused - reusedBefore} taken from the pool, {pool.Created - madeBefore} made new), {quiet} of {frames} frames allocate nothing");
         }
     }
 }

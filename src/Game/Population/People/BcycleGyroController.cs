@@ -291,7 +291,7 @@ public sealed class BcycleGyroController : UnitBase, ITrafficRider, IPathUser
         if (_gone) return;
         _gone = true;
         if (respawn) movePath?.RequestRespawn();
-        SceneObject.Destroy(SceneObject);
+        SceneObject.Scene.Pool.Return(SceneObject);
     }
 
     protected override void OnContactBegin(Collision collision)
