@@ -40,7 +40,7 @@ public static class CarSoundSet
         ];
         audio.engineStart.audioClip = SoundBank.Get("engine_start");
         audio.gearboxSound.audioClips = Clips("gear_shift_1", "gear_shift_2", "gear_shift_3");
-        // the lever's click under the engine sound's own shift thump
+        // the lever's click of a car without an engine-sound set (that set's own shift sound takes over)
         audio.gearboxSound.maxVolume = 0.35f;
         audio.crashSound.audioClips = Clips("crash_1", "crash_2", "crash_3", "crash_4");
         audio.reverseSound.audioClip = SoundBank.Get("reverse_whine");
@@ -54,6 +54,9 @@ public static class CarSoundSet
         {
             audio.turboSound.audioClip = SoundBank.Get("turbo_spool");
             audio.turboSound.maxVolume = 0.25f;
+            // the whistle climbs to the clip's own 4.2 kHz or so at full boost from half that as the turbo spins up
+            audio.turboSound.minPitch = 0.5f;
+            audio.turboSound.maxPitch = 1.05f;
             audio.blowSound.audioClips = Clips("turbo_blow_off_1", "turbo_blow_off_2");
             audio.blowSound.maxVolume = 0.4f;
         }

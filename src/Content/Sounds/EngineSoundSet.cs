@@ -31,7 +31,7 @@ public static class EngineSoundSet
         // a big cross-plane V8: deep, lumpy, strong half-orders
         new("MuscleCar", 8, 750f, 6200f,
             new(1.00f, 0.38f, 0.9f, 0.12f, 300f, 3000f, 2.4f, 0.10f, 0.02f, 0.80f, 8, 220f, 850f),
-            new(1.70f, 0.45f, 0.4f, 0.06f, 200f, 1200f, 1.1f, 0.20f, 0.12f, 1.00f, 8, 180f, 600f)),
+            new(1.70f, 0.45f, 0.4f, 0.06f, 200f, 1200f, 2.0f, 0.20f, 0.12f, 1.00f, 8, 180f, 600f)),
         // a diesel-like rumble: dark body, hard combustion clatter
         new("Pickup", 4, 700f, 5600f,
             new(1.20f, 0.30f, 0.7f, 0.45f, 1500f, 7000f, 2.2f, 0.06f, 0f, 0.80f, 4, 200f, 750f),

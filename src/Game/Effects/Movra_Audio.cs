@@ -44,7 +44,8 @@ public class Movra_Audio : Movra_Component
     [Serializable] public sealed class WindSound : SoundRecord { public AudioClip? audioClip; public WindSound() { maxVolume = 0.1f; } }
     [Serializable] public sealed class BrakeSound : SoundRecord { public AudioClip? audioClip; public BrakeSound() { maxVolume = 0.1f; } }
     [Serializable] public sealed class NosSound : SoundRecord { public AudioClip? audioClip; }
-    [Serializable] public sealed class TurboSound : SoundRecord { public AudioClip? audioClip; public TurboSound() { localPosition = new Vector3(0f, 0f, 1.5f); } }
+    /// <summary>The turbo's whistle: its pitch follows the compressor's speed, which grows as the square root of the boost.</summary>
+    [Serializable] public sealed class TurboSound : SoundRecord { public AudioClip? audioClip; public float minPitch = 0.5f, maxPitch = 1.05f; public TurboSound() { localPosition = new Vector3(0f, 0f, 1.5f); } }
     [Serializable] public sealed class BlowSound : SoundRecord { public AudioClip[] audioClips = []; public BlowSound() { localPosition = new Vector3(0f, 0f, -1.5f); minDistance = 1f; maxDistance = 20f; maxVolume = 0.2f; } }
     [Serializable] public sealed class DeflateSound : SoundRecord { public AudioClip? audioClip; public DeflateSound() { localPosition = new Vector3(0f, 0f, 1f); maxDistance = 20f; } }
     [Serializable] public sealed class InflateSound : SoundRecord { public AudioClip? audioClip; public bool lastInflate = true; }
@@ -147,7 +148,11 @@ public class Movra_Audio : Movra_Component
         var turbo = turboSound;
         if (turbo.audioSource == null && turbo.audioClip is not null) turbo.audioSource = Create(turbo, turbo.audioClip, 0f, true, true, turbo.localPosition);
         if (turbo.audioSource != null)
-            turbo.audioSource.volume = turbo.maxVolume * (engine.maxTurboChargePsi > 0f ? Mathx.Clamp01(engine.turboChargePsi / engine.maxTurboChargePsi) : 0f);
+        {
+            float boost = engine.maxTurboChargePsi > 0f ? Mathx.Clamp01(engine.turboChargePsi / engine.maxTurboChargePsi) : 0f;
+            turbo.audioSource.volume = turbo.maxVolume * boost;
+            turbo.audioSource.pitch = TurboPitch(turbo, boost);
+        }
 
         var blow = blowSound;
         if (blow.audioClips.Length > 0)
@@ -162,6 +167,10 @@ public class Movra_Audio : Movra_Component
     }
 
     /// <summary>Pitch and (load-independent) volume of an engine layer at an RPM.</summary>
+    /// <summary>The whistle's pitch at a boost (0 to 1 of the most the turbo gives).</summary>
+    public static float TurboPitch(TurboSound turbo, float boost) =>
+        turbo.minPitch + (turbo.maxPitch - turbo.minPitch) * MathF.Sqrt(Mathx.Clamp01(boost));
+
     public static void LayerLevels(EngineSound l, float rpm, float maxEngineRPM, out float pitch, out float volume)
     {
         pitch = l.minPitch + (l.maxPitch - l.minPitch) * (maxEngineRPM > 0f ? Mathx.Clamp01(rpm / maxEngineRPM) : 0f);

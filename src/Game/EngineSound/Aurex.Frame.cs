@@ -226,8 +226,12 @@ public sealed partial class Aurex
             }
         }
 
+        float dt = Time.DeltaTime;
+        _sinceShift = isShifting ? 0f : _sinceShift + dt;
+        float gate = _sinceShift < limiterHoldAfterShift ? 0f : 1f;
+        _limiterGate += (gate - _limiterGate) * Math.Min(1f, dt / LimiterGateTime);
         maxRPM = C.DynamicSoundMax(holder, maxRPM, maxRPMClip, rolloff, velocity, audioFloats, mixer, maxRPMVolCurve, very_highPitchCurve,
-            onLoadVolumeByRPM, dynamicFloats, opt, isAudible, soundLevels, useRPMLimit);
+            onLoadVolumeByRPM, dynamicFloats, opt, isAudible, soundLevels, useRPMLimit, _limiterGate);
 
         reversing = C.DynamicSoundReverseGear(holder, reversing, reversingClip, rolloff, velocity, audioFloats, mixer, reversingVolCurve,
             reversingPitchCurve, dynamicFloats, opt, isAudible, enableReverseGear, isReversing, carCurrentSpeed);

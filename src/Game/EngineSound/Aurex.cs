@@ -104,6 +104,21 @@ public sealed partial class Aurex : Component
     public KeyedCurve maxRPMVolCurve = Linear();
     public bool useRPMLimit = true;
     public AudioSource? maxRPM;
+    /// <summary>
+    /// How long after a gear change the limiter voice stays out (s): the gearbox shuts the throttle for the shift,
+    /// so revs that flare while the clutch is open and settle as it bites again are the engine running free, not
+    /// the limiter cutting in.
+    /// </summary>
+    public float limiterHoldAfterShift = 0.25f;
+
+    /// <summary>How fast the limiter voice gives way to a shift and comes back after it (s).</summary>
+    public const float LimiterGateTime = 0.03f;
+
+    private float _sinceShift = float.PositiveInfinity, _limiterGate = 1f;
+
+    /// <summary>How much of the limiter voice may play: 0 through a shift and its hold, 1 otherwise.</summary>
+    public float LimiterGate => _limiterGate;
+
     public float revLimiterTweaker = 3f;
     public float revLimiterAggressTweaker = 2f;
 

@@ -73,12 +73,16 @@ public sealed class Movra_Aurex2 : Component
         foreach (var e in aurex2) e.audioListener ??= listener;
     }
 
-    /// <summary>The car's own engine layers give way to the engine sounds.</summary>
-    private static void SilenceCarEngine(Movra_CarController car)
+    /// <summary>
+    /// The car's own engine layers give way to the engine sounds, and its gearbox click to their shift sound:
+    /// one shift, one sound.
+    /// </summary>
+    private void SilenceCarEngine(Movra_CarController car)
     {
         if (car.Audio is not { } audio) return;
         audio.DisableEngineSounds();
         audio.engineSounds = null;
+        if (GetComponentInChildren<ShiftingSound>(true) is not null) audio.gearboxSound.audioClips = [];
     }
 
     protected override void OnFrame()

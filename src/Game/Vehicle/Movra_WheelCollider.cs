@@ -467,6 +467,15 @@ public sealed class Movra_WheelCollider : Movra_Component
         lastSkidmark = Movra_SkidmarksManager.Instance.AddSkidMark(q, wheelHit.normal, totalSlip - g.slip, width, lastSkidmark, groundIndex);
     }
 
+    /// <summary>Where this wheel starts a skid loop: the car's wheels spread evenly over the clip.</summary>
+    private int SkidLoopStart(AudioClip? clip)
+    {
+        var wheels = CarController?.AllWheelColliders;
+        if (clip is null || wheels is null || wheels.Length == 0) return 0;
+        int index = Math.Max(0, Array.IndexOf(wheels, this));
+        return (int)((long)clip.samples * index / wheels.Length);
+    }
+
     private void SkidSound(Movra_GroundMaterials.GroundMaterialFrictions g, Vector3 velocity)
     {
         var source = skidAudioSource;
@@ -490,7 +499,12 @@ public sealed class Movra_WheelCollider : Movra_Component
                 }
                 skidVolume = g.volume;
                 if (source.clip != skidClip) source.clip = skidClip;
-                if (!source.isPlaying) source.Play();
+                if (!source.isPlaying)
+                {
+                    // each tyre starts the loop at its own place: four playing it in step would add up to four times its peak
+                    source.timeSamples = SkidLoopStart(source.clip);
+                    source.Play();
+                }
                 if (velocity.Length() > 0.1f)
                 {
                     source.volume = skidVolume * Mathx.Clamp01(totalSlip - g.slip);

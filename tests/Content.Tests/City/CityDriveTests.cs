@@ -14,14 +14,7 @@ public class CityDriveTests
     private static (DriveSession Session, Engine Engine) Start(string spawnJson, string steps, float until)
     {
         string text = $$"""{ "scene": "{{CityScene.Name}}", "car": "Hatchback", "spawn": {{spawnJson}}, "until": {{until.ToString(CultureInfo.InvariantCulture)}}, "steps": [ {{steps}} ] }""";
-        var script = DriveScript.Parse(text, out string? error);
-        Assert.True(script is not null, error);
-        var engine = new Engine(new PhysicsWorld());
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-        var session = engine.AddSystem(new DriveSession(script!));
-        Assert.Null(session.Begin());
-        return (session, engine);
+        return Content.Tests.Cars.ScriptedDrives.Start(text);
     }
 
     private static CityLayout Layout() => CityGenerator.Generate(CityScene.District(CityScene.DefaultSeed));

@@ -6,7 +6,6 @@ using Content.Scenes;
 using Content.Trailers;
 using Game.Scene;
 using Platform.Core;
-using Platform.Physics;
 
 namespace Content.Tests.Scenes;
 
@@ -56,14 +55,7 @@ public sealed class TrailerBayTests
     private static (DriveSession Session, Engine Engine) Start(string spawn, string steps, float until)
     {
         string text = $$"""{ "scene": "{{PlayableCityScene.Name}}", "car": "Pickup", "spawn": "{{spawn}}", "until": {{until.ToString(CultureInfo.InvariantCulture)}}, "steps": [ {{steps}} ] }""";
-        var script = DriveScript.Parse(text, out string? error);
-        Assert.True(script is not null, error);
-        var engine = new Engine(new PhysicsWorld());
-        engine.MakeCurrent();
-        ContentRegistry.RegisterScenes(engine);
-        var session = engine.AddSystem(new DriveSession(script!));
-        Assert.Null(session.Begin());
-        return (session, engine);
+        return Content.Tests.Cars.ScriptedDrives.Start(text);
     }
 
     [Fact]

@@ -101,6 +101,33 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
     }
 
     [Theory, MemberData(nameof(Cars))]
+    public void Lifting_off_drops_the_voice_a_few_decibels_and_no_more(string car)
+    {
+        var r = drives.Track[car];
+        var (_, max) = EngineSoundSet.RpmRange(car);
+        // 0.1 s levels by 500 rpm bins: pulling through the neutral sweep, then coasting down after the limiter
+        Dictionary<int, List<double>> Levels(float from, float to)
+        {
+            var bins = new Dictionary<int, List<double>>();
+            for (float t = from; t + 0.1f < to; t += 0.1f)
+            {
+                int bin = (int)((r.At(t).Rpm + r.At(t + 0.1f).Rpm) / 2 / 500) * 500;
+                if (!bins.TryGetValue(bin, out var list)) bins[bin] = list = [];
+                list.Add(Db(Spectrum.Rms(r.Window(t, 0.1f))));
+            }
+            return bins;
+        }
+        var on = Levels(R.SweepFrom + 0.5f, R.SweepTo);
+        var off = Levels(R.LimiterTo + 0.1f, R.LiftOffTo);
+        var drops = on.Keys.Where(k => k >= 1500 && k + 500 <= 0.85f * max && off.ContainsKey(k)).Order()
+            .Select(k => (rpm: k, db: on[k].Average() - off[k].Average())).ToList();
+        output.WriteLine($"{car}: on-load over off-load by rpm {string.Join(", ", drops.Select(d => $"{d.rpm}: {d.db:0.0} dB"))}");
+        Assert.True(drops.Count >= 4, $"{car}: only {drops.Count} rpm bins heard both on and off load");
+        double drop = drops.Average(d => d.db);
+        Assert.InRange(drop, -1, 4);
+    }
+
+    [Theory, MemberData(nameof(Cars))]
     public void The_hood_view_is_darker_than_the_outside_at_the_same_rpm(string car)
     {
         var r = drives.Track[car];
@@ -174,7 +201,8 @@ public class CarEngineSoundTests(R drives, ITestOutputHelper output) : IClassFix
             double engine = Spectrum.Rms(r.Window(t - 0.45f, 0.4f)), enginePeak = Peak(r.Window(t - 0.45f, 0.4f));
             double burst = Peak(r.Window(t - 0.02f, 0.35f)), burstRms = Spectrum.Rms(r.Window(t - 0.02f, 0.1f));
             output.WriteLine($"{car} shift at {t:0.00} s: peak {burst:0.000} ({Db(burst / engine):0.0} dB over the engine's rms, {Db(burst / enginePeak):0.0} dB over its peak), rms {Db(burstRms / engine):0.0} dB");
-            Assert.True(Db(burst / enginePeak) < 6, $"{car}: the shift at {t:0.00} s peaks {Db(burst / enginePeak):0.0} dB over the engine before it");
+            // a thump over the engine, never the limiter's voice from revs flaring while the clutch is open
+            Assert.True(Db(burst / enginePeak) < 3, $"{car}: the shift at {t:0.00} s peaks {Db(burst / enginePeak):0.0} dB over the engine before it");
             Assert.True(burst < 0.9, $"{car}: the shift at {t:0.00} s clips");
         }
     }

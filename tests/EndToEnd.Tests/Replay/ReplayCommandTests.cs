@@ -72,22 +72,54 @@ public sealed class ReplayCommandTests : IDisposable
         foreach (var a in (string[])["--input-script", script, "--headless", "--save-replay", replay]) psi.ArgumentList.Add(a);
         psi.Environment[Platform.Storage.DataFolder.OverrideVariable] = _dir;
         using var p = Process.Start(psi)!;
-        // until the first block is on disk (a loaded machine starts slowly), then two seconds more
-        var deadline = DateTime.UtcNow.AddSeconds(90);
-        while ((ReplayLibrary.Load(replay, out _)?.Clip.Length ?? 0) == 0 && DateTime.UtcNow < deadline && !p.HasExited) Thread.Sleep(100);
-        Thread.Sleep(2000);
+        // wait on the game, not the clock (a loaded machine runs it slowly or not at all for a while): watch the
+        // recording grow block by block while the game drives, and kill it the moment another block is on disk
+        const int Growths = 5;
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        int seen = 0, growths = 0;
+        while (growths < Growths && DateTime.UtcNow < deadline && !p.HasExited)
+        {
+            int now = ReplayLibrary.Load(replay, out _)?.Clip.Length ?? 0;
+            if (now > seen)
+            {
+                if (seen > 0) growths++;
+                seen = now;
+            }
+            else Thread.Sleep(10);
+        }
         Assert.False(p.HasExited);
+        Assert.Equal(Growths, growths);
         p.Kill(true);
         var killedAt = DateTime.UtcNow;
         p.WaitForExit();
 
         var data = ReplayLibrary.Load(replay, out string? error);
         Assert.Null(error);
-        Assert.True(data!.Clip.Length > 0, "nothing recorded");
+        Assert.True(data!.Clip.Length >= seen, $"the kill lost steps already on disk: {data.Clip.Length} of {seen}");
         // the last block reached the file within a second of the kill
         Assert.True((killedAt - File.GetLastWriteTimeUtc(replay)).TotalSeconds <= 1.0);
+        // and blocks went out by the clock while the game ran, not only when full (a fast game fills some): so all
+        // but the last second survive a kill however slowly the game runs
+        var blocks = BlockSizes(File.ReadAllBytes(replay), data.Header);
+        Assert.True(blocks.Count > Growths, $"{blocks.Count} blocks");
+        Assert.All(blocks, n => Assert.InRange(n, 1, ReplayFormat.MaxBlockSamples));
+        Assert.Contains(blocks.Take(blocks.Count - 1), n => n < ReplayFormat.MaxBlockSamples);
         var played = GameProcess.Run(env: Isolated, args: ["--replay", replay, "--headless"]);
         Assert.Equal(0, played.ExitCode);
         Assert.Contains($"{data.Clip.Length} of {data.Clip.Length} steps", played.Stdout);
+    }
+
+    // the sample count of each block after the header: a count, its samples and their checksum
+    private static List<int> BlockSizes(byte[] file, ReplayHeader header)
+    {
+        var sizes = new List<int>();
+        int at = ReplayFormat.WriteHeader(new byte[ReplayFormat.MaxHeaderBytes], header);
+        while (at + 2 <= file.Length)
+        {
+            int n = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(at));
+            sizes.Add(n);
+            at += 2 + n * ReplayFormat.SampleBytes + 4;
+        }
+        return sizes;
     }
 }

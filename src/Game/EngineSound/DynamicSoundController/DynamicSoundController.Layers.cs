@@ -64,17 +64,20 @@ public static partial class DynamicSoundController
         return audioSource;
     }
 
-    /// <summary>The rev limiter: volume = vol(c) × M0 × load(c), pitch = veryHighPitch(c) × P; switched off it is destroyed.</summary>
+    /// <summary>
+    /// The rev limiter: volume = vol(c) × gate × M0 × load(c), pitch = veryHighPitch(c) × P; switched off it is destroyed.
+    /// The gate (0 to 1) holds it out when the revs are high for another reason than the limiter.
+    /// </summary>
     public static AudioSource? DynamicSoundMax(SceneObject audioObjects, AudioSource? audioSource, AudioClip? audioClip,
         AudioRolloffMode audioRolloffMode, AudioVelocityUpdateMode audioVelocityUpdateMode, float[] audioFloats, AudioMixerGroup? audioMixer,
         KeyedCurve clipVolCurve, KeyedCurve very_highPitchCurve, KeyedCurve loadAnimCurve, float[] dynamicFloats,
-        OptimiseAudioSources optimiseAudioSources, bool isAudible, SoundLevels soundLevels, bool useRPMLimit)
+        OptimiseAudioSources optimiseAudioSources, bool isAudible, SoundLevels soundLevels, bool useRPMLimit, float gate = 1f)
     {
         _ = soundLevels;
         if (!useRPMLimit) return DestroySource(audioSource);
         if (audioClip is null) return audioSource;
         float c = dynamicFloats[0], m0 = dynamicFloats[1];
-        float vol = clipVolCurve.Evaluate(c);
+        float vol = clipVolCurve.Evaluate(c) * Math.Clamp(gate, 0f, 1f);
         bool existed = Exists(audioSource);
         if (existed)
         {
