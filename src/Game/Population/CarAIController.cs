@@ -23,6 +23,8 @@ public sealed class CarAIController : Component
     public const float FallHeight = -20f;
     /// <summary>A car out of sight that has not moved for this long (not at a red light) is taken off and replaced at its lane's start.</summary>
     public const float StuckTime = 45f;
+    /// <summary>On the simplified lane following a car looks ahead on one frame in this many and holds what it saw in between.</summary>
+    public const int FarLookAheadInterval = 3;
 
     public Rigidbody? rigbody;
     public BoxCollider? bc;
@@ -55,6 +57,7 @@ public sealed class CarAIController : Component
     private bool _started;
     private bool _gone;
     private int _volumes;
+    private int _lookSlot;
     internal int _statsIndex = -1;
 
     public float MOVE_SPEED { get => moveSpeed; set => moveSpeed = value; }
@@ -103,6 +106,8 @@ public sealed class CarAIController : Component
         hasTrailer = GetComponent<AddTrailer>() is not null;
         _started = true;
         if (_simplified) ApplyMode();
+        // far cars share out the look-ahead over the frames by the order they came in (repeatable, unlike ids)
+        _lookSlot = (stats?.CarsStarted ?? 0) % FarLookAheadInterval;
         stats?.CarStarted(this);
     }
 
@@ -115,10 +120,14 @@ public sealed class CarAIController : Component
     protected override void OnFrame()
     {
         if (_gone || movePath?.walkPath is null) return;
+        if (!LookAheadDue(Time.FrameCount)) return;
         PlaceRays();
         PushRay();
         if (!_simplified && carMove is not null) carMove.Move(curMoveSpeed, 0f, 0f, 0f);
     }
+
+    /// <summary>Whether a car on the simplified lane following looks ahead on this frame (a car on the full model always does).</summary>
+    public bool LookAheadDue(long frame) => !_simplified || (frame + _lookSlot) % FarLookAheadInterval == 0;
 
     private void PlaceRays()
     {
@@ -159,7 +168,8 @@ public sealed class CarAIController : Component
         for (int r = 0; r < rays; r++)
         {
             var origin = r == 0 ? fwdVector : r == 1 ? LRVector - right : LRVector + right;
-            int n = Physics.RaycastNonAlloc(origin, r == 0 ? aim : f, _hits, RayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+            // walls and the ground are nothing to the look-ahead: only bodies and volumes are asked for
+            int n = Physics.RaycastBodiesNonAlloc(origin, r == 0 ? aim : f, _hits, RayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
             for (int i = 0; i < n; i++)
             {
                 ref var hit = ref _hits[i];
@@ -299,7 +309,7 @@ public sealed class CarAIController : Component
         if (mp.PlannedLink() is not { Path: CarWalkPath turn } || turn.giveWay.Count == 0) return false;
         foreach (var ray in turn.giveWay)
         {
-            int n = Physics.RaycastNonAlloc(ray.Origin, ray.Direction, _hits, ray.Length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            int n = Physics.RaycastBodiesNonAlloc(ray.Origin, ray.Direction, _hits, ray.Length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
             for (int i = 0; i < n; i++)
             {
                 ref var hit = ref _hits[i];

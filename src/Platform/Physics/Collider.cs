@@ -131,6 +131,12 @@ public abstract class Collider : Component
         Vector3 result = position;
         foreach (var s in _shapes)
         {
+            if (BoxClosestPoint(s, position, out var onBox, out float boxDist))
+            {
+                if (boxDist <= 0f) return position;
+                if (boxDist < best) { best = boxDist; result = onBox; }
+                continue;
+            }
             if (!s.Distance(in point, in ori, in pos, out _, out var pointB, out _, out float dist)) return position;
             if (dist < best)
             {
@@ -139,6 +145,45 @@ public abstract class Collider : Component
             }
         }
         return result;
+    }
+
+    /// <summary>The exact closest point of a box shape (placed on its body, maybe turned and offset); false for other shapes.</summary>
+    private static bool BoxClosestPoint(RigidBodyShape s, Vector3 position, out Vector3 point, out float distance)
+    {
+        point = position;
+        distance = 0f;
+        JVector half, local;
+        JMatrix m = JMatrix.Identity;
+        JVector offset = JVector.Zero;
+        var body = s.RigidBody;
+        if (body is null) return false;
+        var rel = position.ToJ() - body.Position;
+        var ori = body.Orientation;
+        JVector.ConjugatedTransform(in rel, in ori, out var inBody);
+        switch (s)
+        {
+            case ColliderBoxShape box:
+                half = box.Size * 0.5f;
+                local = inBody;
+                break;
+            case ColliderConvexShape { OriginalShape: BoxShape inner } placed:
+                half = inner.Size * 0.5f;
+                m = placed.Transformation;
+                offset = placed.Translation;
+                var fromCentre = inBody - offset;
+                JVector.TransposedTransform(in fromCentre, in m, out local);
+                break;
+            default:
+                return false;
+        }
+        var clamped = new JVector(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, -half.Y, half.Y), Math.Clamp(local.Z, -half.Z, half.Z));
+        distance = (clamped - local).Length();
+        if (distance <= 0f) return true;
+        JVector.Transform(in clamped, in m, out var back);
+        back += offset;
+        JVector.Transform(in back, in ori, out var world);
+        point = (world + body.Position).ToN();
+        return true;
     }
 
     /// <summary>The collider's convex shape in its own frame, sized by the given scale; null when it has none.</summary>

@@ -23,6 +23,19 @@ internal sealed class ColliderConvexShape : TransformedShape, IColliderShape
 
     /// <summary>Part of a collider without a body (never moves by simulation).</summary>
     public readonly bool StaticGeometry;
+
+    // the placement is a rotation and an offset: the ray goes into the inner shape's frame, where a box or
+    // sphere has an exact test, instead of the iterative test on the placed support map
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var m = Transformation;
+        var rel = origin - Translation;
+        JVector.TransposedTransform(in rel, in m, out var o);
+        JVector.TransposedTransform(in direction, in m, out var d);
+        bool hit = OriginalShape.LocalRayCast(in o, in d, out var n, out lambda);
+        JVector.Transform(in n, in m, out normal);
+        return hit;
+    }
 }
 
 /// <summary>One triangle of a static mesh or terrain collider.</summary>

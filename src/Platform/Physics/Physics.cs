@@ -29,6 +29,10 @@ public static class Physics
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>All hits on the colliders of bodies and on trigger volumes, nearest first: static solid geometry is left out.</summary>
+    public static int RaycastBodiesNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.RaycastBodiesNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Linecast(start, end, out hit, layerMask, queryTriggerInteraction);
 
@@ -43,6 +47,10 @@ public static class Physics
 
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphereNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
+
+    /// <summary>The colliders of bodies and the trigger volumes a sphere overlaps: static solid geometry is left out.</summary>
+    public static int OverlapSphereBodiesNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapSphereBodiesNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);
 

@@ -27,6 +27,13 @@ public sealed partial class PhysicsWorld
     private Rigidbody? _qIgnoreBody;
     private int _qLayer = -1;
     private Collider? _qSelf;
+    private bool _qBodiesOnly;
+
+    // the bodies by the ground cells they reach over, for the body-only queries
+    private readonly BodyShapeGrid _bodyGrid = new();
+
+    /// <summary>Rays no longer than this are answered from the grids; longer ones walk the tree.</summary>
+    private const float GridRayReach = 64f;
 
     /// <summary>Keeps the shapes the running query accepts.</summary>
     private readonly struct AcceptedSink(PhysicsWorld world, List<IDynamicTreeProxy> into) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
@@ -45,6 +52,7 @@ public sealed partial class PhysicsWorld
         int layer = c.SceneObject.Layer;
         if ((_qMask & (1 << layer)) == 0) return false;
         if (c.isTrigger && !_qTriggers) return false;
+        if (_qBodiesOnly && c._body is null && !c.isTrigger) return false;
         if (_qIgnoreBody is not null && ReferenceEquals(c._body, _qIgnoreBody)) return false;
         if (_qLayer >= 0 && !LayersCollide(_qLayer, layer)) return false;
         if (_qSelf is not null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(_qSelf, c))) return false;
@@ -59,6 +67,7 @@ public sealed partial class PhysicsWorld
         _qIgnoreBody = ignoreBody;
         _qLayer = layer;
         _qSelf = null;
+        _qBodiesOnly = false;
     }
 
     private static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 dir)
@@ -109,6 +118,7 @@ public sealed partial class PhysicsWorld
         _qIgnoreBody = ignoreBody;
         _qLayer = layer;
         _qSelf = self;
+        _qBodiesOnly = false;
         try { return RaycastInternal(origin, direction, maxDistance, out hit); }
         finally { _qSelf = null; }
     }
@@ -138,12 +148,68 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// All hits of a ray on the colliders of bodies and on trigger volumes, nearest first, as
+    /// <see cref="RaycastNonAlloc"/> finds them but without static solid geometry (ground, buildings).
+    /// For sensor rays that look for road users and volumes: a short ray tests the shapes of the
+    /// bodies filed along it and the static triggers there instead of walking the whole query tree.
+    /// </summary>
+    public int RaycastBodiesNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggerInteraction);
+        _qBodiesOnly = true;
+        try { CollectBodyRayHits(origin, direction, maxDistance); }
+        finally { _qBodiesOnly = false; }
+        int n = Math.Min(results.Length, _hits.Count);
+        for (int i = 0; i < n; i++) results[i] = _hits[i];
+        return n;
+    }
+
+    private void CollectBodyRayHits(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        _hits.Clear();
+        if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
+        _rayHits.Clear();
+        if (!(maxDistance <= GridRayReach))
+        {
+            WalkRay(origin, dir, maxDistance, all: true, out _);
+            FinishRayHits(origin, dir, maxDistance);
+            return;
+        }
+        if (_qTriggers && !_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
+        var end = origin + dir * maxDistance;
+        var box = new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ());
+        _candidates.Clear();
+        _bodyGrid.Query(in box, _candidates);
+        if (_qTriggers) _triggerGrid.Query(in box, _candidates);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var inv = new Vector3(Reciprocal(dir.X), Reciprocal(dir.Y), Reciprocal(dir.Z));
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var proxy = _candidates[i];
+            if (proxy is not RigidBodyShape shape || !AcceptProxy(proxy)) continue;
+            var wb = shape.WorldBoundingBox;
+            if (!RayMeetsBox(wb.Min.ToN(), wb.Max.ToN(), origin, inv, maxDistance, out _)) continue;
+            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda < 0f || lambda > maxDistance) continue;
+            _rayHits.Add(new DynamicTree.RayCastResult { Entity = proxy, Lambda = lambda, Normal = normal });
+        }
+        _candidates.Clear();
+        FinishRayHits(origin, dir, maxDistance);
+    }
+
     private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance)
     {
         _hits.Clear();
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return;
         _rayHits.Clear();
         WalkRay(origin, dir, maxDistance, all: true, out _);
+        FinishRayHits(origin, dir, maxDistance);
+    }
+
+    /// <summary>The ray hits found into the hit list: one per collider (its nearest), nearest first.</summary>
+    private void FinishRayHits(Vector3 origin, Vector3 dir, float maxDistance)
+    {
         // the tree's layout (and so its walk) differs from process to process: take hits in creation order
         _rayHits.Sort(ByProxyShapeId);
         foreach (var r in _rayHits)
@@ -222,10 +288,13 @@ public sealed partial class PhysicsWorld
     private static float Reciprocal(float v) => v == 0f ? 1e30f : 1f / v;
 
     /// <summary>Slab test: whether the ray enters the box within [0, reach], and where.</summary>
-    private static bool RayMeetsBox(in TreeBox box, Vector3 origin, Vector3 inv, float reach, out float enter)
+    private static bool RayMeetsBox(in TreeBox box, Vector3 origin, Vector3 inv, float reach, out float enter) =>
+        RayMeetsBox(box.Min.ToN(), box.Max.ToN(), origin, inv, reach, out enter);
+
+    private static bool RayMeetsBox(Vector3 min, Vector3 max, Vector3 origin, Vector3 inv, float reach, out float enter)
     {
-        var lo = (box.Min.ToN() - origin) * inv;
-        var hi = (box.Max.ToN() - origin) * inv;
+        var lo = (min - origin) * inv;
+        var hi = (max - origin) * inv;
         var near = Vector3.Min(lo, hi);
         var far = Vector3.Max(lo, hi);
         enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
@@ -277,6 +346,22 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// The colliders of bodies and the trigger volumes a sphere overlaps, as <see cref="OverlapSphereNonAlloc"/>
+    /// finds them but without static solid geometry (ground, buildings): a look-round for road users
+    /// and volumes tests only the bodies filed near it and the static triggers there.
+    /// </summary>
+    public int OverlapSphereBodiesNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.AllMask, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        BeginQuery(layerMask, queryTriggerInteraction);
+        _qBodiesOnly = true;
+        try { CollectOverlaps(position, radius); }
+        finally { _qBodiesOnly = false; }
+        int n = Math.Min(results.Length, _overlaps.Count);
+        for (int i = 0; i < n; i++) results[i] = _overlaps[i];
+        return n;
+    }
+
     private void CollectOverlaps(Vector3 position, float radius)
     {
         _overlaps.Clear();
@@ -284,9 +369,23 @@ public sealed partial class PhysicsWorld
         var r = MathF.Max(radius, 1e-5f);
         var box = new JBoundingBox((position - new Vector3(r)).ToJ(), (position + new Vector3(r)).ToJ());
         _candidates.Clear();
-        // what the query's filters turn down is dropped before the candidates are put in order
-        var sink = new AcceptedSink(this, _candidates);
-        _world.DynamicTree.Query(ref sink, in box);
+        if (_qBodiesOnly && r <= GridRayReach)
+        {
+            _bodyGrid.Query(in box, _candidates);
+            if (_qTriggers)
+            {
+                if (!_triggerGrid.IsCurrent(_staticTriggerVersion)) _triggerGrid.Rebuild(_staticColliders, _staticTriggerVersion);
+                _triggerGrid.Query(in box, _candidates);
+            }
+            for (int i = _candidates.Count - 1; i >= 0; i--)
+                if (!AcceptProxy(_candidates[i])) { _candidates[i] = _candidates[^1]; _candidates.RemoveAt(_candidates.Count - 1); }
+        }
+        else
+        {
+            // what the query's filters turn down is dropped before the candidates are put in order
+            var sink = new AcceptedSink(this, _candidates);
+            _world.DynamicTree.Query(ref sink, in box);
+        }
         if (_candidates.Count > 1) _candidates.Sort(ByShapeId);
         var sphere = SupportPrimitives.CreateSphere(r);
         foreach (var proxy in _candidates)

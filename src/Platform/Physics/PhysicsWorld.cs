@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _staticTriggerVersion++;
         foreach (var rb in _syncBodies) rb._syncQueued = false;
         _syncBodies.Clear();
+        _bodyGrid.Clear();
         _bodies.Clear();
         _staticColliders.Clear();
         _wheels.Clear();
@@ -260,6 +261,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var v = jb.Velocity.ToN();
         var av = jb.AngularVelocity.ToN();
         _world.Remove(jb);
+        _bodyGrid.Remove(rb);
         _watch.Unwatch(rb.Transform);
         rb._jb = null;
         rb._world = null;
@@ -491,6 +493,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._syncedVersion = t.Version;
         UpdateSprungMasses(rb);
         if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+        _bodyGrid.Place(rb, jb.Position, BodyShapeGrid.ReachOf(rb, jb.Position));
     }
 
     /// <summary>Builds a collider's convex shape placed by a relative matrix; false when it has none.</summary>
@@ -715,8 +718,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
+        // each pose setter of the library refits the body's shapes in the query tree: the turn is written
+        // straight into the body's data, so the position's setter refits them once, for both
+        jb.Data.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb._com, rot)).ToJ();
-        jb.Orientation = rot.ToJ();
+        _bodyGrid.Follow(rb, jb.Position);
         rb._prevPos = rb._curPos = pos;
         rb._prevRot = rb._curRot = rot;
         rb._syncedVersion = t.Version;
@@ -918,8 +924,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 jb.Orientation = rb._curRot.ToJ();
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
+                _bodyGrid.Follow(rb, jb.Position);
                 continue;
             }
+            _bodyGrid.Follow(rb, jb.Position);
             if (jb.MotionType == MotionType.Dynamic)
             {
                 var w = jb.AngularVelocity.ToN();
@@ -956,8 +964,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = rb.Transform;
         t.SetPositionAndRotation(pos, rot);
         rb._syncedVersion = t.Version;
-        var cols = rb._colliders;
-        for (int k = 0; k < cols.Count; k++) cols[k]._syncedVersion = cols[k].Transform.Version;
+        // the colliders' transforms are left stale (reading their versions would bring each up to date
+        // every step): their queued moves are forgotten below, and a later sync of the body finds
+        // them where they sit on it and rebuilds nothing
         var wheels = rb._wheels;
         for (int k = 0; k < wheels.Count; k++) wheels[k]._syncedVersion = wheels[k].Transform.Version;
         ForgetOwnWrite(rb, queued);

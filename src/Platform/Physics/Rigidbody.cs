@@ -21,6 +21,11 @@ public sealed class Rigidbody : Component
     internal int _index = -1;
     internal int _registeredId;
     internal bool _syncQueued;
+    // where the body-only rays have the body filed, and how far its shapes reach from its centre
+    internal bool _gridFiled, _gridLarge;
+    internal int _gridX0, _gridZ0, _gridX1, _gridZ1, _gridQuery;
+    internal float _gridReach;
+    internal JVector _gridCentre;
 
     /// <summary>An instantiated copy starts with the original's bookkeeping: drop it.</summary>
     internal void ForgetCopiedState()
@@ -33,6 +38,7 @@ public sealed class Rigidbody : Component
         _syncedVersion = int.MinValue;
         _syncQueued = false;
         _wakeVelocity = false;
+        _gridFiled = false;
     }
 
     private float _mass = 1f;

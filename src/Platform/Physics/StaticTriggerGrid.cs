@@ -98,8 +98,7 @@ internal sealed class StaticTriggerGrid
         z1 = Math.Max(z0, CellOf(box.Max.Z));
     }
 
-    // far outside any district the cells saturate instead of overflowing
-    private static int CellOf(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f) : 0;
+    private static int CellOf(float v) => GroundCells.Of(v, CellSize);
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static long Key(int x, int z) => GroundCells.Key(x, z);
 }

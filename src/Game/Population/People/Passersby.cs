@@ -242,11 +242,15 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
         else if (!insideSemaphore && CrossingEdgeDistance(s) < viewRadius) animationState = AnimationState.idle1;
     }
 
+    private SemaphorePeople? _edgeOf;
+    private Collider? _edge;
+
     private float CrossingEdgeDistance(SemaphorePeople s)
     {
-        var c = s.GetComponent<Collider>();
+        if (!ReferenceEquals(s, _edgeOf)) { _edgeOf = s; _edge = s.GetComponent<Collider>(); }
+        var c = _edge;
         var p = Transform.Position;
-        return c is null ? Distance(s.Transform.Position) : Vector3.Distance(c.ClosestPoint(p), p);
+        return c is null || c.IsDestroyed ? Distance(s.Transform.Position) : Vector3.Distance(c.ClosestPoint(p), p);
     }
 
     private void Move()
@@ -355,7 +359,8 @@ public sealed class Passersby : UnitBase, ICrossingWalker, IPathUser
         ClearSight();
         var t = Transform;
         var pos = t.Position;
-        int n = Physics.OverlapSphereNonAlloc(pos, viewRadius, _overlaps, targetMask, QueryTriggerInteraction.Collide);
+        // the ground and the buildings are nothing to the look-round: only bodies and volumes are asked for
+        int n = Physics.OverlapSphereBodiesNonAlloc(pos, viewRadius, _overlaps, targetMask, QueryTriggerInteraction.Collide);
         float bestPeople = float.PositiveInfinity, bestCrossing = float.PositiveInfinity, bestCar = float.PositiveInfinity, bestPlayer = float.PositiveInfinity;
         var myParent = t.Parent;
         int myLane = movePath?.w ?? -1;
