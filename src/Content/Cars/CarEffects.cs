@@ -221,13 +221,12 @@ public static class CarEffects
         }
 
         // the bonnet: a painted panel over the nose, hinged at the windscreen
-        float cabinFront = CarShapes.CabinCenterZ(def) + CarShapes.CabinLength(def) / 2f;
-        float z0 = cabinFront + 0.02f, z1 = halfL - 0.12f;
+        float z0 = CarShapes.WindscreenZ(def) + 0.02f, z1 = halfL - 0.12f;
         float y0 = CarVisuals.HullTopY(def, z0) + 0.012f, y1 = CarVisuals.HullTopY(def, z1) + 0.012f;
         float length = MathF.Sqrt((z1 - z0) * (z1 - z0) + (y1 - y0) * (y1 - y0));
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(y0 - y1, z1 - z0));
         var bonnet = NewPart(root, "Bonnet", new Vector3(0f, (y0 + y1) / 2f, (z0 + z1) / 2f), pitch,
-            Shapes.Box(new Vector3(hullW * 0.78f, 0.02f, length), def.color), paint, 10f, body);
+            Shapes.Box(new Vector3(CarShapes.BonnetWidth(def), 0.02f, length), def.color), paint, 10f, body);
         bonnet.partType = Movra_DetachablePart.DetachablePartType.Hood;
         var bj = bonnet.Joint!;
         bj.anchor = new Vector3(0f, 0f, -length / 2f);

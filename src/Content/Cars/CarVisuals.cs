@@ -137,7 +137,6 @@ public static class CarVisuals
         var b = def.body;
         float floor = def.wheels.y + b.floorOffset;
         float belt = b.height * 0.55f;
-        float halfW = CarShapes.HullWidth(def) / 2f;
         float cabinL = CarShapes.CabinLength(def);
         float cabinZ = CarShapes.CabinCenterZ(def);
         float cabinH = b.height - belt;
@@ -150,7 +149,7 @@ public static class CarVisuals
             // Rake of the windscreen (front) and rear window: the roof is shorter than the base.
             float rake = MathF.Min(t, 1f - t) * 2f;
             float h = cabinH * (0.35f + 0.65f * Mathx.Clamp01(rake * 2.5f));
-            cabin.Add(Section(z, halfW * 0.84f * (0.92f + 0.08f * rake), cabinBottom, cabinBottom + h, points: 12));
+            cabin.Add(Section(z, CarShapes.CabinHalfWidth(def, rake), cabinBottom, cabinBottom + h, points: 12));
         }
         mb.AddLoft(cabin, capStart: true, capEnd: true, tint ?? Glass);
     }

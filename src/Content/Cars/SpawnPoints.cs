@@ -24,18 +24,32 @@ public static class SpawnPoints
     /// <summary>The point of that name in the active scene, or null.</summary>
     public static Transform? Find(string name)
     {
-        var group = SceneObject.Find(GroupName);
-        if (group is null) return null;
-        foreach (var point in group.Transform.Children)
-            if (point.SceneObject.Name == name && !point.SceneObject.IsDestroyed) return point;
+        foreach (var group in Groups())
+            foreach (var point in group.Children)
+                if (point.SceneObject.Name == name && !point.SceneObject.IsDestroyed) return point;
         return null;
     }
 
-    /// <summary>The names of the active scene's points, in the order they were added.</summary>
+    /// <summary>The names of the active scene's points, in the order they were added, group by group.</summary>
     public static IReadOnlyList<string> Names()
     {
-        var group = SceneObject.Find(GroupName);
-        return group is null ? [] : group.Transform.Children.Select(c => c.SceneObject.Name).ToArray();
+        var names = new List<string>();
+        foreach (var group in Groups())
+            foreach (var point in group.Children)
+                if (!point.SceneObject.IsDestroyed) names.Add(point.SceneObject.Name);
+        return names;
+    }
+
+    // every group of the active scene: one at the scene's root, and one under each root object (a
+    // district keeps its own), so a prop that adds a point beside a built district is found too
+    private static IEnumerable<Transform> Groups()
+    {
+        foreach (var root in Scene.DefaultTarget.RootObjects)
+        {
+            if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+            if (root.Name == GroupName) yield return root.Transform;
+            else if (root.Transform.Find(GroupName) is { } group) yield return group;
+        }
     }
 
     private static Transform? RootGroup()

@@ -95,6 +95,7 @@ public static class TrafficBikeBuilder
         look.lean = lean.Transform;
         look.wheels = tyres;
         look.wheelRadius = WheelRadius;
+        Content.Sounds.EngineSoundTemplates.AddTraffic(root, Content.Sounds.EngineSoundSet.Motorbike);
         root.SetLayerRecursively(PopulationTags.CarLayer);
         return root;
     }

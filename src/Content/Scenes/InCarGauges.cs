@@ -27,6 +27,9 @@ public static class InCarGauges
     /// <summary>Half the binnacle's height as the eyes see it: the dials sit at its middle.</summary>
     private const float HalfHeight = 0.085f * Scale;
 
+    /// <summary>How far the dashboard's top stands over the belt line: above the bonnet's rear edge (2 cm thick, just over the hull).</summary>
+    public const float DashRise = 0.05f;
+
     public static Movra_Visual_Dashboard? Add(Movra_CarController car, CarDefinition? def = null)
     {
         var hood = car.SceneObject.GetComponentInChildren<Movra_HoodCamera>(true);
@@ -35,14 +38,15 @@ public static class InCarGauges
         // inside the cabin, short of the windscreen's foot, and above the body's top so the body does not hide it
         float ahead = 0.45f;
         float belt = float.NegativeInfinity;
+        float windscreen = 0f;
         if (def != null)
         {
-            float windscreen = CarShapes.CabinCenterZ(def) + CarShapes.CabinLength(def) / 2f;
+            windscreen = CarShapes.WindscreenZ(def);
             ahead = Math.Clamp(windscreen - 0.1f - eye.Z, 0.35f, 0.5f);
             belt = CarVisuals.BeltY(def);
         }
         float height = eye.Y - ahead * MathF.Tan(LookDownDegrees * MathF.PI / 180f);
-        height = MathF.Max(height, belt + HalfHeight + 0.01f);
+        height = MathF.Max(height, belt + DashRise + HalfHeight + 0.01f);
         var dark = new Material(ShaderKind.Lit, "Binnacle") { color = new Color(0.06f, 0.06f, 0.07f) };
         var face = new Material(ShaderKind.Unlit, "Dial Face") { color = new Color(0.85f, 0.88f, 0.95f) };
         var needleMat = new Material(ShaderKind.Unlit, "Needle") { color = new Color(1f, 0.25f, 0.1f) };
@@ -59,6 +63,17 @@ public static class InCarGauges
             float drop = height - HalfHeight - belt + 0.02f;
             var top = Part("Dash Top", car.Transform, Shapes.Box(new Vector3(0.42f * Scale + 0.04f, drop, 0.25f)), dark, new Vector3(eye.X, belt + drop / 2 - 0.02f, eye.Z + ahead + 0.1f));
             top.Transform.SetParent(cluster.Transform, true);
+        }
+        if (def != null)
+        {
+            // the dashboard across the cabin, from the binnacle to the windscreen's foot: its top stands
+            // over the bonnet's rear edge, so the driver sees the bonnet's top and never its edge
+            float rear = MathF.Max(eye.Z + 0.2f, MathF.Min(eye.Z + ahead, windscreen - 0.1f));
+            float depth = windscreen - 0.005f - rear;
+            float width = 2f * CarShapes.CabinHalfWidth(def, 0f) - 0.02f;
+            var panel = Part("Dash", car.Transform, Shapes.Box(new Vector3(width, DashRise + 0.02f, depth)), dark,
+                new Vector3(0f, belt + DashRise / 2f - 0.01f, rear + depth / 2f));
+            panel.Transform.SetParent(cluster.Transform, true);
         }
 
         var gauges = cluster.AddComponent<Movra_Visual_Dashboard>();

@@ -21,8 +21,8 @@ public static class PlayableCityScene
         Vector3 position = spawn?.Position ?? Vector3.Zero;
         Quaternion rotation = spawn is null ? Quaternion.Identity : Platform.Maths.VectorMath.LookRotation(spawn.Forward);
         PlayerSession.Add(position, rotation); // spawn points stand a little above the lane; the car settles onto its wheels
-        // a trailer parked ahead in the player's lane: pull up in front of it and reverse to hitch it
-        if (spawn is not null)
-            Trailers.TrailerYard.Park(Trailers.TrailerBuilder.BoxTrailer, "Trailer", position + spawn.Forward * 45f, spawn.Yaw);
+        // a trailer waits in a street's parking strip near the start: pull up in front of it and reverse to hitch it
+        if (spawn is not null && TrailerBay.Find(layout, spawn) is { } bay)
+            Trailers.TrailerYard.Park(Trailers.TrailerBuilder.BoxTrailer, bay.Name, bay.Position, bay.Yaw);
     }
 }

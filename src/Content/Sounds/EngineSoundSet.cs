@@ -42,12 +42,31 @@ public static class EngineSoundSet
             new(1.45f, 0.26f, 0.5f, 0.10f, 250f, 1200f, 1.05f, 0.06f, 0.03f, 0.50f, 6, 280f, 900f)),
     ];
 
+    /// <summary>
+    /// Voices heard only in traffic, made in the three bands of the traffic voice: a small parallel twin for
+    /// the motorbikes, revving high, bright and rasping on load and popping a little off it.
+    /// </summary>
+    internal static readonly Voice[] TrafficVoices =
+    [
+        new(Motorbike, 2, 1300f, 10500f,
+            new(0.70f, 0.18f, 0.8f, 0.20f, 1400f, 7000f, 2.8f, 0.06f, 0f, 0.10f, 2, 650f, 2800f),
+            new(1.05f, 0.34f, 0.45f, 0.12f, 500f, 2500f, 1.2f, 0.12f, 0.07f, 0.20f, 2, 520f, 2000f)),
+    ];
+
+    /// <summary>The name of the motorbikes' voice.</summary>
+    public const string Motorbike = "Motorbike";
+
     /// <summary>The cars that have an engine-sound set.</summary>
     public static IEnumerable<string> Cars => Voices.Select(v => v.Car);
+
+    /// <summary>The voices heard only in traffic.</summary>
+    public static IEnumerable<string> TrafficOnly => TrafficVoices.Select(v => v.Car);
 
     internal static Voice? Find(string car)
     {
         foreach (var v in Voices)
+            if (string.Equals(v.Car, car, StringComparison.OrdinalIgnoreCase)) return v;
+        foreach (var v in TrafficVoices)
             if (string.Equals(v.Car, car, StringComparison.OrdinalIgnoreCase)) return v;
         return null;
     }
@@ -81,15 +100,16 @@ public static class EngineSoundSet
     /// <summary>Every clip recipe of every car, for the sound bank.</summary>
     internal static IEnumerable<(string name, Func<ulong, float[]> make)> Recipes()
     {
-        foreach (var v in Voices)
+        foreach (var v in Voices.Concat(TrafficVoices))
         {
             var voice = v;
+            bool trafficOnly = Array.IndexOf(TrafficVoices, v) >= 0;
             // one seed for all of a car's loops: the same order phases in every band, so layers that play
             // together (they stay locked to the engine cycle) add up instead of cancelling in a cross-fade
             ulong seed = Seed("aurex_" + v.Car);
             // the idle loop blends the two characters: an idling engine is neither pulling nor coasting
             yield return (IdleClip(v.Car), _ => EngineVoice.Loop(voice.IdleRpm, Blend(voice.On, voice.Off), seed, 1f));
-            foreach (var band in Bands)
+            foreach (var band in trafficOnly ? ThreeBands : Bands)
             {
                 float rpm = BandRpm(v.Car, band);
                 yield return (BandClip(v.Car, band, true), _ => EngineVoice.Loop(rpm, voice.On, seed, 1f));

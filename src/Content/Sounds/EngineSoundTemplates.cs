@@ -73,7 +73,8 @@ public static class EngineSoundTemplates
                 a.optimiseAudioSources = OptimiseAudioSources.Destroy;
                 a.poolAudioSources = true;
                 a.enableReverseGear = false;
-                a.masterVolume = 0.7f;
+                // a small bike's voice is lighter than a car's
+                a.masterVolume = voice.Car == EngineSoundSet.Motorbike ? 0.55f : 0.7f;
                 a.minDistance = 3f;
                 a.maxDistance = 90f;
                 break;
@@ -181,6 +182,12 @@ public static class EngineSoundTemplates
         var o = new SceneObject(BridgeName, root.Transform);
         var driver = o.AddComponent<TrafficEngineSound>();
         driver.idleRPM = voice.IdleRpm;
+        if (voice.Car == EngineSoundSet.Motorbike)
+        {
+            // six short gears: a small bike revs hard through town speeds
+            driver.gearSpan = 16f;
+            driver.gears = 6;
+        }
         driver.aurex = Build(o.Transform, car, Kind.Traffic, null, Engine.Current.Owned.GetOrAdd(() => new TrafficEngineMixer()).Group);
         driver.aurex?.SceneObject.SetActive(false);
         return driver;

@@ -1,14 +1,18 @@
+using System.Numerics;
 using Game.Population;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Physics;
 using Platform.Rendering;
 
 namespace Tarvel;
 
 /// <summary>
-/// Drives a traffic car's engine sound from its road speed and pedal: the traffic model has no engine, so
-/// the RPM climbs through five even gears of <see cref="gearSpan"/> km/h each and drops back on every change.
-/// The voice stays asleep while the scene has no listener.
+/// Drives a traffic vehicle's engine sound from its road speed and pedal: the traffic model has no engine, so
+/// the RPM climbs through <see cref="gears"/> even gears of <see cref="gearSpan"/> km/h each and drops back on
+/// every change. A car reads both from its drive model; a vehicle without one (a motorbike, pushed along by its
+/// controller) is measured from its body, or from its own moves while carried kinematically, and is on load
+/// while it is not slowing. The voice stays asleep while the scene has no listener.
 /// </summary>
 public sealed class TrafficEngineSound : Component
 {
@@ -17,6 +21,20 @@ public sealed class TrafficEngineSound : Component
     public float idleRPM = 800f;
     public float gearSpan = 28f;
     public int gears = 5;
+
+    /// <summary>Smoothing time of the measured speed (s).</summary>
+    public const float SpeedSmoothing = 0.3f;
+
+    /// <summary>Slowing harder than this (km/h per second) lifts the measured vehicle off load.</summary>
+    public const float LiftOffDeceleration = 4f;
+
+    /// <summary>A move longer than this in one frame (m) is a respawn and is not measured.</summary>
+    public const float TeleportDistance = 5f;
+
+    private Rigidbody? _body;
+    private Vector3 _lastPosition;
+    private bool _measuring;
+    private float _kmh, _slowing;
 
     /// <summary>The RPM the engine would turn at this speed (km/h) between idle and the engine's limit.</summary>
     public float RpmAt(float kmh, float maxRPM)
@@ -33,11 +51,38 @@ public sealed class TrafficEngineSound : Component
     {
         aurex ??= GetComponentInChildren<Aurex>(true);
         carMove ??= GetComponentInParent<CarMove>();
+        _body ??= GetComponentInParent<Rigidbody>();
     }
 
     protected override void OnFrame()
     {
-        if (aurex is null || carMove is null) return;
+        if (aurex is null) return;
+        // measured every frame, asleep or not, so the voice wakes with the speed it has
+        float kmh, dt = Time.DeltaTime;
+        bool gas;
+        if (carMove is not null)
+        {
+            kmh = carMove.CurrentSpeed / CarMove.MphPerMetrePerSecond * 3.6f;
+            gas = carMove.AccelInput > 0.05f;
+        }
+        else
+        {
+            var position = Transform.Position;
+            // a jump of more than a few metres in a frame is a vehicle put somewhere else, not a move
+            if (_measuring && dt > 0f && Vector3.DistanceSquared(position, _lastPosition) < TeleportDistance * TeleportDistance)
+            {
+                // a body pushed along has its speed; one carried (kinematic) moves by the frame
+                float now = (_body is { isKinematic: false } ? _body.velocity.Length() : Vector3.Distance(position, _lastPosition) / dt) * 3.6f;
+                float k = 1f - MathF.Exp(-dt / SpeedSmoothing);
+                float before = _kmh;
+                _kmh += (now - _kmh) * k;
+                _slowing += ((before - _kmh) / dt - _slowing) * k;
+            }
+            _lastPosition = position;
+            _measuring = true;
+            kmh = _kmh;
+            gas = kmh > 1f && _slowing < LiftOffDeceleration;
+        }
         // the voice wakes once there is someone to hear it (it measures its distance to the listener)
         if (!aurex.SceneObject.ActiveSelf)
         {
@@ -46,9 +91,8 @@ public sealed class TrafficEngineSound : Component
             if (aurex.audioListener is null) return;
             aurex.SceneObject.SetActive(true);
         }
-        float kmh = carMove.CurrentSpeed / CarMove.MphPerMetrePerSecond * 3.6f;
         aurex.engineCurrentRPM = RpmAt(kmh, aurex.maxRPMLimit);
-        aurex.gasPedalPressing = carMove.AccelInput > 0.05f;
+        aurex.gasPedalPressing = gas;
         aurex.carCurrentSpeed = kmh;
     }
 }

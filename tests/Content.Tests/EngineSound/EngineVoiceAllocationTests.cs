@@ -28,7 +28,7 @@ public class EngineVoiceAllocationTests
             Engine = new Engine(Audio);
             Engine.MakeCurrent();
             var group = new TrafficEngineMixer().Group;
-            string[] cars = [.. EngineSoundSet.Cars];
+            string[] cars = [.. EngineSoundSet.Cars, .. EngineSoundSet.TrafficOnly];
             Engine.LoadScene("traffic-voices", _ =>
             {
                 var listener = new SceneObject("Listener").AddComponent<AudioListener>();
