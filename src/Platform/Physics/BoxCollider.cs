@@ -12,6 +12,8 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => _center; set { if (PhysicsConvert.IsFinite(value)) { _center = value; ShapeChanged(); } } }
     public Vector3 size { get => _size; set { if (PhysicsConvert.IsFinite(value)) { _size = value; ShapeChanged(); } } }
 
+    internal override bool GeometryKey(out Vector3 a, out Vector3 b) { a = _center; b = _size; return true; }
+
     internal override RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = _center * scale;

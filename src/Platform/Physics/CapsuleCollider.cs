@@ -27,6 +27,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    internal override bool GeometryKey(out Vector3 a, out Vector3 b) { a = _center; b = new Vector3(_radius, _height, _direction); return true; }
+
     internal override RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = _center * scale;

@@ -27,6 +27,11 @@ public abstract class Collider : Component
     internal bool _registered;
     internal Transform? _transform;
     internal int _registeredId;
+    // the last shape built for a body, with what it was built from: reused while the geometry stays
+    [KeepOnRecycle] internal ColliderConvexShape? _bodyShape;
+    [KeepOnRecycle] internal Vector3 _bodyShapeScale;
+    [KeepOnRecycle] internal Vector3 _bodyShapeOffset, _bodyShapeKeyA, _bodyShapeKeyB;
+    [KeepOnRecycle] internal Quaternion _bodyShapeRot;
 
     /// <summary>An instantiated copy starts with the original's bookkeeping: drop it.</summary>
     internal void ForgetCopiedState()
@@ -187,6 +192,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>The collider's convex shape in its own frame, sized by the given scale; null when it has none.</summary>
+    /// <summary>What a body shape of this collider is built from (with the scale); false where a shape is never reused.</summary>
+    internal virtual bool GeometryKey(out Vector3 a, out Vector3 b) { a = b = default; return false; }
+
     internal virtual RigidBodyShape? CreateConvexShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = Vector3.Zero;

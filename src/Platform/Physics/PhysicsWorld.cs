@@ -204,7 +204,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._index = _bodies.Count;
         _bodies.Add(rb);
         _watch.Watch(rb.Transform);
-        var jb = _world.CreateRigidBody();
+        // a body parked by its last disable comes back instead of a new one (the library cannot re-add a removed body)
+        var jb = rb._parkedJb is { } parked && ReferenceEquals(parked.World, _world) && parked.IsValid ? parked : _world.CreateRigidBody();
+        if (rb._parkedJb is not null) jb.DeactivationTime = rb._parkedDeactivationTime;
+        rb._parkedJb = null;
         jb.Tag = rb;
         rb._jb = jb;
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -219,6 +222,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var c = _tmpColliders[ci];
             if (!c._registered || !ReferenceEquals(FindOwner(c), rb) || ReferenceEquals(c._body, rb)) continue;
+            if (c is WheelCollider w)
+            {
+                if (w._body is { } was) { was._wheels.Remove(w); UpdateSprungMasses(was); }
+                AttachWheel(w);
+                continue;
+            }
             Detach(c);
             AttachTo(c, rb);
         }
@@ -248,8 +257,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.AddRange(rb._colliders);
         wheels.Clear();
         wheels.AddRange(rb._wheels);
-        foreach (var c in colliders) Detach(c);
-        foreach (var w in wheels) { w._body = null; }
+        // all parts leave at once: one shape clear instead of a rebuild per collider
+        foreach (var c in colliders)
+        {
+            c._body = null;
+            ForgetShapes(c);
+        }
+        rb._colliders.Clear();
         rb._wheels.Clear();
         // only the joints on this body or hanging from it lose their constraints (and are built again once it is back)
         foreach (var j in _joints)
@@ -260,7 +274,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         var v = jb.Velocity.ToN();
         var av = jb.AngularVelocity.ToN();
-        _world.Remove(jb);
+        Park(rb, jb);
+        rb._parkedJb = jb;
         _bodyGrid.Remove(rb);
         _watch.Unwatch(rb.Transform);
         rb._jb = null;
@@ -276,10 +291,47 @@ public sealed partial class PhysicsWorld : EngineSystem
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         rb._index = -1;
-        foreach (var c in colliders) if (c._registered && !c.IsDestroyed) Attach(c);
-        foreach (var w in wheels) if (w._registered && !w.IsDestroyed) AttachWheel(w);
+        // parts of an object going inactive are about to leave too: they do not become static geometry on the way
+        foreach (var c in colliders) if (c._registered && StaysOn(c)) Attach(c);
+        foreach (var w in wheels) { w._body = null; if (w._registered && StaysOn(w)) AttachWheel(w); }
         colliders.Clear();
         wheels.Clear();
+    }
+
+    // one by one: the library's bulk removal and addition allocate on every call
+    private static void RemoveShapes(JBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    private static bool StaysOn(Collider c) => !c.IsDestroyed && !c.SceneObject.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Takes a body out of the simulation while keeping it for its next enable: no shapes (no contacts,
+    /// triggers or queries), no joints, no motion, no forces. It stays awake (a shapeless body at rest
+    /// costs next to nothing), so it comes back awake at once, as a new body does.
+    /// </summary>
+    private static void Park(Rigidbody rb, JBody jb)
+    {
+        RemoveShapes(jb);
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.Data.DeltaVelocity = JVector.Zero;
+        jb.Data.DeltaAngularVelocity = JVector.Zero;
+        jb.Force = JVector.Zero;
+        jb.Torque = JVector.Zero;
+        jb.AffectedByGravity = false;
+        rb._parkedDeactivationTime = jb.DeactivationTime;
+        jb.DeactivationTime = TimeSpan.MaxValue;
+        jb.SetActivationState(true);
+    }
+
+    /// <summary>A destroyed body's parked library body leaves the world for good.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        if (rb._parkedJb is { } jb && ReferenceEquals(jb.World, _world) && jb.IsValid) _world.Remove(jb);
+        rb._parkedJb = null;
     }
 
     internal void Register(Collider c)
@@ -319,6 +371,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void ColliderChanged(Collider c)
     {
+        c._bodyShape = null;
         if (!c._registered) return;
         if (c is WheelCollider w) { w.RelativePoseChanged(); if (w._body is { } b) UpdateSprungMasses(b); return; }
         if (c._body is { } rb) RebuildBody(rb);
@@ -343,6 +396,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// A body on the collider's way up whose enable is still to come in this activation (a collider
+    /// listed before its body): the body takes the collider when it registers.
+    /// </summary>
+    private static bool OwnerPending(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody r && r._jb is null && r.Enabled && !r.IsActiveAndEnabled && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
     private void Attach(Collider c)
     {
         var owner = FindOwner(c);
@@ -350,6 +418,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             AttachTo(c, owner);
             RebuildBody(owner);
+        }
+        else if (OwnerPending(c))
+        {
+            // not static geometry for the moment in between
         }
         else
         {
@@ -374,13 +446,16 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb._jb is not null) RebuildBody(rb);
             c._shapes.Clear();
         }
-        else
+        else if (c._staticBody is { } sb)
         {
             ForgetShapes(c);
-            if (c._staticBody is { } sb) { _world.Remove(sb); c._staticBody = null; }
+            _world.Remove(sb);
+            c._staticBody = null;
             _staticColliders.Remove(c);
             if (c.isTrigger) _staticTriggerVersion++;
         }
+        // between bodies (its body left or is still to come): nothing of it is in the world
+        else ForgetShapes(c);
     }
 
     private void AttachWheel(WheelCollider w)
@@ -423,7 +498,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var jb = rb._jb;
         if (jb is null) return;
         foreach (var c in rb._colliders) ForgetShapes(c);
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
 
         var t = rb.Transform;
         var pos = t.Position;
@@ -476,7 +551,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb._inertiaBody = inertiaN;
 
         foreach (var c in rb._colliders) _tmpShapes.AddRange(c._shapes);
-        if (_tmpShapes.Count > 0) jb.AddShapes(_tmpShapes, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _tmpShapes.Count; i++) jb.AddShape(_tmpShapes[i], MassInertiaUpdateMode.Preserve);
         foreach (var s in _tmpShapes) _shapeById[s.ShapeId] = (IColliderShape)s;
         // moving bodies keep their tree nodes fitted as they go; only new static geometry calls for a regroup
         _tmpShapes.Clear();
@@ -502,6 +577,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.BodyOnlyTrigger) { TrackBodyOnlyTrigger(c); return false; }
         _bodyOnlyTriggers.Remove(c);
         Decompose(relative, out var scale, out var rot, out var trans);
+        if (dynamic && ReuseBodyShape(c, scale, rot, trans)) return true;
         RigidBodyShape? inner;
         Vector3 offset;
         Quaternion localRot;
@@ -528,6 +604,36 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (inner is SphereShape sphere) { c._shapes.Add(new ColliderSphereShape(c, sphere.Radius)); return true; }
         }
         var shape = new ColliderConvexShape(c, inner, translation.ToJ(), PhysicsConvert.RotationMatrix(finalRot), !dynamic);
+        c._shapes.Add(shape);
+        if (dynamic && c.GeometryKey(out var keyA, out var keyB))
+        {
+            c._bodyShape = shape;
+            c._bodyShapeScale = scale;
+            c._bodyShapeOffset = offset;
+            c._bodyShapeRot = localRot;
+            c._bodyShapeKeyA = keyA;
+            c._bodyShapeKeyB = keyB;
+        }
+        else if (dynamic) c._bodyShape = null;
+        return true;
+    }
+
+    /// <summary>
+    /// A collider on a body keeps its last shape: rebuilt at the same scale (a rebuild, or a parked body
+    /// enabled again) it is placed anew instead of made again; a changed size or scale builds a new one.
+    /// </summary>
+    private static bool ReuseBodyShape(Collider c, Vector3 scale, Quaternion rot, Vector3 trans)
+    {
+        if (c._bodyShape is not { } shape) return false;
+        if (!ReferenceEquals(shape.Collider, c) || shape.RigidBody is not null
+            || !c.GeometryKey(out var a, out var b) || a != c._bodyShapeKeyA || b != c._bodyShapeKeyB
+            || Vector3.DistanceSquared(scale, c._bodyShapeScale) > 1e-10f * MathF.Max(1f, c._bodyShapeScale.LengthSquared()))
+        {
+            c._bodyShape = null;
+            return false;
+        }
+        shape.Translation = (trans + Vector3.Transform(c._bodyShapeOffset, rot)).ToJ();
+        shape.Transformation = PhysicsConvert.RotationMatrix(rot * c._bodyShapeRot);
         c._shapes.Add(shape);
         return true;
     }

@@ -15,6 +15,9 @@ public sealed class Rigidbody : Component
 {
     internal PhysicsWorld? _world;
     internal JBody? _jb;
+    // the library body kept while this body is disabled, taken back by the next enable
+    [KeepOnRecycle] internal JBody? _parkedJb;
+    [KeepOnRecycle] internal TimeSpan _parkedDeactivationTime;
     internal readonly List<Collider> _colliders = [];
     internal readonly List<WheelCollider> _wheels = [];
     internal int _syncedVersion = int.MinValue;
@@ -31,6 +34,8 @@ public sealed class Rigidbody : Component
     internal void ForgetCopiedState()
     {
         _jb = null;
+        // a pooled copy keeps its own parked body; a copy of another object must not share the original's
+        if (_parkedJb is not null && !ReferenceEquals(_parkedJb.Tag, this)) _parkedJb = null;
         _world = null;
         _colliders.Clear();
         _wheels.Clear();
@@ -429,4 +434,11 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => (SceneObject.Scene.Engine?.GetSystem<PhysicsWorld>())?.Register(this);
 
     protected override void OnDisable() => _world?.Unregister(this);
+
+    protected override void OnDestroyed()
+    {
+        // a copy going back to its pool keeps its parked body for the next life
+        if (_parkedJb is null || SceneObject._poolEntry is { Returning: true }) return;
+        SceneObject.Scene?.Engine?.GetSystem<PhysicsWorld>()?.ReleaseParked(this);
+    }
 }

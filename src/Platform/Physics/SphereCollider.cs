@@ -12,6 +12,8 @@ public sealed class SphereCollider : Collider
     public Vector3 center { get => _center; set { if (PhysicsConvert.IsFinite(value)) { _center = value; ShapeChanged(); } } }
     public float radius { get => _radius; set { if (float.IsFinite(value)) { _radius = MathF.Abs(value); ShapeChanged(); } } }
 
+    internal override bool GeometryKey(out Vector3 a, out Vector3 b) { a = _center; b = new Vector3(_radius, 0f, 0f); return true; }
+
     internal override RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
         offset = _center * scale;
